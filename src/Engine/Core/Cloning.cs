@@ -1,0 +1,23 @@
+namespace Engine.Core;
+
+/// <summary>Instantiate: copy a tree with the template cloner, then place the copy in the scene.</summary>
+internal static class Cloning
+{
+    internal static T Instantiate<T>(T original, Transform? parent) where T : Object
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        if (original.IsDestroyed) throw new ArgumentException("cannot instantiate a destroyed object", nameof(original));
+        var sourceObject = original switch
+        {
+            GameObject g => g,
+            Component c => c.GameObject,
+            _ => throw new NotSupportedException($"cannot instantiate {original.GetType().Name}"),
+        };
+        var copy = Templates.ObjectCloner.CloneTree(sourceObject);
+        copy.Name = sourceObject.Name + "(Clone)";
+        copy.AttachAsInstance(parent);
+        if (original is GameObject) return (T)(Object)copy;
+        var index = Array.IndexOf(sourceObject.ComponentsArray(), (Component)(Object)original);
+        return (T)(Object)copy.ComponentsArray()[index];
+    }
+}

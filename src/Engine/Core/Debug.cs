@@ -1,0 +1,88 @@
+using System.Diagnostics;
+
+namespace Engine.Core;
+
+public enum LogType { Log, Warning, Error, Exception, Assert }
+
+/// <summary>One log entry as listeners receive it.</summary>
+public sealed record LogEntry(LogType Type, string Message, string StackTrace, Object? Context);
+
+/// <summary>
+/// The log of one runtime: entries go to every listener (the console and log file of a host, the service kit's
+/// exception reports, tests). A listener that throws is dropped from that entry and does not stop the others.
+/// </summary>
+public sealed class LogHub
+{
+    readonly List<Action<LogEntry>> listeners = new();
+    readonly List<LogEntry> recent = new();
+    bool dispatching;
+
+    /// <summary>How many recent entries are kept for inspection (tests, the debug menu).</summary>
+    public int RecentCapacity { get; set; } = 2000;
+    public IReadOnlyList<LogEntry> Recent => recent;
+
+    public event Action<LogEntry> MessageReceived
+    {
+        add => listeners.Add(value);
+        remove => listeners.Remove(value);
+    }
+
+    public void Write(LogType type, string message, Object? context = null, string? stackTrace = null)
+    {
+        stackTrace ??= type is LogType.Error or LogType.Exception or LogType.Assert ? new StackTrace(2, true).ToString() : "";
+        var entry = new LogEntry(type, message, stackTrace, context);
+        recent.Add(entry);
+        if (recent.Count > RecentCapacity) recent.RemoveRange(0, recent.Count - RecentCapacity);
+        if (dispatching) return; // a listener that logs must not recurse forever
+        dispatching = true;
+        try
+        {
+            foreach (var listener in listeners.ToArray())
+            {
+                try { listener(entry); }
+                catch (Exception e) { Console.Error.WriteLine($"[Log] listener failed: {e.Message}"); }
+            }
+        }
+        finally { dispatching = false; }
+    }
+
+    public void LogException(Exception e, Object? context = null) =>
+        Write(LogType.Exception, $"{e.GetType().Name}: {e.Message}", context, e.StackTrace ?? "");
+
+    public void Clear() => recent.Clear();
+}
+
+/// <summary>Logging through the current runtime (or the console when none is running).</summary>
+public static class Debug
+{
+    public static void Log(object? message, Object? context = null) => Write(LogType.Log, message, context);
+    public static void LogWarning(object? message, Object? context = null) => Write(LogType.Warning, message, context);
+    public static void LogError(object? message, Object? context = null) => Write(LogType.Error, message, context);
+    public static void LogFormat(string format, params object?[] args) => Write(LogType.Log, string.Format(format, args), null);
+    public static void LogWarningFormat(string format, params object?[] args) => Write(LogType.Warning, string.Format(format, args), null);
+    public static void LogErrorFormat(string format, params object?[] args) => Write(LogType.Error, string.Format(format, args), null);
+
+    public static void LogException(Exception exception, Object? context = null)
+    {
+        if (Runtime.Current is { } r) r.Log.LogException(exception, context);
+        else Console.Error.WriteLine($"[Exception] {exception}");
+    }
+
+    public static void Assert(bool condition, string message = "assertion failed")
+    {
+        if (!condition) Write(LogType.Assert, message, null);
+    }
+
+    public static event Action<LogEntry> LogMessageReceived
+    {
+        add => (Runtime.Current ?? throw new InvalidOperationException("no engine runtime is current")).Log.MessageReceived += value;
+        remove { if (Runtime.Current is { } r) r.Log.MessageReceived -= value; }
+    }
+
+    static void Write(LogType type, object? message, Object? context)
+    {
+        var text = message?.ToString() ?? "Null";
+        if (Runtime.Current is { } r) r.Log.Write(type, text, context);
+        else (type == LogType.Log ? Console.Out : Console.Error).WriteLine(text);
+    }
+}

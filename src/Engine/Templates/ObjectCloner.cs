@@ -1,0 +1,89 @@
+using System.Collections;
+using System.Reflection;
+using Engine.Core;
+
+namespace Engine.Templates;
+
+/// <summary>
+/// Deep copy of a scene-object tree for Instantiate. References into the copied tree are rewritten to the copy's
+/// own objects; references outside it (other scene objects, assets) keep pointing at the same object; plain
+/// [Serializable] data classes, arrays and lists are copied. The copy is detached until the caller places it.
+/// </summary>
+internal static class ObjectCloner
+{
+    public static GameObject CloneTree(GameObject source)
+    {
+        var map = new Dictionary<Core.Object, Core.Object>(ReferenceEqualityComparer.Instance);
+        var root = CopyStructure(source, null, map);
+        foreach (var (original, copy) in map)
+            if (original is Component c && copy is Component cc && c is not Transform) CopyFields(c, cc, map);
+        return root;
+    }
+
+    static GameObject CopyStructure(GameObject source, GameObject? parentCopy, Dictionary<Core.Object, Core.Object> map)
+    {
+        var copy = GameObject.CreateDetached(source.Name);
+        map[source] = copy;
+        map[source.Transform] = copy.Transform;
+        copy.Layer = source.Layer;
+        copy.Tag = source.Tag;
+        copy.SetActive(source.ActiveSelf);
+        var st = source.Transform;
+        copy.Transform.SetLocalPositionAndRotation(st.LocalPosition, st.LocalRotation);
+        copy.Transform.LocalScale = st.LocalScale;
+        if (parentCopy is not null) parentCopy.Transform.AddChildDetached(copy.Transform);
+        foreach (var component in source.Components)
+        {
+            if (component is Transform || component.IsDestroyed) continue;
+            var cc = (Component)Activator.CreateInstance(component.GetType(), nonPublic: true)!;
+            if (component is Behaviour b) ((Behaviour)cc).Enabled = b.Enabled;
+            copy.AddComponent(cc);
+            map[component] = cc;
+        }
+        foreach (var child in st.Children)
+            if (!child.IsDestroyed) CopyStructure(child.GameObject, copy, map);
+        return copy;
+    }
+
+    static void CopyFields(object source, object target, Dictionary<Core.Object, Core.Object> map)
+    {
+        foreach (var field in FieldPlans.For(source.GetType()))
+            field.SetValue(target, CopyValue(field.GetValue(source), field.FieldType, map));
+    }
+
+    static object? CopyValue(object? value, Type declared, Dictionary<Core.Object, Core.Object> map)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case Core.Object obj:
+                return map.TryGetValue(obj, out var mapped) ? mapped : obj;
+            case string:
+                return value;
+            case Array array:
+            {
+                var elementType = array.GetType().GetElementType()!;
+                var copy = Array.CreateInstance(elementType, array.Length);
+                for (int i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), elementType, map), i);
+                return copy;
+            }
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var elementType = value.GetType().GetGenericArguments()[0];
+                var copy = (IList)Activator.CreateInstance(value.GetType())!;
+                foreach (var item in list) copy.Add(CopyValue(item, elementType, map));
+                return copy;
+            }
+        }
+        var type = value.GetType();
+        if (type.IsValueType) return value;
+        if (FieldPlans.IsValueClass(type))
+        {
+            var copy = Activator.CreateInstance(type, nonPublic: true)!;
+            CopyFields(value, copy, map);
+            return copy;
+        }
+        return value;
+    }
+}
