@@ -38,7 +38,7 @@ public sealed class RaylibHost : IDisposable
     public Func<(int Width, int Height)?> ScreenResolution { get; set; } = () => null;
 
     /// <summary>Called with this frame's screen size before the frame runs, so the engine's Screen can follow.</summary>
-    public Action<int, int>? ScreenSizeChanged { get; set; }
+    public event Action<int, int>? ScreenSizeChanged;
 
     /// <summary>Runs after OnApplicationQuit and before the window closes, with the window's last placement.</summary>
     public event Action<WindowPlacement>? Quitting;
