@@ -11,6 +11,6 @@ public sealed class ExecutionOrderAttribute(int order) : Attribute
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class SerializeFieldAttribute : Attribute;
 
-/// <summary>Keeps a public field out of the saved (template) state.</summary>
-[AttributeUsage(AttributeTargets.Field)]
+/// <summary>Keeps a public field (or an engine type's public property) out of the saved (template) state.</summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public sealed class NonSerializedFieldAttribute : Attribute;
