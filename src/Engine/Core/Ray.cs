@@ -2,13 +2,14 @@ using System.Numerics;
 
 namespace Engine.Core;
 
-/// <summary>A half-line from Origin along a unit Direction (a zero direction stays zero).</summary>
-public readonly struct Ray
+/// <summary>A half-line: an origin and a direction (normalised on construction, as screen rays expect).</summary>
+public readonly record struct Ray
 {
     public Ray(Vector3 origin, Vector3 direction)
     {
         Origin = origin;
-        Direction = direction.LengthSquared() > 1e-12f ? Vector3.Normalize(direction) : Vector3.Zero;
+        float length = direction.Length();
+        Direction = length > 1e-12f ? direction / length : direction;
     }
 
     public Vector3 Origin { get; }
@@ -16,5 +17,5 @@ public readonly struct Ray
 
     public Vector3 GetPoint(float distance) => Origin + Direction * distance;
 
-    public override string ToString() => $"Origin: {Origin}, Dir: {Direction}";
+    public override string ToString() => FormattableString.Invariant($"Ray(origin {Origin}, direction {Direction})");
 }
