@@ -24,6 +24,11 @@ internal static class ObjectCloner
     static GameObject CopyStructure(GameObject source, GameObject? parentCopy, Dictionary<Core.Object, Core.Object> map)
     {
         var copy = GameObject.CreateDetached(source.Name);
+        if (source.Transform.GetType() != typeof(Transform))
+        {
+            copy.AddComponent((Component)Activator.CreateInstance(source.Transform.GetType(), nonPublic: true)!);
+            source.Transform.CopyExtraStateTo(copy.Transform);
+        }
         map[source] = copy;
         TemplateOrigins.InheritOrigin(source, copy);
         map[source.Transform] = copy.Transform;
