@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Device;
 using Engine.Hosting;
+using Engine.Rendering;
 using Platform;
 using Vorlan;
 using Vorlan.HyperCasual;
@@ -30,7 +31,19 @@ sealed class KitFixture : IDisposable
         Platform.Analytics = Analytics;
         Platform.Attribution = Attribution;
         Host.Runtime.GetSystem<DeviceServices>().NetworkProbe = Network;
+        SetPhysicalScreen(1080, 2340, 420f);
     }
+
+    public void SetPhysicalScreen(int width, int height, float dpi)
+    {
+        var screen = Host.Runtime.GetSystem<RenderSystem>().Screen;
+        screen.SetSize(width, height);
+        screen.Dpi = dpi;
+    }
+
+    /// <summary>Render settings like the shipped ones: shadow maps of 1024, 2048 and 4096 pixels.</summary>
+    public static RenderPipelineSettings[] ShadowAssets(params int[] resolutions) =>
+        (resolutions.Length == 0 ? new[] { 1024, 2048, 4096 } : resolutions).Select(r => new RenderPipelineSettings { ShadowMapResolution = r }).ToArray();
 
     public string DataFolder => Host.Runtime.Application.PersistentDataPath;
 
@@ -43,6 +56,7 @@ sealed class KitFixture : IDisposable
         var ads = go.AddComponent<AdService>();
         var service = go.AddComponent<SystemService>();
         service.adService = ads;
+        service.resolutionSettings.urpAssets = ShadowAssets();
         service.reviewRequestTimeInSeconds = reviewSeconds;
         service.clock = () => Now;
         return (service, ads);

@@ -12,6 +12,7 @@ public partial class SystemService : Behaviour, IVibrator
     public int reviewRequestTimeInSeconds = 2400;
     public ResolutionSettings resolutionSettings = new();
     public HiddenCommand? hiddenCommand;
+    public SoundManager? soundManager;
     public Transform? canvasTransform;
     public AdService? adService;
 
@@ -37,6 +38,7 @@ public partial class SystemService : Behaviour, IVibrator
     public bool LastRewardedReceived => adService != null && adService.LastRewardedReceived;
     public bool InterstitialReady => adService != null && adService.InterstitialReady;
     public bool RewardedReady => adService != null && adService.RewardedReady;
+    public SoundManager? SoundManager => soundManager;
     public IVibrator Vibrator => this;
     public AnalyticsWrapper? AnalyticsWrapper => analyticsWrapper;
     public double TotalPlayTime => saveData?.totalPlayTime ?? 0;
