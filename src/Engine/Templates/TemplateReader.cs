@@ -59,7 +59,7 @@ public static class TemplateReader
             foreach (var (entry, go, label) in entries) CreateInlineAssets(entry, label);
             foreach (var (entry, go, label) in entries) FillFields(entry, go, label);
             foreach (var (id, obj) in values.Ids) idsByObject.TryAdd(obj, id);
-            return new TemplateDocument(source, roots, idsByObject, nested);
+            return new TemplateDocument(source, roots, idsByObject);
         }
 
         TemplateException Error(string label, string? field, string problem) => new(source, label, field, problem);
@@ -214,7 +214,8 @@ public static class TemplateReader
             foreach (var (key, _) in node)
                 if (key is not ("$ref" or "path" or "component")) throw values.Error(field, $"unknown key '{key}' in a reference");
             var id = values.RefId(node, field);
-            if (!values.Ids.TryGetValue(id, out var target) || target is not GameObject go)
+            if (!values.Ids.TryGetValue(id, out var target)) throw values.Error(field, $"reference to id {id}, which is not in the file");
+            if (target is not GameObject go)
                 throw values.Error(field, $"reference with a path needs the id of an object; {id} is not one");
             var path = node["path"] is { } p ? values.ReadAs<string>(p, field + ".path") : "";
             var found = ObjectPaths.Find(go, path) ?? throw values.Error(field, $"no object at path '{path}' under '{go.Name}'");
