@@ -19,11 +19,9 @@ internal static class EntryFields
         if (entry["transform"] is { } transform) ReadTransform(transform, go, values);
     }
 
-    static readonly HashSet<string> PlacementKeys = ["type", "position", "rotation", "euler", "scale"];
-
     /// <summary>
-    /// The placement, and for a specialised transform ("type": "RectTransform") its kind and its own members,
-    /// which replace the plain Transform first (as AddComponent does).
+    /// { "type": "RectTransform", "position", "rotation" | "euler", "scale", members of the specialised kind… }.
+    /// "type" swaps in a specialised Transform (keeping placement and children); its members follow by name.
     /// </summary>
     static void ReadTransform(JsonNode node, GameObject go, ValueReader values)
     {
@@ -31,27 +29,39 @@ internal static class EntryFields
         if (obj["type"] is { } typeNode)
         {
             var type = values.ResolveType(values.ReadAs<string>(typeNode, "transform.type"), typeof(Transform), "transform.type");
-            if (type != go.Transform.GetType()) go.AddComponent((Component)Activator.CreateInstance(type, nonPublic: true)!);
+            if (!type.IsInstanceOfType(go.Transform))
+            {
+                Component replacement;
+                try { replacement = (Component)Activator.CreateInstance(type, nonPublic: true)!; }
+                catch (Exception e) when (e is MissingMethodException or System.Reflection.TargetInvocationException)
+                {
+                    throw values.Error("transform.type", $"{type.Name} cannot be created: {e.GetBaseException().Message}");
+                }
+                if (!ReferenceEquals(go.AddComponent(replacement), replacement))
+                    throw values.Error("transform.type", $"{go.Transform.GetType().Name} cannot become a {type.Name}");
+            }
         }
         var t = go.Transform;
-        bool specialised = t.GetType() != typeof(Transform);
+        var members = SavedMembers.ByName(t.GetType());
         foreach (var (key, value) in obj)
         {
             var field = "transform." + key;
             switch (key)
             {
+                case "type": break;
                 case "position": t.LocalPosition = values.ReadAs<Vector3>(value, field); break;
                 case "rotation": t.LocalRotation = values.ReadAs<Quaternion>(value, field); break;
                 case "euler": t.LocalEulerAngles = values.ReadAs<Vector3>(value, field); break;
                 case "scale": t.LocalScale = values.ReadAs<Vector3>(value, field); break;
-                case "type": break;
                 default:
-                    if (specialised) break;
-                    throw values.Error(field, $"unknown transform key '{key}' (position, rotation, euler, scale)");
+                    if (!members.ContainsKey(key)) throw values.Error(field, $"unknown transform key '{key}' (position, rotation, euler, scale{MemberList(members.Keys)})");
+                    values.ReadFields(new JsonObject { [key] = value?.DeepClone() }, t, "transform.");
+                    break;
             }
         }
-        if (specialised) values.ReadFields(obj, t, "transform.", PlacementKeys);
     }
+
+    static string MemberList(IEnumerable<string> names) => string.Concat(names.Select(n => ", " + n));
 
     public static void ReadComponent(JsonObject json, Component component, string prefix, ValueReader values)
     {

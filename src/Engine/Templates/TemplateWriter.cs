@@ -199,10 +199,10 @@ internal static class ObjectSettings
         var t = go.Transform;
         var transform = new JsonObject();
         var d = defaults?.Transform;
+        if (t.GetType() != typeof(Transform) && d is null) transform["type"] = TypeRegistry.NameOf(t.GetType());
         if (t.LocalPosition != (d?.LocalPosition ?? default)) transform["position"] = session.Values.Write(t.LocalPosition, typeof(System.Numerics.Vector3), "transform.position");
         if (t.LocalRotation != (d?.LocalRotation ?? System.Numerics.Quaternion.Identity)) transform["rotation"] = session.Values.Write(t.LocalRotation, typeof(System.Numerics.Quaternion), "transform.rotation");
         if (t.LocalScale != (d?.LocalScale ?? System.Numerics.Vector3.One)) transform["scale"] = session.Values.Write(t.LocalScale, typeof(System.Numerics.Vector3), "transform.scale");
-        if (t.GetType() != typeof(Transform)) transform["type"] = t.GetType().Name;
         if (t.GetType() != typeof(Transform)) session.Values.WriteMembers(t, transform, "transform.", 0, d ?? Defaults.For(t.GetType()));
         if (transform.Count > 0) entry["transform"] = transform;
     }
