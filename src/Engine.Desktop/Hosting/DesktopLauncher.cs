@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Desktop.Logging;
 using Engine.Desktop.Replay;
+using Engine.Storage;
 
 namespace Engine.Desktop.Hosting;
 
@@ -52,8 +53,7 @@ public sealed class DesktopLauncher
         });
         runtime.MakeCurrent();
         ConsoleLog.Attach(runtime.Log);
-        using var logFile = new RotatingLogFile(options.DataFolder);
-        logFile.Attach(runtime.Log);
+        using var logFile = LogFile.AttachTo(runtime);
         try
         {
             Prepare?.Invoke(runtime);
@@ -77,7 +77,6 @@ public sealed class DesktopLauncher
         }
         finally
         {
-            logFile.Flush();
             runtime.ReleaseCurrent();
         }
     }
@@ -85,7 +84,7 @@ public sealed class DesktopLauncher
     RecordedScreen? RunHeadless(Runtime runtime, LaunchOptions options, IFrameDriver driver, InputRecording? replay)
     {
         var runner = new HeadlessRunner(runtime, options.HeadlessFrameTime);
-        runner.Quitting += () => Quitting?.Invoke(runtime);
+        runner.Quitting += () => OnQuit(runtime);
         runner.Run(driver, options.Frames);
         return replay?.Screen;
     }
@@ -100,12 +99,23 @@ public sealed class DesktopLauncher
         if (replay?.Screen is { } recorded) host.ScreenResolution = () => (recorded.Width, recorded.Height);
         RecordedScreen? lastScreen = null;
         host.ScreenSizeChanged += (w, h) => lastScreen = new RecordedScreen(w, h);
-        host.Quitting += _ => Quitting?.Invoke(runtime);
+        host.Quitting += _ => OnQuit(runtime);
         host.Open();
         host.Run(driver, options.Frames);
         foreach (var missed in options.Screenshots.Where(s => !host.ScreenshotsWritten.Contains(s.Path)))
             runtime.Log.Write(LogType.Warning, $"no screenshot was written to {missed.Path} (the run ended at frame {host.FramesRun})");
         return lastScreen;
+    }
+
+    /// <summary>After OnApplicationQuit: the game's own quit work, then the preferences reach the disk.</summary>
+    void OnQuit(Runtime runtime)
+    {
+        try
+        {
+            Quitting?.Invoke(runtime);
+            runtime.FindSystem<PlayerPrefsStore>()?.Save();
+        }
+        catch (Exception e) { runtime.Log.LogException(e); }
     }
 
     static void SaveRecording(Runtime runtime, RecordingFrameDriver recorder, RecordedScreen? screen, string path)
