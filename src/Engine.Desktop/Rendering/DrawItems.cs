@@ -14,7 +14,7 @@ public sealed class ShaderInputs
 }
 
 /// <summary>One piece of geometry to draw with its world matrix and surface.</summary>
-public readonly record struct MeshDraw(
+public readonly record struct SurfaceDraw(
     GpuMesh Mesh,
     Matrix4x4 World,
     Vector4 Color,
@@ -29,7 +29,7 @@ public readonly record struct MeshDraw(
 public readonly record struct SunLight(Vector3 Direction, Vector3 Color, Vector3 Ambient, bool Shadows, float ShadowStrength);
 
 /// <summary>A camera as the GPU sees it, plus what the shadow fitting needs.</summary>
-public readonly record struct CameraView(
+public readonly record struct GpuCamera(
     Matrix4x4 View,
     Matrix4x4 Projection,
     Vector3 Position,

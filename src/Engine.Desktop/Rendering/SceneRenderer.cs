@@ -37,7 +37,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public ShadowMap ShadowMap => shadowMap;
 
     /// <summary>Draws the shadow casters from the sun into the shadow map. Call before the camera's target is bound.</summary>
-    public void RenderShadows(in CameraView camera, in SunLight sun, IReadOnlyList<MeshDraw> draws, int resolution)
+    public void RenderShadows(in GpuCamera camera, in SunLight sun, IReadOnlyList<SurfaceDraw> draws, int resolution)
     {
         shadowsThisFrame = false;
         if (!sun.Shadows || draws.Count == 0 || !shadowMap.EnsureSize(resolution)) return;
@@ -65,7 +65,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Clears the bound target and sets the camera. The target's viewport must already be set.</summary>
-    public void BeginCamera(in CameraView camera, Vector4 clearColor)
+    public void BeginCamera(in GpuCamera camera, Vector4 clearColor)
     {
         Rlgl.DrawRenderBatchActive();
         Raylib.ClearBackground(ColorOf(clearColor with { W = 1f }));
@@ -95,9 +95,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws opaque surfaces in the given order, then transparent ones from far to near.</summary>
-    public void DrawSurfaces(in CameraView camera, IReadOnlyList<MeshDraw> draws, Vector2 screenSize)
+    public void DrawSurfaces(in GpuCamera camera, IReadOnlyList<SurfaceDraw> draws, Vector2 screenSize)
     {
-        var transparent = new List<(float Distance, MeshDraw Draw)>();
+        var transparent = new List<(float Distance, SurfaceDraw Draw)>();
         foreach (var d in draws)
         {
             if (d.Mesh.IsEmpty) continue;
@@ -129,9 +129,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    static bool IsTransparent(in MeshDraw d) => d.Surface == SurfaceKind.UnlitTransparent || d.Color.W < 0.999f;
+    static bool IsTransparent(in SurfaceDraw d) => d.Surface == SurfaceKind.UnlitTransparent || d.Color.W < 0.999f;
 
-    void Draw(in MeshDraw d, Vector2 screenSize)
+    void Draw(in SurfaceDraw d, Vector2 screenSize)
     {
         var program = d.Surface switch
         {
@@ -168,7 +168,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     static Texture2D TextureRef(uint id) => new() { Id = id == 0 ? Rlgl.GetTextureIdDefault() : id, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
-    static void WorldBounds(in MeshDraw d, ref Vector3 min, ref Vector3 max)
+    static void WorldBounds(in SurfaceDraw d, ref Vector3 min, ref Vector3 max)
     {
         if (d.Mesh.IsEmpty) return;
         var lo = d.Mesh.BoundsMin;

@@ -12,7 +12,7 @@ public static class ShadowFit
     /// <summary>Shadows reach no further than this from the camera; beyond it the map's texels would be too coarse.</summary>
     public const float MaxShadowDistance = 80f;
 
-    public static Matrix4x4 LightViewProjection(in CameraView camera, Vector3 lightDirection, Vector3 sceneMin, Vector3 sceneMax, int resolution)
+    public static Matrix4x4 LightViewProjection(in GpuCamera camera, Vector3 lightDirection, Vector3 sceneMin, Vector3 sceneMax, int resolution)
     {
         var lightView = GlMath.LookAlong(Vector3.Zero, lightDirection);
         var scene = BoxInLight(Corners(sceneMin, sceneMax), lightView);
@@ -58,7 +58,7 @@ public static class ShadowFit
             yield return new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
     }
 
-    static IEnumerable<Vector3> FrustumCorners(CameraView camera, Vector3 sceneMin, Vector3 sceneMax)
+    static IEnumerable<Vector3> FrustumCorners(GpuCamera camera, Vector3 sceneMin, Vector3 sceneMax)
     {
         // No further than the farthest corner of the scene, and never beyond the shadow distance.
         float farthest = 0f;
