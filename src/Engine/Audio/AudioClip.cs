@@ -59,6 +59,34 @@ public sealed class AudioClip : Core.Object
     /// <summary>The samples without a copy, for hosts that hand them to a sound device.</summary>
     internal ReadOnlySpan<float> RawData => data;
 
+    /// <summary>Where the samples can be read again after an unload (the file a loader read them from).</summary>
+    internal Func<AudioClip>? Reload { get; set; }
+
+    /// <summary>
+    /// Reads the samples again after <see cref="UnloadAudioData"/>, from the file they came from. False (and
+    /// LoadState Failed) when the clip has no such source or it cannot be read any more.
+    /// </summary>
+    public bool LoadAudioData()
+    {
+        if (LoadState == AudioDataLoadState.Loaded) return true;
+        try
+        {
+            var fresh = Reload?.Invoke();
+            if (fresh is null || fresh.Channels != Channels || fresh.Frequency != Frequency || fresh.Samples != Samples)
+                throw new InvalidDataException($"the sound '{Name}' cannot be read again as it was");
+            data = fresh.data;
+            LoadState = AudioDataLoadState.Loaded;
+            DataVersion++;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            LoadState = AudioDataLoadState.Failed;
+            Core.Debug.LogError($"[AudioClip.LoadAudioData] {e.Message}");
+            return false;
+        }
+    }
+
     /// <summary>Frees the samples; playing sources stop at the next frame.</summary>
     public void UnloadAudioData()
     {

@@ -9,12 +9,12 @@ namespace Engine.Audio;
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
-    [SerializeField] AudioClip? clip;
-    [SerializeField] float volume = 1f;
-    [SerializeField] float pitch = 1f;
-    [SerializeField] bool loop;
-    [SerializeField] bool mute;
-    [SerializeField] bool playOnAwake = true;
+    AudioClip? clip;
+    float volume = 1f;
+    float pitch = 1f;
+    bool loop;
+    bool mute;
+    bool playOnAwake = true;
 
     readonly List<float> oneShotTimesLeft = new();
     AudioSystem? system;
@@ -51,6 +51,7 @@ public sealed class AudioSource : Behaviour
     public bool IsPaused => state == PlaybackState.Paused;
 
     /// <summary>The playback position in seconds; setting it seeks within the clip.</summary>
+    [NonSerializedField]
     public float Time
     {
         get => time;

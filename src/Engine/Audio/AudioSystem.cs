@@ -18,6 +18,8 @@ public sealed class AudioSystem : RuntimeSystem
 
     public IReadOnlyList<AudioSource> Sources => sources;
 
+    protected override void OnAttached() => AudioAssets.Register();
+
     internal int Register(AudioSource source)
     {
         if (!sources.Contains(source)) sources.Add(source);
