@@ -2,6 +2,8 @@ using Engine.Core;
 using Engine.Desktop.Logging;
 using Engine.Desktop.Replay;
 using Engine.Storage;
+using Engine.Desktop.Rendering;
+using Engine.Rendering;
 
 namespace Engine.Desktop.Hosting;
 
@@ -83,10 +85,12 @@ public sealed class DesktopLauncher
 
     RecordedScreen? RunHeadless(Runtime runtime, LaunchOptions options, IFrameDriver driver, InputRecording? replay)
     {
+        var screen = replay?.Screen ?? new RecordedScreen(new DesktopHostOptions().WindowWidth, new DesktopHostOptions().WindowHeight);
+        runtime.GetSystem<RenderSystem>().Screen.SetSize(screen.Width, screen.Height);
         var runner = new HeadlessRunner(runtime, options.HeadlessFrameTime);
         runner.Quitting += () => OnQuit(runtime);
         runner.Run(driver, options.Frames);
-        return replay?.Screen;
+        return screen;
     }
 
     RecordedScreen? RunWindow(Runtime runtime, LaunchOptions options, IFrameDriver driver, InputRecording? replay)
@@ -95,10 +99,18 @@ public sealed class DesktopLauncher
         {
             Screenshots = options.Screenshots.ToDictionary(s => s.Frame, s => s.Path),
         };
-        using var host = new RaylibHost(runtime, hostOptions);
-        if (replay?.Screen is { } recorded) host.ScreenResolution = () => (recorded.Width, recorded.Height);
+        var rendering = runtime.GetSystem<RenderSystem>();
+        var renderer = new RaylibRenderer(runtime.Application.AssetsPath, runtime.Log);
+        rendering.Backend = renderer;
+        using var host = new RaylibHost(runtime, hostOptions) { Renderer = renderer };
+        var screen = new ScreenSync(rendering, replay?.Screen is { } recorded ? (recorded.Width, recorded.Height) : null);
+        host.ScreenResolution = screen.Resolution;
         RecordedScreen? lastScreen = null;
-        host.ScreenSizeChanged += (w, h) => lastScreen = new RecordedScreen(w, h);
+        host.ScreenSizeChanged += (w, h) =>
+        {
+            screen.Apply(w, h);
+            lastScreen ??= new RecordedScreen(w, h);
+        };
         host.Quitting += _ => OnQuit(runtime);
         host.Open();
         host.Run(driver, options.Frames);

@@ -22,6 +22,7 @@ public readonly record struct SurfaceDraw(
     SurfaceKind Surface,
     bool CastShadows = true,
     bool ReceiveShadows = true,
+    bool Transparent = false,
     ShaderProgram? CustomShader = null,
     ShaderInputs? Inputs = null);
 

@@ -17,13 +17,15 @@ public static class ImmediateGeometry
         End();
     }
 
-    public static void DrawBillboards(IReadOnlyList<Billboard> particles, Quaternion cameraRotation)
+    /// <summary>Draws camera-facing squares showing the whole texture (0: plain colour).</summary>
+    public static void DrawBillboards(IReadOnlyList<Billboard> particles, Quaternion cameraRotation, uint textureId = 0)
     {
         if (particles.Count == 0) return;
         var right = Vector3.Transform(Vector3.UnitX, cameraRotation);
         var up = Vector3.Transform(Vector3.UnitY, cameraRotation);
         Begin();
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(textureId == 0 ? Rlgl.GetTextureIdDefault() : textureId);
+        Rlgl.Begin(DrawMode.Quads);
         foreach (var p in particles)
         {
             float half = p.Size * 0.5f;
@@ -32,7 +34,10 @@ public static class ImmediateGeometry
             var b = (-right * sin + up * cos) * half;
             var c = SceneRenderer.ColorOf(p.Color);
             Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-            Quad(p.Position - a - b, p.Position + a - b, p.Position + a + b, p.Position - a + b);
+            Corner(p.Position - a - b, 0f, 0f);
+            Corner(p.Position + a - b, 1f, 0f);
+            Corner(p.Position + a + b, 1f, 1f);
+            Corner(p.Position - a + b, 0f, 1f);
         }
         Rlgl.End();
         End();
@@ -99,9 +104,9 @@ public static class ImmediateGeometry
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    static void Corner(Vector3 p, float u, float v)
     {
-        Rlgl.Vertex3f(a.X, a.Y, a.Z); Rlgl.Vertex3f(b.X, b.Y, b.Z); Rlgl.Vertex3f(c.X, c.Y, c.Z);
-        Rlgl.Vertex3f(a.X, a.Y, a.Z); Rlgl.Vertex3f(c.X, c.Y, c.Z); Rlgl.Vertex3f(d.X, d.Y, d.Z);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 }

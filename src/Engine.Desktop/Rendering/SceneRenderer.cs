@@ -94,20 +94,22 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.ActiveTextureSlot(0);
     }
 
-    /// <summary>Draws opaque surfaces in the given order, then transparent ones from far to near.</summary>
-    public void DrawSurfaces(in GpuCamera camera, IReadOnlyList<SurfaceDraw> draws, Vector2 screenSize)
+    /// <summary>Draws the opaque surfaces in the given order.</summary>
+    public void DrawOpaque(IReadOnlyList<SurfaceDraw> draws, Vector2 screenSize)
+    {
+        foreach (var d in draws)
+            if (!d.Mesh.IsEmpty && !IsTransparent(d)) Draw(d, screenSize);
+    }
+
+    /// <summary>Draws the transparent surfaces from far to near, blended, without writing depth.</summary>
+    public void DrawTransparent(in GpuCamera camera, IReadOnlyList<SurfaceDraw> draws, Vector2 screenSize)
     {
         var transparent = new List<(float Distance, SurfaceDraw Draw)>();
         foreach (var d in draws)
         {
-            if (d.Mesh.IsEmpty) continue;
-            if (IsTransparent(d))
-            {
-                var centre = Vector3.Transform((d.Mesh.BoundsMin + d.Mesh.BoundsMax) * 0.5f, d.World);
-                transparent.Add((Vector3.DistanceSquared(centre, camera.Position), d));
-                continue;
-            }
-            Draw(d, screenSize);
+            if (d.Mesh.IsEmpty || !IsTransparent(d)) continue;
+            var centre = Vector3.Transform((d.Mesh.BoundsMin + d.Mesh.BoundsMax) * 0.5f, d.World);
+            transparent.Add((Vector3.DistanceSquared(centre, camera.Position), d));
         }
         if (transparent.Count == 0) return;
         transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
@@ -129,7 +131,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    static bool IsTransparent(in SurfaceDraw d) => d.Surface == SurfaceKind.UnlitTransparent || d.Color.W < 0.999f;
+    static bool IsTransparent(in SurfaceDraw d) => d.Transparent || d.Surface == SurfaceKind.UnlitTransparent || d.Color.W < 0.999f;
 
     void Draw(in SurfaceDraw d, Vector2 screenSize)
     {
