@@ -4,6 +4,10 @@ using Engine.Desktop.Replay;
 using Engine.Storage;
 using Engine.Desktop.Rendering;
 using Engine.Rendering;
+using Engine.Rendering.Assets;
+using Engine.Audio;
+using Engine.Desktop.Audio;
+using Engine.UI;
 
 namespace Engine.Desktop.Hosting;
 
@@ -58,6 +62,7 @@ public sealed class DesktopLauncher
         using var logFile = LogFile.AttachTo(runtime);
         try
         {
+            PrepareEngine(runtime);
             Prepare?.Invoke(runtime);
             if (!LoadScene(runtime, options.ScenePath))
                 return Fail($"the scene \"{options.ScenePath}\" could not be opened (the log above says why)");
@@ -81,6 +86,23 @@ public sealed class DesktopLauncher
         {
             runtime.ReleaseCurrent();
         }
+    }
+
+    /// <summary>Asset loaders and the UI's default font, the same headless and in the window so layout matches.</summary>
+    static void PrepareEngine(Runtime runtime)
+    {
+        RenderAssets.Register();
+        AudioAssets.Register();
+        var ui = runtime.GetSystem<UiSystem>();
+        if (ShippedFont.Find(runtime.Application.AssetsPath) is { } fontPath)
+        {
+            try { ui.DefaultFont = Font.FromFile(fontPath); }
+            catch (Exception e) when (e is IOException or InvalidDataException)
+            {
+                runtime.Log.Write(LogType.Warning, $"the UI font {fontPath} cannot be read ({e.Message}); text is laid out with stand-in metrics");
+            }
+        }
+        else runtime.Log.Write(LogType.Warning, $"no UI font in {Path.Combine(runtime.Application.AssetsPath, "Fonts")}; text is laid out with stand-in metrics");
     }
 
     RecordedScreen? RunHeadless(Runtime runtime, LaunchOptions options, IFrameDriver driver, InputRecording? replay)
@@ -113,6 +135,10 @@ public sealed class DesktopLauncher
         };
         host.Quitting += _ => OnQuit(runtime);
         host.Open();
+        // Sound needs no window, but a game without a window is silent by design (headless).
+        using var audio = RaylibAudioBackend.TryCreate();
+        if (audio is not null) runtime.GetSystem<AudioSystem>().Backend = audio;
+        else runtime.Log.Write(LogType.Log, "no sound device: playing silently");
         host.Run(driver, options.Frames);
         foreach (var missed in options.Screenshots.Where(s => !host.ScreenshotsWritten.Contains(s.Path)))
             runtime.Log.Write(LogType.Warning, $"no screenshot was written to {missed.Path} (the run ended at frame {host.FramesRun})");

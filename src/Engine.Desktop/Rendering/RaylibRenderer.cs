@@ -53,19 +53,9 @@ public sealed class RaylibRenderer : IRenderBackend, IDesktopRenderer
         meshes.Warning += WarnOnce;
         fonts.Warning += WarnOnce;
         shaders.Warning += WarnOnce;
-        fonts.SetDefaultFont(FindDefaultFont());
+        fonts.SetDefaultFont(ShippedFont.Find(assetsFolder));
         ui = new UiRenderer(textures, fonts);
         translator = new FrameTranslator(meshes, textures, shaders);
-    }
-
-    string? FindDefaultFont()
-    {
-        string folder = Path.Combine(assetsFolder, "Fonts");
-        if (!Directory.Exists(folder)) return null;
-        return Directory.EnumerateFiles(folder)
-            .Where(f => f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase))
-            .Order(StringComparer.Ordinal)
-            .FirstOrDefault();
     }
 
     void WarnOnce(string message)
