@@ -109,16 +109,17 @@ public static class DemoScene
         var particles = sparks.AddComponent<ParticleSystem>();
         particles.SharedMaterial = Load<Material>("Demo/Spark");
         particles.Looping = true;
-        particles.Duration = 1.2f;
+        particles.Duration = 0.8f;
         particles.RateOverTime = 0f;
         particles.Bursts = [new ParticleBurst(0f, 80)];
         particles.Shape = ParticleShape.Sphere;
         particles.StartSpeed = new FloatRange(1.5f, 3.5f);
-        particles.StartLifetime = new FloatRange(0.9f, 1.4f);
-        particles.StartSize = new FloatRange(0.1f, 0.2f);
+        particles.StartLifetime = new FloatRange(0.6f, 1.0f);
+        particles.StartSize = new FloatRange(0.12f, 0.24f);
         particles.GravityModifier = 0.6f;
         particles.StartColor = new Color(0.85f, 0.08f, 0.08f);
-        particles.ColorOverLifetime = new ColorGradient(new Color(1f, 1f, 1f, 1f), new Color(1f, 1f, 1f, 0f));
+        particles.ColorOverLifetime = new ColorGradient(Color.White, new Color(1f, 1f, 1f, 0f));
+        particles.ColorOverLifetime.Keys.Insert(1, new GradientKey(0.6f, Color.White));
         roots.Add(sparks);
 
         roots.Add(BuildUi());
