@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Device;
+using Engine.UI;
 using Platform;
 using Vorlan.HyperCasual;
 
@@ -184,15 +185,18 @@ public class AdServiceTests
     [Fact]
     public void Interstitials_show_only_when_ready_and_the_emergency_button_ends_a_stuck_advert()
     {
-        var (kit, ads, _) = Started();
-        using var _k = kit;
-        kit.Step();
+        using var kit = new KitFixture();
+        var (service, ads) = kit.CreateService();
+        var button = new GameObject("EmergencyNext").AddComponent<Button>();
+        ads.emergencyNextButton = button;
+        service.ManualStart(null);
+        kit.Ads.CompleteInitialization();
+        kit.Step(3);
+        Assert.False(button.GameObject.ActiveSelf);
         var routine = ads.CoShowInterstitial();
         while (routine.MoveNext()) { }
         Assert.Contains("qv_interstitial_not_ready", kit.EventNames());
 
-        var button = new GameObject("EmergencyNext");
-        ads.emergencyNextButton = button;
         kit.Ads.ReadyUnits.Add(Inter);
         kit.Step(70);
         Assert.True(ads.InterstitialReady);
@@ -200,12 +204,13 @@ public class AdServiceTests
         routine.MoveNext();
         var wait = (System.Collections.IEnumerator)routine.Current!;
         for (int i = 0; i < 200 && wait.MoveNext(); i++) kit.Step(1, 0.05f);
-        Assert.True(button.ActiveSelf); // shown after 5 s without an end
-        ads.OnClickEmergencyNextButton();
+        Assert.True(button.GameObject.ActiveSelf); // shown after 5 s without an end
+        button.OnClick.Invoke();
         Assert.False(wait.MoveNext());
         Assert.False(routine.MoveNext());
         Assert.True(ads.LastAdShown);
-        Assert.False(button.ActiveSelf);
+        Assert.False(ads.Playing);
+        Assert.False(button.GameObject.ActiveSelf);
     }
 
     [Theory]
