@@ -104,6 +104,23 @@ public class TemplateWriterTests
     }
 
     [Fact]
+    public void EngineProperty_IsWrittenOnceByItsName_AndItsBackingFieldNameStillReads()
+    {
+        var go = GameObject.CreateDetached("Body");
+        var body = (Engine.Physics.Rigidbody)go.AddComponent(new Engine.Physics.Rigidbody());
+        body.Mass = 4;
+        body.Velocity = new Vector3(1, 0, 0);
+
+        var json = TemplateWriter.ToJson(go);
+
+        Assert.Contains("\"Mass\": 4", json);
+        Assert.DoesNotContain("\"mass\"", json);
+        Assert.DoesNotContain("Velocity", json);
+        var old = """{ "objects": [ { "id": 1, "name": "B", "components": [ { "type": "Rigidbody", "mass": 2 } ] } ] }""";
+        Assert.Equal(2f, TemplateReader.Read(old, "Old.json").Root.GetComponent<Engine.Physics.Rigidbody>()!.Mass);
+    }
+
+    [Fact]
     public void Write_LeavesOutDefaults_AndNumbersComponentsOnlyWhenReferenced()
     {
         using var res = new TempResources();
