@@ -205,6 +205,26 @@ public class TemplateWriterTests
     }
 
     [Fact]
+    public void AssetsWithoutAPath_AreWrittenInlineOnce_OrRefusedWhenTheyCannotBeRebuilt()
+    {
+        var root = GameObject.CreateDetached("Root");
+        var renderer = (Engine.Rendering.MeshRenderer)root.AddComponent(new Engine.Rendering.MeshRenderer());
+        var red = new Engine.Rendering.Material("Unlit") { Color = Color.Red };
+        renderer.SharedMaterials = [red, red];
+
+        var read = TemplateReader.Read(TemplateWriter.ToJson(root), "R.json").Root.GetComponent<Engine.Rendering.MeshRenderer>()!;
+
+        Assert.Equal(2, read.SharedMaterials.Length);
+        var material = Assert.IsType<Engine.Rendering.Material>(read.SharedMaterials[0]);
+        Assert.Same(material, read.SharedMaterials[1]);
+        Assert.Equal(("Unlit", Color.Red), (material.ShaderName, material.Color));
+
+        ((SampleProbe)root.AddComponent(new SampleProbe())).text = new TextAsset("made in code");
+        var e = Assert.Throws<TemplateException>(() => TemplateWriter.ToJson(root, "R.json"));
+        Assert.Equal("SampleProbe.text", e.Field);
+    }
+
+    [Fact]
     public void Write_SavesAFileThatLoadsBack_AndTemplateReferencesAsPaths()
     {
         using var res = new TempResources().Write("Parts/Arm.json", Arm);
