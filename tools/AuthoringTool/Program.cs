@@ -18,7 +18,7 @@ var regenerate = new Command("regenerate", "Rebuild tube meshes and colliders, c
 {
     resources, templates, check,
 };
-regenerate.SetAction(result => 0);
+regenerate.SetAction(result => Regenerator.Run(ResourceFolder.Resolve(result.GetValue(resources)), result.GetValue(templates) ?? [], result.GetValue(check), Console.Out));
 
 var sandboxes = new Command("sandboxes", "Write the sandbox scenes Sandbox/softbody and Sandbox/camera.") { resources };
 sandboxes.SetAction(result => SandboxScenes.Run(ResourceFolder.Resolve(result.GetValue(resources)), Console.Out));

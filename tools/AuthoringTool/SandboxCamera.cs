@@ -111,5 +111,21 @@ static partial class SandboxScenes
         panel.AddComponent<MeshRenderer>().SharedMaterial = Load<Material>("Materials/FrostedGlass");
     }
 
-    static GameObject Rail() => Detached("Rail");
+    /// <summary>A tube rail under the subjects, generated here and stored with the scene as the game expects.</summary>
+    static GameObject Rail()
+    {
+        var rail = Detached("Rail");
+        rail.AddComponent<MeshFilter>();
+        rail.AddComponent<MeshRenderer>().SharedMaterial = Load<Material>("Sandbox/Materials/Rail");
+        rail.AddComponent<MeshCollider>();
+        var tube = rail.AddComponent<LineGenerator>();
+        float h = 0.15f;
+        tube._tubeVertices = new List<Vector3> { new(-h, h, 0f), new(h, h, 0f), new(h, -h, 0f), new(-h, -h, 0f) };
+        var path = new[] { new Vector3(-8f, -1.5f, 4f), new Vector3(-4f, -1f, -2f), new Vector3(0f, -1.8f, 1f), new Vector3(4f, -1f, -2f), new Vector3(8f, -1.5f, 4f) };
+        for (int i = 0; i < path.Length; i++) Detached($"Rail Point {i}", rail.Transform, path[i]);
+        tube._resampleDistance = 0.5f;
+        tube._resampleSplineDistance = 0.4f;
+        tube.Generate();
+        return rail;
+    }
 }

@@ -25,6 +25,7 @@ static partial class SandboxScenes
 
     static void Write(string root, string path, IReadOnlyList<GameObject> roots, TextWriter output)
     {
+        foreach (var sceneRoot in roots) AuthoringSteps.Apply(sceneRoot);
         TemplateWriter.WriteScene(roots, Path.Combine(root, path + ".json"));
         output.WriteLine($"{path}: written ({roots.Count} root objects)");
     }
