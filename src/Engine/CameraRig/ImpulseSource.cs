@@ -1,0 +1,23 @@
+using System.Numerics;
+using Engine.Core;
+
+/// <summary>Fires camera-shake impulses that every impulse listener feels.</summary>
+public sealed class ImpulseSource : Behaviour
+{
+    /// <summary>Scales the velocity into a displacement of the camera, in metres per (m/s).</summary>
+    public float amplitude = 0.04f;
+
+    public void GenerateImpulse(Vector3 velocity) =>
+        Runtime.Current?.GetSystem<CameraRigSystem>().AddImpulse(velocity * amplitude);
+
+    public void GenerateImpulse() => GenerateImpulse(Vector3.UnitY);
+}
+
+/// <summary>On the main camera: shakes it with the impulses fired this moment, decaying quickly.</summary>
+public sealed class ImpulseListener : Behaviour
+{
+    public float frequency = 14f;
+    public float decay = 0.12f;
+    public float duration = 0.6f;
+    public float gain = 1f;
+}

@@ -1,0 +1,103 @@
+using System.Collections;
+using System.Globalization;
+using Engine.Core;
+using Engine.Device;
+using Engine.Physics;
+using Engine.Rendering;
+using Vorlan.HyperCasual;
+
+/// <summary>
+/// The root of the game scene: applies the start-up settings when enabled and steps the main runner, which
+/// holds start-up and then the endless level loop, once per frame.
+/// </summary>
+public class MainManager : Behaviour
+{
+    [SerializeField] InputManager _input = null!;
+    [SerializeField] LevelManager _level = null!;
+    [SerializeField] UiManager _ui = null!;
+    [SerializeField] ResourceManager _resource = null!;
+    [SerializeField] SystemService _system = null!;
+    [SerializeField] ScalabilityAdWrapper _adWrapper = null!;
+    [SerializeField] DebugManager? _debug;
+    ManualCoroutine? _coroutine;
+
+    protected override void OnEnable()
+    {
+        Time.TargetFrameRate = 60;
+        var culture = CultureInfo.GetCultureInfo("en-US");
+        CultureInfo.DefaultThreadCurrentCulture = culture;
+        CultureInfo.DefaultThreadCurrentUICulture = culture;
+        CultureInfo.CurrentCulture = culture;
+        Physics.DefaultSolverIterations = 6;
+        Initialize();
+    }
+
+    public void Initialize() => _coroutine = new ManualCoroutine(CoInitialize(), true);
+
+    IEnumerator CoInitialize()
+    {
+        if (Data.game != null)
+        {
+            if (Data.game.inEditor) Debug.Log("[MainManager.CoInitialize]");
+            Data.game.initialized = false;
+        }
+        Data.Initialize();
+        Data.game.mainCamera = Camera.Main;
+        Data.game.level = _level;
+        Data.game.ui = _ui;
+        Data.game.resource = _resource;
+        Data.game.system = _system;
+        Data.game.adWrapper = _adWrapper;
+        Data.game.debug = _debug;
+
+        _system.ManualStart(Data.abTest.items, () => Data.abTest.OnAssign());
+        Data.abTest.OnStart();
+        Data.user.Save();
+        _input.Initialize();
+        _level.Initialize();
+        _ui.Initialize();
+        _debug?.Initialize();
+        yield return null;
+
+        Data.game.initialized = true;
+        while (true) yield return CoStartLevel();
+    }
+
+    public IEnumerator CoStartLevel()
+    {
+        if (Data.game.inEditor) Debug.Log(string.Format("[MainManager.CoStartLevel] Level:{0}", Data.user.level));
+        Data.StartLevel();
+        _ui.StartLevel();
+        _level.StartLevel();
+        _debug?.StartLevel();
+        _system.OnLevelStart(true);
+        var level = Data.level!;
+        yield return level.CoStartLevel();
+
+        if (level.clearLevel) _system.OnLevelEnd(true);
+
+        if (Data.ad.IsShowInterstitial())
+        {
+            if (_system.InterstitialReady)
+            {
+                yield return _system.CoShowInterstitial();
+                _system.OnInterstitialAdEnd();
+                Data.ad.OnInterstitialAdEnd();
+            }
+            else if (Data.user.checkAirplaneMode && !NetworkReachability.IsInternetReachable)
+            {
+                if (Data.game.inEditor) Debug.Log("[MainManager.CoStartLevel] NoConnection");
+                var window = ResourcesUtil.Instantiate<UiNoConnectionWindow>("Ui/UiNoConnectionWindow", Data.game.ui.windowRoot);
+                yield return window.CoOpen();
+                Object.Destroy(window.GameObject);
+            }
+        }
+    }
+
+    protected override void Update()
+    {
+        if (Data.game == null) return;
+        if (Data.game.initialized) _input.UpdateEvent();
+        _coroutine?.MoveNext();
+    }
+}
