@@ -25,9 +25,12 @@ public sealed class BoneCurve
     public List<PositionKey> position = new();
 }
 
-/// <summary>Keyframed local rotations and positions per transform path; an asset stored as data.</summary>
-public sealed class AnimationClip : Object
+/// <summary>Keyframed local rotations and positions per transform path, stored as data inside the template of
+/// the animator that plays it.</summary>
+[Serializable]
+public sealed class AnimationClip
 {
+    public string name = "";
     public float length = 1f;
     public bool loop = true;
     public List<BoneCurve> curves = new();

@@ -35,7 +35,7 @@ public sealed class Animator : Behaviour
     {
         pathCache = new Dictionary<string, Transform?>();
         if (current is null && defaultClip.Length > 0) Play(defaultClip, 0f);
-        else if (current is null && clips.Count > 0) Play(clips[0].Name, 0f);
+        else if (current is null && clips.Count > 0) Play(clips[0].name, 0f);
     }
 
     /// <summary>The transform of a humanoid bone, or null when the avatar lacks it.</summary>
@@ -47,7 +47,7 @@ public sealed class Animator : Behaviour
 
     public bool Play(string clipName, float fadeSeconds = -1f)
     {
-        var clip = clips.Find(c => c.Name == clipName);
+        var clip = clips.Find(c => c.name == clipName);
         if (clip is null)
         {
             Debug.LogWarning($"[Animator.Play] no clip named '{clipName}' on '{Name}'");
