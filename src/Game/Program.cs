@@ -1,1 +1,10 @@
-Console.WriteLine("Pull Apart");
+using Engine.Desktop.Hosting;
+
+#if DEBUG
+const bool debugBuild = true;
+#else
+const bool debugBuild = false;
+#endif
+
+var command = GameCommandLine.Build(debugBuild, arguments => GameLaunch.Run(arguments, debugBuild));
+return command.Parse(args).Invoke();

@@ -12,8 +12,16 @@ public sealed class ApplicationInfo
     public bool IsDevelopmentBuild { get; init; }
     /// <summary>Always false: there is no authoring editor at run time.</summary>
     public bool IsEditor => false;
-    /// <summary>The player data folder; the host decides it (XDG default, --data-dir, environment).</summary>
-    public string PersistentDataPath { get; init; } = Path.Combine(Path.GetTempPath(), "pullapart");
+    /// <summary>
+    /// The player data folder: the one given here (tests and tools give a temporary folder), else the process's
+    /// folder from <see cref="Storage.DataFolder"/> (--data-dir, environment, XDG default), created on demand.
+    /// </summary>
+    public string PersistentDataPath
+    {
+        get => persistentDataPath ?? Storage.DataFolder.ProcessPath;
+        init => persistentDataPath = value;
+    }
+    readonly string? persistentDataPath;
     /// <summary>Folder of the shipped assets (Assets/ next to the executable by default).</summary>
     public string AssetsPath { get; init; } = Path.Combine(AppContext.BaseDirectory, "Assets");
     public RuntimePlatform Platform { get; init; } = RuntimePlatform.Headless;

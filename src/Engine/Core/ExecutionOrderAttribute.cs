@@ -11,6 +11,9 @@ public sealed class ExecutionOrderAttribute(int order) : Attribute
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class SerializeFieldAttribute : Attribute;
 
-/// <summary>Keeps a public field out of the saved (template) state.</summary>
-[AttributeUsage(AttributeTargets.Field)]
+/// <summary>
+/// Keeps a public field, or a public property of an engine component (runtime state such as a body's
+/// velocity), out of the saved (template) state and out of what Instantiate copies.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public sealed class NonSerializedFieldAttribute : Attribute;

@@ -31,7 +31,7 @@ public sealed partial class GameObject : Object
     /// <summary>An object outside any scene: templates and assets are built from these.</summary>
     public static GameObject CreateDetached(string name) => new(name, null, 0);
 
-    public Transform Transform { get; }
+    public Transform Transform { get; private set; }
     public int Layer { get; set; }
     public string Tag { get; set; } = "Untagged";
     public bool ActiveSelf => activeSelf;
@@ -74,10 +74,27 @@ public sealed partial class GameObject : Object
     /// <summary>Attaches an already constructed component (the template reader and cloner use this).</summary>
     internal Component AddComponent(Component component)
     {
+        if (component is Transform replacement) return ReplaceTransform(replacement);
         component.Bind(this);
         components.Add(component);
         if (IsLive) runtime!.Lifecycle.OnComponentAdded(component);
         return component;
+    }
+
+    /// <summary>
+    /// Swaps the Transform for a more specialised one (a UI RectTransform), keeping placement, parent and children.
+    /// Asking for the kind the object already has (or a more general one) returns the existing Transform.
+    /// </summary>
+    Transform ReplaceTransform(Transform replacement)
+    {
+        var old = Transform;
+        if (replacement.GetType().IsInstanceOfType(old) || !old.GetType().IsInstanceOfType(replacement)) return old;
+        replacement.Bind(this);
+        replacement.TakePlaceOf(old);
+        components[0] = replacement;
+        Transform = replacement;
+        old.IsDestroyed = true;
+        return replacement;
     }
 
     internal void RemoveComponent(Component component) => components.Remove(component);

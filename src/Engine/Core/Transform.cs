@@ -7,7 +7,7 @@ namespace Engine.Core;
 /// World values are derived lazily: a change marks the subtree dirty and bumps each node's Version,
 /// which lets the physics layer tell code moves from its own writes.
 /// </summary>
-public sealed partial class Transform : Component
+public partial class Transform : Component
 {
     readonly List<Transform> children = new();
     Vector3 localPosition;
@@ -193,6 +193,9 @@ public sealed partial class Transform : Component
             if (ReferenceEquals(t, other)) return true;
         return false;
     }
+
+    /// <summary>Copies the state a derived transform adds (a RectTransform's anchors and size) onto a copy of the same kind.</summary>
+    protected internal virtual void CopyExtraStateTo(Transform copy) { }
 
     void UpdateWorld()
     {

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Engine.Core;
 
-public sealed partial class Transform
+public partial class Transform
 {
     /// <summary>
     /// Moves this object under a new parent (null: a scene root). With worldPositionStays the world placement is
@@ -69,5 +69,23 @@ public sealed partial class Transform
         child.parent = this;
         children.Add(child);
         child.MarkDirty();
+    }
+
+    /// <summary>Takes over another transform's local placement, its slot under the parent and its children.</summary>
+    internal void TakePlaceOf(Transform old)
+    {
+        localPosition = old.localPosition;
+        localRotation = old.localRotation;
+        localScale = old.localScale;
+        parent = old.parent;
+        if (parent is not null) parent.children[parent.children.IndexOf(old)] = this;
+        foreach (var child in old.children)
+        {
+            child.parent = this;
+            children.Add(child);
+        }
+        old.children.Clear();
+        old.parent = null;
+        MarkDirty();
     }
 }

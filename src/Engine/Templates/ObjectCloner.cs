@@ -7,7 +7,8 @@ namespace Engine.Templates;
 /// <summary>
 /// Deep copy of a scene-object tree for Instantiate. References into the copied tree are rewritten to the copy's
 /// own objects; references outside it (other scene objects, assets) keep pointing at the same object; plain
-/// [Serializable] data classes, arrays and lists are copied. The copy is detached until the caller places it.
+/// [Serializable] data classes, arrays and lists are copied. Only saved state is copied (SavedMembers): anything
+/// else keeps the value the copy's constructor gave it. The copy is detached until the caller places it.
 /// </summary>
 internal static class ObjectCloner
 {
@@ -16,14 +17,20 @@ internal static class ObjectCloner
         var map = new Dictionary<Core.Object, Core.Object>(ReferenceEqualityComparer.Instance);
         var root = CopyStructure(source, null, map);
         foreach (var (original, copy) in map)
-            if (original is Component c && copy is Component cc && c is not Transform) CopyFields(c, cc, map);
+            if (original is Component c && copy is Component cc && c is not Transform) CopyMembers(c, cc, map);
         return root;
     }
 
     static GameObject CopyStructure(GameObject source, GameObject? parentCopy, Dictionary<Core.Object, Core.Object> map)
     {
         var copy = GameObject.CreateDetached(source.Name);
+        if (source.Transform.GetType() != typeof(Transform))
+        {
+            copy.AddComponent((Component)Activator.CreateInstance(source.Transform.GetType(), nonPublic: true)!);
+            source.Transform.CopyExtraStateTo(copy.Transform);
+        }
         map[source] = copy;
+        TemplateOrigins.InheritOrigin(source, copy);
         map[source.Transform] = copy.Transform;
         copy.Layer = source.Layer;
         copy.Tag = source.Tag;
@@ -45,10 +52,18 @@ internal static class ObjectCloner
         return copy;
     }
 
-    static void CopyFields(object source, object target, Dictionary<Core.Object, Core.Object> map)
+    static void CopyMembers(object source, object target, Dictionary<Core.Object, Core.Object> map)
     {
-        foreach (var field in FieldPlans.For(source.GetType()))
-            field.SetValue(target, CopyValue(field.GetValue(source), field.FieldType, map));
+        foreach (var member in SavedMembers.For(source.GetType()))
+        {
+            object? value;
+            try { value = member.GetValue(source); }
+            catch (TargetInvocationException) when (member.IsProperty)
+            {
+                continue; // a property that cannot be read on this object (e.g. it needs a live scene) keeps the copy's default
+            }
+            member.SetValue(target, CopyValue(value, member.Type, map));
+        }
     }
 
     static object? CopyValue(object? value, Type declared, Dictionary<Core.Object, Core.Object> map)
@@ -81,7 +96,7 @@ internal static class ObjectCloner
         if (FieldPlans.IsValueClass(type))
         {
             var copy = Activator.CreateInstance(type, nonPublic: true)!;
-            CopyFields(value, copy, map);
+            CopyMembers(value, copy, map);
             return copy;
         }
         return value;

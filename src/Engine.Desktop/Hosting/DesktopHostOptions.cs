@@ -1,0 +1,19 @@
+namespace Engine.Desktop.Hosting;
+
+/// <summary>How the desktop host opens its window and what it does besides playing.</summary>
+public sealed class DesktopHostOptions
+{
+    public string Title { get; init; } = "Pull Apart";
+    /// <summary>Initial window size: portrait, like the phone the game was made for.</summary>
+    public int WindowWidth { get; init; } = 540;
+    public int WindowHeight { get; init; } = 960;
+    /// <summary>Initial window position; null lets the window manager choose.</summary>
+    public (int X, int Y)? WindowPosition { get; init; }
+    public bool Resizable { get; init; } = true;
+
+    /// <summary>Frame number (counted from 1) → PNG path to write after that frame was drawn.</summary>
+    public IReadOnlyDictionary<int, string> Screenshots { get; init; } = new Dictionary<int, string>();
+}
+
+/// <summary>Where the window was when the game closed, so the next run can open it there again.</summary>
+public readonly record struct WindowPlacement(int X, int Y, int Width, int Height);

@@ -1,0 +1,33 @@
+using Engine.Core;
+using Engine.Device;
+using Engine.Hosting;
+
+namespace Engine.Desktop.Hosting;
+
+/// <summary>
+/// Plays frames without a window: fixed time steps (or a replay's), idle input unless a replay supplies it, and
+/// the same clean quit as the window (OnApplicationQuit, then the quit handlers).
+/// </summary>
+public sealed class HeadlessRunner(Runtime runtime, float frameTime)
+{
+    public PlayerLoop Loop { get; } = new(runtime) { RenderEnabled = false };
+    public int FramesRun { get; private set; }
+
+    public event Action? Quitting;
+
+    public void Run(IFrameDriver driver, int? maxFrames)
+    {
+        while (maxFrames is not { } max || FramesRun < max)
+        {
+            if (runtime.Application.QuitRequested) break;
+            var measured = new FrameInput(frameTime, InputSnapshot.Idle);
+            if (driver.NextFrame(FramesRun + 1, measured) is not { } frame) break;
+            FramesRun++;
+            Loop.Tick(frame.FrameTime, frame.Input);
+        }
+        runtime.MakeCurrent();
+        try { runtime.SendApplicationQuit(); }
+        catch (Exception e) { runtime.Log.LogException(e); }
+        Quitting?.Invoke();
+    }
+}

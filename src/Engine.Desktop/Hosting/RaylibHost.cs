@@ -1,0 +1,169 @@
+using Engine.Core;
+using Engine.Desktop.Input;
+using Color = Raylib_cs.Color;
+using Engine.Hosting;
+using Raylib_cs;
+
+namespace Engine.Desktop.Hosting;
+
+/// <summary>The display could not be opened; the message says why.</summary>
+public sealed class DisplayUnavailableException(string message) : Exception(message);
+
+/// <summary>
+/// Runs the engine in a raylib window: a real clock paced to the target frame rate, mouse and keyboard as the
+/// engine's input, pause when the window is minimised or loses focus, F11 for full screen, screenshots, and a
+/// clean quit (OnApplicationQuit, then the <see cref="Quitting"/> handlers that save and flush) when the window
+/// closes or the game asks to quit.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    readonly DesktopHostOptions options;
+    readonly FrameClock clock = new();
+    bool windowOpen;
+    bool? wasInactive;
+    WindowPlacement lastWindowedPlacement;
+
+    public RaylibHost(Runtime runtime, DesktopHostOptions? options = null)
+    {
+        Runtime = runtime;
+        this.options = options ?? new DesktopHostOptions();
+        Loop = new PlayerLoop(runtime);
+    }
+
+    public Runtime Runtime { get; }
+    public PlayerLoop Loop { get; }
+    public IDesktopRenderer? Renderer { get; set; }
+
+    /// <summary>The game's screen size in pixels; null follows the window (the usual case).</summary>
+    public Func<(int Width, int Height)?> ScreenResolution { get; set; } = () => null;
+
+    /// <summary>Called with this frame's screen size before the frame runs, so the engine's Screen can follow.</summary>
+    public event Action<int, int>? ScreenSizeChanged;
+
+    /// <summary>Runs after OnApplicationQuit and before the window closes, with the window's last placement.</summary>
+    public event Action<WindowPlacement>? Quitting;
+
+    public int FramesRun { get; private set; }
+    public IReadOnlyList<string> ScreenshotsWritten => screenshotsWritten;
+    readonly List<string> screenshotsWritten = new();
+
+    /// <summary>Opens the window. Throws <see cref="DisplayUnavailableException"/> when there is no display.</summary>
+    public void Open()
+    {
+        if (DisplayProbe.Check() is { } problem) throw new DisplayUnavailableException(problem);
+        var flags = ConfigFlags.VSyncHint;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
+        if (!Raylib.IsWindowReady()) throw new DisplayUnavailableException("the window could not be created (no OpenGL 3.3 context?)");
+        windowOpen = true;
+        if (options.WindowPosition is { } pos) Raylib.SetWindowPosition(pos.X, pos.Y);
+        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (the phone's back button)
+        lastWindowedPlacement = CurrentPlacement();
+        Renderer?.Initialize();
+    }
+
+    /// <summary>Plays frames until the window closes, the game quits, the driver ends or maxFrames have run.</summary>
+    public void Run(IFrameDriver driver, int? maxFrames = null)
+    {
+        if (!windowOpen) Open();
+        clock.Lap();
+        while (true)
+        {
+            if (maxFrames is { } max && FramesRun >= max) break;
+            if (Raylib.WindowShouldClose() || Runtime.Application.QuitRequested) break;
+
+            var viewport = CurrentViewport();
+            var measured = new FrameInput(clock.Lap(), RaylibInput.Poll(viewport));
+            if (driver.NextFrame(FramesRun + 1, measured) is not { } frame) break;
+
+            HandleWindowKeys();
+            TrackPause();
+            RunFrame(frame, viewport);
+            clock.WaitForNextFrame(Runtime.Application.TargetFrameRate);
+        }
+        Quit();
+    }
+
+    void RunFrame(FrameInput frame, ScreenViewport viewport)
+    {
+        FramesRun++;
+        ScreenSizeChanged?.Invoke(viewport.ScreenWidth, viewport.ScreenHeight);
+        Loop.Tick(frame.FrameTime, frame.Input);
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        if (!Raylib.IsWindowMinimized())
+            Renderer?.Draw(viewport, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (options.Screenshots.TryGetValue(FramesRun, out var path)) WriteScreenshot(path);
+        Raylib.EndDrawing();
+    }
+
+    ScreenViewport CurrentViewport()
+    {
+        int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
+        var (width, height) = ScreenResolution() ?? (windowWidth, windowHeight);
+        return ScreenViewport.Fit(width, height, windowWidth, windowHeight);
+    }
+
+    void HandleWindowKeys()
+    {
+        if (!Raylib.IsKeyPressed(KeyboardKey.F11)) return;
+        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) lastWindowedPlacement = CurrentPlacement();
+        // Borderless full screen keeps the desktop's video mode, so switching is instant and safe.
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    void TrackPause()
+    {
+        bool inactive = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
+        Runtime.Application.IsFocused = !inactive;
+        // The state seen in the first frame is the starting point; only changes are reported.
+        if (wasInactive is { } before && before != inactive) Runtime.SendApplicationPause(inactive);
+        wasInactive = inactive;
+    }
+
+    void Quit()
+    {
+        Runtime.MakeCurrent();
+        try { Runtime.SendApplicationQuit(); }
+        catch (Exception e) { Runtime.Log.LogException(e); }
+        var placement = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? lastWindowedPlacement : CurrentPlacement();
+        Quitting?.Invoke(placement);
+    }
+
+    void WriteScreenshot(string path)
+    {
+        // Flush what raylib has batched so far, then read the back buffer before it is swapped.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder is not null) Directory.CreateDirectory(folder);
+            if (Raylib.ExportImage(image, path)) screenshotsWritten.Add(path);
+            else Runtime.Log.Write(LogType.Error, $"could not write the screenshot {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Runtime.Log.Write(LogType.Error, $"could not write the screenshot {path}: {e.Message}");
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    static WindowPlacement CurrentPlacement()
+    {
+        var pos = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)pos.X, (int)pos.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    public void Dispose()
+    {
+        if (!windowOpen) return;
+        Renderer?.Dispose();
+        Raylib.CloseWindow();
+        windowOpen = false;
+    }
+}

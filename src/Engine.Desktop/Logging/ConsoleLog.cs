@@ -1,0 +1,17 @@
+using Engine.Core;
+
+namespace Engine.Desktop.Logging;
+
+/// <summary>A log listener that prints entries to the console: messages to stdout, problems to stderr.</summary>
+public static class ConsoleLog
+{
+    public static void Attach(LogHub log) => log.MessageReceived += Write;
+
+    public static void Write(LogEntry entry)
+    {
+        bool problem = entry.Type is not LogType.Log;
+        var text = $"{RotatingLogFile.Label(entry.Type)} {entry.Message}";
+        if (problem) Console.Error.WriteLine(text);
+        else Console.Out.WriteLine(text);
+    }
+}

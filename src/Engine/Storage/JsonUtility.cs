@@ -1,0 +1,102 @@
+using System.Reflection;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+using Engine.Templates;
+
+namespace Engine.Storage;
+
+/// <summary>
+/// JSON for plain data records: public fields and [SerializeField] fields by their names, in declaration order
+/// (base class first); properties are not saved. Missing members keep the record's defaults and unknown
+/// members are ignored. Numbers are written and read in the invariant form ("." decimals) whatever the culture.
+/// </summary>
+public static class JsonUtility
+{
+    static readonly JsonSerializerOptions Compact = CreateOptions(indented: false);
+    static readonly JsonSerializerOptions Pretty = CreateOptions(indented: true);
+
+    public static string ToJson(object? obj, bool prettyPrint = false)
+    {
+        if (obj is null) return "";
+        return JsonSerializer.Serialize(obj, obj.GetType(), prettyPrint ? Pretty : Compact);
+    }
+
+    /// <summary>A new record read from <paramref name="json"/>; throws <see cref="JsonException"/> on text that is not a record.</summary>
+    public static T FromJson<T>(string json) => (T)FromJson(json, typeof(T));
+
+    public static object FromJson(string json, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        var result = JsonSerializer.Deserialize(json, type, Compact);
+        return result ?? throw new JsonException($"the JSON text holds null, not a {type.Name}");
+    }
+
+    /// <summary>Sets the fields of an existing record from the members present in <paramref name="json"/>.</summary>
+    public static void FromJsonOverwrite(string json, object target)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        ArgumentNullException.ThrowIfNull(target);
+        using var document = JsonDocument.Parse(json);
+        if (document.RootElement.ValueKind != JsonValueKind.Object)
+            throw new JsonException($"the JSON text holds a {document.RootElement.ValueKind}, not a {target.GetType().Name}");
+        foreach (var field in SavedFields(target.GetType()))
+        {
+            if (!document.RootElement.TryGetProperty(field.Name, out var member)) continue;
+            field.SetValue(target, member.Deserialize(field.FieldType, Compact));
+        }
+    }
+
+    static JsonSerializerOptions CreateOptions(bool indented)
+    {
+        var resolver = new DefaultJsonTypeInfoResolver();
+        resolver.Modifiers.Add(UseSavedFields);
+        var options = new JsonSerializerOptions
+        {
+            WriteIndented = indented,
+            // Texts of this game are Chinese and Japanese: keep them readable instead of \u escapes.
+            Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+            NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+            TypeInfoResolver = resolver,
+        };
+        options.MakeReadOnly();
+        return options;
+    }
+
+    static IEnumerable<FieldInfo> SavedFields(Type type) =>
+        FieldPlans.For(type).Where(static f => !ReferencesEngineObject(f.FieldType));
+
+    // Scene objects and assets are not plain data; their identity means nothing in a text record.
+    static bool ReferencesEngineObject(Type type)
+    {
+        if (typeof(Core.Object).IsAssignableFrom(type)) return true;
+        if (type.IsArray) return ReferencesEngineObject(type.GetElementType()!);
+        if (type.IsGenericType) return type.GetGenericArguments().Any(ReferencesEngineObject);
+        return false;
+    }
+
+    static void UseSavedFields(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object) return;
+        var type = info.Type;
+        info.Properties.Clear();
+        foreach (var field in SavedFields(type))
+        {
+            var property = info.CreateJsonPropertyInfo(field.FieldType, field.Name);
+            property.Get = field.GetValue;
+            property.Set = field.SetValue;
+            info.Properties.Add(property);
+        }
+        // Records are built with their own field initialisers, never through a constructor with parameters.
+        info.CreateObject = CreateInstance(type);
+    }
+
+    static Func<object> CreateInstance(Type type)
+    {
+        if (type.IsValueType) return () => Activator.CreateInstance(type)!;
+        var constructor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (constructor is not null) return () => constructor.Invoke(null);
+        return () => throw new JsonException($"{type.FullName} has no constructor without parameters");
+    }
+}

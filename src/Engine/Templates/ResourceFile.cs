@@ -1,0 +1,30 @@
+namespace Engine.Templates;
+
+/// <summary>One file in the resources folder, as an asset loader sees it.</summary>
+public sealed class ResourceFile
+{
+    internal ResourceFile(string fullPath, string resourcePath, string extension)
+    {
+        FullPath = fullPath;
+        ResourcePath = resourcePath;
+        Extension = extension;
+    }
+
+    /// <summary>The file on disk.</summary>
+    public string FullPath { get; }
+
+    /// <summary>The path relative to the resources folder, with the extension ("Textures/Blood.png").</summary>
+    public string RelativePath => ResourcePath + Extension;
+
+    /// <summary>The path the game asked for: relative, without extension ("Textures/Blood").</summary>
+    public string ResourcePath { get; }
+
+    /// <summary>The extension with its dot (".png").</summary>
+    public string Extension { get; }
+
+    /// <summary>The file name without extension; loaders name their assets after it.</summary>
+    public string Name => Path.GetFileNameWithoutExtension(FullPath);
+
+    public byte[] ReadAllBytes() => File.ReadAllBytes(FullPath);
+    public string ReadAllText() => File.ReadAllText(FullPath);
+}

@@ -1,0 +1,189 @@
+using Engine.Core;
+
+namespace Engine.Templates;
+
+/// <summary>
+/// The resources of one running engine: the folder, the cache of loaded assets and templates, and the pending
+/// asynchronous loads (completed at the end of the frame they were asked in). Each asset and template is read
+/// once; templates stay cached as detached trees that Instantiate copies.
+/// </summary>
+public sealed class ResourceStore : RuntimeSystem, IAssetResolver
+{
+    readonly Lock gate = new();
+    readonly Dictionary<string, Core.Object> assets = new(StringComparer.Ordinal);
+    readonly Dictionary<string, TemplateDocument> templates = new(StringComparer.Ordinal);
+    readonly Dictionary<Core.Object, string> pathsOfAssets = new(ReferenceEqualityComparer.Instance);
+    readonly List<string> loadingTemplates = new();
+    readonly List<(ResourceRequest Request, string Path, Type Type)> pending = new();
+    string? root;
+    bool attached;
+
+    /// <summary>
+    /// The folder resource paths are relative to. Until set: <see cref="Resources.DefaultRoot"/> when that was set,
+    /// else the "Resources" folder in the runtime's assets folder (Application.AssetsPath).
+    /// </summary>
+    public string Root
+    {
+        get => root ?? Resources.DefaultRootFor(attached ? Runtime.Application : null);
+        set
+        {
+            ArgumentException.ThrowIfNullOrWhiteSpace(value);
+            lock (gate)
+            {
+                root = Path.GetFullPath(value);
+                Clear();
+            }
+        }
+    }
+
+    protected override void OnAttached() => attached = true;
+
+    /// <summary>Forgets every cached asset and template; later loads read the files again.</summary>
+    public void Clear()
+    {
+        lock (gate)
+        {
+            assets.Clear();
+            templates.Clear();
+            pathsOfAssets.Clear();
+        }
+    }
+
+    /// <summary>The asset at path as type, or null (with a logged error naming the file, object and field) when it is missing or broken.</summary>
+    public Core.Object? Load(string path, Type type)
+    {
+        try
+        {
+            return LoadOrThrow(path, type) ?? LogMissing(path, type);
+        }
+        catch (TemplateException e)
+        {
+            Debug.LogError(e.Message);
+            return null;
+        }
+        catch (ArgumentException e)
+        {
+            Debug.LogError($"Resources.Load: {e.Message}");
+            return null;
+        }
+    }
+
+    Core.Object? LogMissing(string path, Type type)
+    {
+        Debug.LogError($"Resources.Load: no {type.Name} at '{path}' in {Root}");
+        return null;
+    }
+
+    /// <summary>Like Load, but a broken or refused path throws (TemplateException / ArgumentException); missing gives null.</summary>
+    public Core.Object? LoadOrThrow(string path, Type type)
+    {
+        if (ResourcePath.Problem(path) is { } problem) throw new ArgumentException(problem, nameof(path));
+        if (CanBeTemplate(type) && (IsCachedTemplate(path) || TemplateFileExists(path)))
+        {
+            var templateRoot = LoadDocument(path).Root;
+            return type.IsInstanceOfType(templateRoot) ? templateRoot : templateRoot.GetComponent(type)
+                ?? throw new TemplateException(path + ".json", templateRoot.Name, null, $"the template's root has no {type.Name}");
+        }
+        foreach (var loader in ResourceLoaders.For(type))
+        {
+            var key = $"{path}{loader.Extension}|{loader.AssetType.FullName}";
+            lock (gate)
+            {
+                if (assets.TryGetValue(key, out var cached)) return cached;
+                var full = ResourcePath.ToFile(Root, path, loader.Extension);
+                if (!File.Exists(full)) continue;
+                var asset = RunLoader(loader, new ResourceFile(full, path, loader.Extension));
+                assets[key] = asset;
+                pathsOfAssets.TryAdd(asset, path);
+                return asset;
+            }
+        }
+        return null;
+    }
+
+    static Core.Object RunLoader(ResourceLoaders.Loader loader, ResourceFile file)
+    {
+        try
+        {
+            return loader.Load(file) ?? throw new TemplateException(file.RelativePath, null, null, $"the {loader.AssetType.Name} loader returned nothing");
+        }
+        catch (TemplateException) { throw; }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new TemplateException(file.RelativePath, null, null, $"cannot be loaded as {loader.AssetType.Name}: {e.Message}", e);
+        }
+    }
+
+    static bool CanBeTemplate(Type type) => type.IsAssignableFrom(typeof(GameObject)) || typeof(Component).IsAssignableFrom(type);
+
+    bool IsCachedTemplate(string path)
+    {
+        lock (gate) return templates.ContainsKey(path);
+    }
+
+    bool TemplateFileExists(string path) => File.Exists(ResourcePath.ToFile(Root, path, ".json"));
+
+    /// <summary>The template or scene at path, read once and cached. Throws TemplateException when it is missing or broken.</summary>
+    public TemplateDocument LoadDocument(string path)
+    {
+        if (ResourcePath.Problem(path) is { } problem) throw new TemplateException(path, null, null, problem);
+        var file = path + ".json";
+        lock (gate)
+        {
+            if (templates.TryGetValue(path, out var cached)) return cached;
+            if (loadingTemplates.Contains(path))
+                throw new TemplateException(file, null, "template", $"nested templates form a loop: {string.Join(" → ", loadingTemplates)} → {path}");
+            var full = ResourcePath.ToFile(Root, path, ".json");
+            string json;
+            try { json = File.ReadAllText(full); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new TemplateException(file, null, null, e is FileNotFoundException or DirectoryNotFoundException ? "no such template" : e.Message, e);
+            }
+            loadingTemplates.Add(path);
+            try
+            {
+                var doc = TemplateReader.Read(json, file, this);
+                foreach (var r in doc.Roots) TemplateOrigins.MarkSource(r, path);
+                templates[path] = doc;
+                return doc;
+            }
+            finally
+            {
+                loadingTemplates.Remove(path);
+            }
+        }
+    }
+
+    Core.Object? IAssetResolver.LoadAsset(string path, Type type) => LoadOrThrow(path, type);
+
+    GameObject IAssetResolver.LoadNestedTemplate(string path) => LoadDocument(path).Root;
+
+    /// <summary>The resource path an asset or template root was loaded from, for writing references back.</summary>
+    public string? PathOf(Core.Object asset)
+    {
+        if (asset is GameObject go && TemplateOrigins.SourcePathOf(go) is { } templatePath) return templatePath;
+        lock (gate) return pathsOfAssets.TryGetValue(asset, out var path) ? path : null;
+    }
+
+    internal ResourceRequest Enqueue(string path, Type type)
+    {
+        var request = new ResourceRequest(path);
+        lock (gate) pending.Add((request, path, type));
+        return request;
+    }
+
+    /// <summary>Completes the loads asked for during this frame.</summary>
+    public override void AfterLateUpdate() => CompletePending();
+
+    internal void CompletePending()
+    {
+        (ResourceRequest Request, string Path, Type Type)[] due;
+        lock (gate)
+        {
+            due = pending.ToArray();
+            pending.Clear();
+        }
+        foreach (var (request, path, type) in due) request.Complete(Load(path, type));
+    }
+}

@@ -1,0 +1,82 @@
+using System.Reflection;
+
+namespace Engine.Templates;
+
+/// <summary>
+/// Finds engine and game types by the names templates use: the short class name when it is unique among the
+/// loaded assemblies, the full name otherwise. Only assemblies that reference the engine are scanned, and the
+/// index is rebuilt when another assembly loads, so game types resolve as soon as the game is loaded.
+/// </summary>
+public static class TypeRegistry
+{
+    sealed record Index(Dictionary<string, List<Type>> ByShortName, Dictionary<string, Type> ByFullName);
+
+    static readonly Lock gate = new();
+    static Index? index;
+    static int subscribed;
+
+    /// <summary>The type with this name that derives from (or is) baseType; null when none does.</summary>
+    /// <exception cref="AmbiguousMatchException">The short name fits several types.</exception>
+    public static Type? Resolve(string name, Type baseType)
+    {
+        var current = GetIndex();
+        if (current.ByFullName.TryGetValue(name, out var byFull) && baseType.IsAssignableFrom(byFull)) return byFull;
+        if (!current.ByShortName.TryGetValue(name, out var candidates)) return null;
+        Type? found = null;
+        foreach (var t in candidates)
+        {
+            if (!baseType.IsAssignableFrom(t)) continue;
+            if (found is not null)
+                throw new AmbiguousMatchException($"'{name}' names both {found.FullName} and {t.FullName}; use the full name");
+            found = t;
+        }
+        return found;
+    }
+
+    /// <summary>The name a file should use for type: short when that resolves back to it, else the full name.</summary>
+    public static string NameOf(Type type)
+    {
+        var current = GetIndex();
+        if (current.ByShortName.TryGetValue(type.Name, out var list) && list.Count == 1 && list[0] == type) return type.Name;
+        return FullName(type);
+    }
+
+    static string FullName(Type type) => type.FullName ?? type.Name;
+
+    static Index GetIndex()
+    {
+        if (Interlocked.Exchange(ref subscribed, 1) == 0)
+            AppDomain.CurrentDomain.AssemblyLoad += (_, _) => { lock (gate) index = null; };
+        lock (gate)
+        {
+            return index ??= Build();
+        }
+    }
+
+    static Index Build()
+    {
+        var engine = typeof(Core.Object).Assembly;
+        var engineName = engine.GetName().Name;
+        var byShort = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
+        var byFull = new Dictionary<string, Type>(StringComparer.Ordinal);
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (assembly != engine && !assembly.GetReferencedAssemblies().Any(a => a.Name == engineName)) continue;
+            foreach (var type in SafeTypes(assembly))
+            {
+                if (type.IsAbstract || type.IsGenericTypeDefinition || type.IsInterface) continue;
+                if (!typeof(Core.Object).IsAssignableFrom(type) && !FieldPlans.IsValueClass(type)) continue;
+                byFull.TryAdd(FullName(type), type);
+                if (!byShort.TryGetValue(type.Name, out var list)) byShort[type.Name] = list = new List<Type>();
+                list.Add(type);
+            }
+        }
+        return new Index(byShort, byFull);
+    }
+
+    static IEnumerable<Type> SafeTypes(Assembly assembly)
+    {
+        try { return assembly.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { return e.Types.OfType<Type>(); }
+    }
+}

@@ -1,0 +1,80 @@
+using Engine.Core;
+using Engine.Storage;
+
+/// <summary>
+/// Whole-file text and JSON records under the app's data folder. Paths are relative and use "/". Writes are
+/// atomic, so a crash in the middle of a save keeps the previous file; a file that cannot be read or converted
+/// is kept aside as "&lt;name&gt;.corrupt" before the caller falls back to defaults.
+/// </summary>
+public static class SaveDataUtil
+{
+    public static string dataPath => Application.PersistentDataPath;
+
+    public static bool Exists(string path) => File.Exists(FullPath(path));
+
+    /// <summary>Writes <paramref name="text"/> and one line feed as the file's whole content.</summary>
+    public static void Save(string path, string text)
+    {
+        var full = FullPath(path);
+        if (!File.Exists(full)) CreateFolders(path);
+        AtomicFile.WriteAllText(full, text + "\n");
+    }
+
+    /// <summary>The file's whole content, or null (with a logged error) when there is no such file.</summary>
+    public static string? Load(string path)
+    {
+        var full = FullPath(path);
+        if (File.Exists(full)) return File.ReadAllText(full);
+        Debug.LogError("次のファイルが存在しません: " + full);
+        return null;
+    }
+
+    public static void Save<T>(string path, T data) => Save(path, JsonUtility.ToJson(data));
+
+    /// <summary>The record read from the file; null when there is none or it cannot be read.</summary>
+    public static T? Load<T>(string path) where T : class
+    {
+        var full = FullPath(path);
+        if (!File.Exists(full)) return null;
+        try
+        {
+            var text = Load(path);
+            return text == null ? null : JsonUtility.FromJson<T>(text);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Debug.LogError(e.Message);
+            KeepAside(full);
+            return null;
+        }
+    }
+
+    public static void Delete(string path)
+    {
+        var full = FullPath(path);
+        if (File.Exists(full)) File.Delete(full);
+    }
+
+    static string FullPath(string path) => Path.Combine(dataPath, path);
+
+    static void CreateFolders(string path)
+    {
+        var parts = path.Split('/');
+        var folder = dataPath;
+        for (int i = 0; i < parts.Length - 1; i++)
+        {
+            folder = Path.Combine(folder, parts[i]);
+            if (!Directory.Exists(folder)) Directory.CreateDirectory(folder);
+        }
+    }
+
+    // The next save would replace the unreadable file; keep it so nothing the player had is lost.
+    static void KeepAside(string full)
+    {
+        var aside = CorruptFile.MoveAside(full);
+        if (aside != null)
+            Debug.LogWarning($"[SaveDataUtil.Load] could not read {full}; kept it as {aside}, defaults are used");
+        else
+            Debug.LogError($"[SaveDataUtil.Load] could not read {full} and could not move it aside");
+    }
+}
