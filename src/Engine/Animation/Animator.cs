@@ -34,8 +34,19 @@ public sealed class Animator : Behaviour
     protected override void Awake()
     {
         pathCache = new Dictionary<string, Transform?>();
-        if (current is null && defaultClip.Length > 0) Play(defaultClip, 0f);
-        else if (current is null && clips.Count > 0) Play(clips[0].name, 0f);
+        StartDefaultClip();
+    }
+
+    // Clips may be given after the component was added (code that builds a character), so the default clip
+    // also starts on the first frame that finds none playing.
+    bool defaultMissing;
+
+    bool StartDefaultClip()
+    {
+        if (current is not null) return true;
+        if (defaultMissing) return false;
+        if (defaultClip.Length > 0) return Play(defaultClip, 0f) || !(defaultMissing = true);
+        return clips.Count > 0 && Play(clips[0].name, 0f);
     }
 
     /// <summary>The transform of a humanoid bone, or null when the avatar lacks it.</summary>
@@ -68,7 +79,7 @@ public sealed class Animator : Behaviour
 
     protected override void Update()
     {
-        if (current is null) return;
+        if (!StartDefaultClip()) return;
         float dt = Time.DeltaTime * speed;
         time += dt;
         previousTime += dt;

@@ -2,6 +2,8 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
 
+namespace Engine.CameraRig;
+
 /// <summary>
 /// After LateUpdate: the active virtual camera (highest priority, the latest enabled on ties) advances its pose
 /// and the main camera takes it, plus the shake of live impulses when it has an impulse listener.

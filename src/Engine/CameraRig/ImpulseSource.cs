@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine.Core;
 
+namespace Engine.CameraRig;
+
 /// <summary>Fires camera-shake impulses that every impulse listener feels.</summary>
 public sealed class ImpulseSource : Behaviour
 {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine.Core;
 
+namespace Engine.CameraRig;
+
 /// <summary>One transform a virtual camera keeps in frame, with its weight and the radius of its sphere.</summary>
 public sealed record TargetGroupMember(Transform Target, float Weight, float Radius);
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine.Core;
 
+namespace Engine.CameraRig;
+
 /// <summary>
 /// A camera pose the main camera takes. With a target group that has members it keeps every member's sphere
 /// in view along its authored viewing direction, with damping; otherwise it holds its authored pose.

@@ -59,7 +59,7 @@ public static class TemplateReader
             foreach (var (entry, go, label) in entries) CreateInlineAssets(entry, label);
             foreach (var (entry, go, label) in entries) FillFields(entry, go, label);
             foreach (var (id, obj) in values.Ids) idsByObject.TryAdd(obj, id);
-            return new TemplateDocument(source, roots, idsByObject, nested);
+            return new TemplateDocument(source, roots, idsByObject);
         }
 
         TemplateException Error(string label, string? field, string problem) => new(source, label, field, problem);

@@ -116,7 +116,8 @@ internal sealed class ValueReader(string file, IAssetResolver resolver)
                 "-Infinity" => double.NegativeInfinity,
                 _ => throw Error(field, $"'{s}' is not a number"),
             };
-            return type == typeof(float) ? (float)special : special;
+            if (type == typeof(float)) return (float)special;
+            return special;
         }
         if (node.GetValueKind() != JsonValueKind.Number) throw WrongType(field, "a number", node);
         var element = node.GetValue<JsonElement>();
@@ -168,7 +169,10 @@ internal sealed class ValueReader(string file, IAssetResolver resolver)
         }
         var a = Floats(node, 4, field);
         var q = new Quaternion(a[0], a[1], a[2], a[3]);
-        return q.LengthSquared() > 1e-12f ? Quaternion.Normalize(q) : throw Error(field, "a rotation of length zero");
+        float lengthSquared = q.LengthSquared();
+        if (lengthSquared < 1e-12f) throw Error(field, "a rotation of length zero");
+        // Hand-written values are close to unit length; leave those exact so files read back bit for bit.
+        return MathF.Abs(lengthSquared - 1f) > 1e-3f ? Quaternion.Normalize(q) : q;
     }
 
     Core.Color Colour(JsonNode node, string field)

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Rendering;
+using Engine.Rendering.Assets;
+using Engine.Templates;
+
+namespace Engine.Tests.Rendering;
+
+public class RenderAssetTests
+{
+    [Fact]
+    public void AMesh_SurvivesTheFileRoundTrip_WithSubMeshesAndBindPoses()
+    {
+        var mesh = new Mesh { Name = "Two" };
+        mesh.Vertices = [new(0, 0, 0), new(1, 0, 0), new(0, 1, 0), new(1, 1, 0)];
+        mesh.Normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ];
+        mesh.Uv = [new(0, 0), new(1, 0), new(0, 1), new(1, 1)];
+        mesh.SubMeshCount = 2;
+        mesh.SetTriangles([0, 2, 1], 0);
+        mesh.SetTriangles([1, 2, 3], 1);
+        mesh.BindPoses = [Matrix4x4.CreateTranslation(0, -1, 0)];
+
+        var copy = MeshFile.Read(MeshFile.Write(mesh), "Two.mesh");
+
+        Assert.Equal(mesh.Vertices, copy.Vertices);
+        Assert.Equal(mesh.Normals, copy.Normals);
+        Assert.Equal(mesh.Uv, copy.Uv);
+        Assert.Equal(2, copy.SubMeshCount);
+        Assert.Equal([1, 2, 3], copy.GetTriangles(1));
+        Assert.Equal(mesh.BindPoses, copy.BindPoses);
+    }
+
+    [Theory]
+    [InlineData("not json", "not a mesh file")]
+    [InlineData("""{ "vertices": [0, 0] }""", "groups of 3")]
+    [InlineData("""{ "vertices": [0,0,0, 1,0,0, 0,1,0], "subMeshes": [[0, 1, 3]] }""", "outside the 3 vertices")]
+    [InlineData("""{ "vertices": [0,0,0], "normals": [0,0,1, 0,1,0] }""", "one per vertex")]
+    public void ABrokenMeshFile_IsRefusedWithItsNameAndFault(string json, string fault)
+    {
+        var error = Assert.Throws<InvalidDataException>(() => MeshFile.Read(json, "Meshes/Bad.mesh"));
+        Assert.Contains("Meshes/Bad.mesh", error.Message);
+        Assert.Contains(fault, error.Message);
+    }
+
+    [Fact]
+    public void Materials_LoadThroughTheResources_AndABadColourNamesTheFile()
+    {
+        using var host = new HeadlessHost();
+        var root = Path.Combine(Path.GetTempPath(), "pullapart-mat-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "Materials"));
+        try
+        {
+            Resources.Root = root;
+            RenderAssets.Register();
+            File.WriteAllText(Path.Combine(root, "Materials", "Skin.mat"), MaterialFile.Write(new Material("Unlit") { Name = "Skin", Color = new Color(1, 0.5f, 0, 1) }));
+            File.WriteAllText(Path.Combine(root, "Materials", "Bad.mat"), """{ "color": "orange" }""");
+
+            var skin = Resources.Load<Material>("Materials/Skin");
+            Assert.NotNull(skin);
+            Assert.Equal("Unlit", skin.ShaderName);
+            Assert.Equal(0.5f, skin.Color.G, 0.01f);
+
+            Assert.Null(Resources.Load<Material>("Materials/Bad"));
+            Assert.Contains(host.Log.Recent, e => e.Type == LogType.Error && e.Message.Contains("Materials/Bad.mat"));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+}
