@@ -16,7 +16,7 @@ public static class RagdollBuilder
 {
     public const string TemplatePath = "Characters/Ragdoll";
 
-    public static GameObject Build(RigDescription rig, Palette palette)
+    public static GameObject Build(RigDescription rig, Palette palette, ContentWriter output)
     {
         var root = GameObject.CreateDetached("Ragdoll");
         var ragdoll = root.AddComponent<ActiveRagdoll>();
@@ -37,7 +37,7 @@ public static class RagdollBuilder
 
         var body = GameObject.CreateDetached("Body");
         body.Transform.SetParent(realBody.Transform, false);
-        CharacterMesh.Attach(body, rig, bones, palette);
+        CharacterMesh.Attach(body, rig, bones, palette, output);
 
         RunSetup(ragdoll);
         KeepVirtualBodyOutOfTheWorld(ragdoll);

@@ -45,7 +45,7 @@ public partial class ActiveRagdoll : Behaviour
     [NonSerializedField] public bool ground;
     [NonSerializedField] public float groundTime;
     [NonSerializedField] public float airTime;
-    [NonSerializedField] public new SkinnedMeshRenderer? renderer;
+    [NonSerializedField] public SkinnedMeshRenderer? renderer;
     public Transform? editorPoseTransform;
 
     const float HipsDriveForce = 40f;
