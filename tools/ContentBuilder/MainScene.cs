@@ -50,7 +50,8 @@ public static class MainScene
         roots.Add(levels);
 
         roots.Add(Single<ResourceManager>("ResourceManager"));
-        roots.Add(ServiceKit.SystemService());
+        var system = ServiceKit.SystemService();
+        roots.Add(system);
         if (Resources.Load<GameObject>(AdWrapperPath) is { } adWrapper) roots.Add(Named(Object.Instantiate(adWrapper), "ScalabilityAdWrapper"));
         else Console.Error.WriteLine($"warning: {AdWrapperPath} is missing; the scene has no advert wrapper");
 
@@ -60,8 +61,10 @@ public static class MainScene
 
         roots.Add(Single<DebugManager>("DebugManager"));
 
-        if (Resources.Load<GameObject>(UiRootPath) is { } ui) roots.Add(Named(Object.Instantiate(ui), "UiRoot"));
+        GameObject? uiRoot = null;
+        if (Resources.Load<GameObject>(UiRootPath) is { } ui) roots.Add(uiRoot = Named(Object.Instantiate(ui), "UiRoot"));
         else Console.Error.WriteLine($"warning: {UiRootPath} is missing; the scene has no UI");
+        ServiceKit.Connect(system, sound, uiRoot?.Transform);
 
         // Last, so every object it looks up already exists when it is enabled.
         roots.Add(Single<MainManager>("MainManager"));

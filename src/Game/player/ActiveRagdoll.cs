@@ -67,9 +67,9 @@ public partial class ActiveRagdoll : Behaviour
             bool isFoot = joint.bone is HumanBodyBones.LeftFoot or HumanBodyBones.RightFoot;
             var material = new PhysicMaterial
             {
-                staticFriction = isFoot ? footStaticFriction : staticFriction,
-                dynamicFriction = isFoot ? footDynamicFriction : dynamicFriction,
-                frictionCombine = PhysicMaterialCombine.Minimum,
+                StaticFriction = isFoot ? footStaticFriction : staticFriction,
+                DynamicFriction = isFoot ? footDynamicFriction : dynamicFriction,
+                FrictionCombine = PhysicMaterialCombine.Minimum,
             };
             joint.collider!.SharedMaterial = material;
             if (ignoreCollider)
@@ -141,7 +141,7 @@ public partial class ActiveRagdoll : Behaviour
         {
             justRunBreak = false;
             killed = true;
-            var loose = new PhysicMaterial { staticFriction = LooseFriction, dynamicFriction = LooseFriction };
+            var loose = new PhysicMaterial { StaticFriction = LooseFriction, DynamicFriction = LooseFriction };
             foreach (var joint in joints)
             {
                 if (joint.joint != null) Object.Destroy(joint.joint);

@@ -107,7 +107,7 @@ public class ActiveRagdollJoint : Behaviour
     {
         if (Data.game.inEditor) Debug.Log("[OnBreak] 「" + GameObject.Name + "」が破壊されました");
         breaked = true;
-        var loose = new PhysicMaterial { staticFriction = LooseFriction, dynamicFriction = LooseFriction };
+        var loose = new PhysicMaterial { StaticFriction = LooseFriction, DynamicFriction = LooseFriction };
         foreach (var c in this.Gets<Collider>()) c.SharedMaterial = loose;
         foreach (var j in this.Gets<ActiveRagdollJoint>()) j.gray = true;
 
