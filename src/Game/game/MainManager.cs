@@ -1,3 +1,4 @@
+using Vorlan;
 using System.Collections;
 using System.Globalization;
 using Engine.Core;
@@ -18,7 +19,7 @@ public class MainManager : Behaviour
     [SerializeField] ResourceManager _resource = null!;
     [SerializeField] SystemService _system = null!;
     [SerializeField] ScalabilityAdWrapper _adWrapper = null!;
-    [SerializeField] DebugManager? _debug;
+    [SerializeField] DebugManager? _debug = null;
     ManualCoroutine? _coroutine;
 
     protected override void OnEnable()
@@ -36,19 +37,22 @@ public class MainManager : Behaviour
 
     IEnumerator CoInitialize()
     {
-        if (Data.game != null)
+        // Enabled again: the previous run's records stop gating input until start-up is done.
+        var previous = Data.game;
+        if (previous != null)
         {
-            if (Data.game.inEditor) Debug.Log("[MainManager.CoInitialize]");
-            Data.game.initialized = false;
+            if (previous.inEditor) Debug.Log("[MainManager.CoInitialize]");
+            previous.initialized = false;
         }
         Data.Initialize();
-        Data.game.mainCamera = Camera.Main;
-        Data.game.level = _level;
-        Data.game.ui = _ui;
-        Data.game.resource = _resource;
-        Data.game.system = _system;
-        Data.game.adWrapper = _adWrapper;
-        Data.game.debug = _debug;
+        var game = Data.game;
+        game.mainCamera = Camera.Main;
+        game.level = _level;
+        game.ui = _ui;
+        game.resource = _resource;
+        game.system = _system;
+        game.adWrapper = _adWrapper;
+        game.debug = _debug;
 
         _system.ManualStart(Data.abTest.items, () => Data.abTest.OnAssign());
         Data.abTest.OnStart();
@@ -84,7 +88,7 @@ public class MainManager : Behaviour
                 _system.OnInterstitialAdEnd();
                 Data.ad.OnInterstitialAdEnd();
             }
-            else if (Data.user.checkAirplaneMode && !NetworkReachability.IsInternetReachable)
+            else if (Data.user.checkAirplaneMode && Application.InternetReachability == NetworkReachability.NotReachable)
             {
                 if (Data.game.inEditor) Debug.Log("[MainManager.CoStartLevel] NoConnection");
                 var window = ResourcesUtil.Instantiate<UiNoConnectionWindow>("Ui/UiNoConnectionWindow", Data.game.ui.windowRoot);

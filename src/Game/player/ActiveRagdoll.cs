@@ -128,7 +128,7 @@ public partial class ActiveRagdoll : Behaviour
             {
                 var materials = renderer.Materials;
                 for (int j = 0; j < materials.Length; j++)
-                    if (materials[j].Name.Contains(joint.GameObject.Name)) joint.materials.Add(j);
+                    if (materials[j] is { } slot && slot.Name.Contains(joint.GameObject.Name)) joint.materials.Add(j);
             }
         }
     }

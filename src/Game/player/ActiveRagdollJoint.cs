@@ -119,9 +119,9 @@ public class ActiveRagdollJoint : Behaviour
             {
                 foreach (int index in j.materials)
                 {
-                    if (index < 0 || index >= slots.Length) continue;
-                    slots[index].MainTexture = Resources.Load<Texture2D>("Player/OnBreakTexture");
-                    slots[index].Color = BrokenColour;
+                    if (index < 0 || index >= slots.Length || slots[index] is not { } slot) continue;
+                    slot.MainTexture = Resources.Load<Texture2D>("Player/OnBreakTexture");
+                    slot.Color = BrokenColour;
                 }
             }
         }

@@ -11,7 +11,7 @@ public class PlayerHand : Behaviour
     [NonSerializedField] public LineRenderer? line;
     public bool usePid;
     public bool useLine;
-    [NonSerializedField] public SpringJoint? spring;
+    [NonSerializedField] public Joint? spring;
     public float pGain = 1f;
     public float iGain = 0.1f;
     public float dGain = 0.1f;
@@ -20,7 +20,7 @@ public class PlayerHand : Behaviour
 
     public void StartLevel()
     {
-        spring = this.Get<SpringJoint>();
+        spring = this.Get<Joint>();
         line = this.Get<LineRenderer>();
         if (line != null) line.Enabled = false;
     }

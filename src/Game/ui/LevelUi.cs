@@ -22,13 +22,13 @@ public class LevelUiLevelNumber : Behaviour
 
     public void StartLevel()
     {
-        if (text != null) text.text = string.Format("关卡 {0}", Data.user.level);
+        if (text != null) text.Value = string.Format("关卡 {0}", Data.user.level);
     }
 }
 
 public class LevelUiRetryButton : UiButton
 {
-    [SerializeField] GameObject? _root;
+    [SerializeField] GameObject? _root = null!;
 
     public GameObject? Root => _root;
     public void Initialize() { }
@@ -37,7 +37,7 @@ public class LevelUiRetryButton : UiButton
 
 public class LevelUiSettingButton : UiButton
 {
-    [SerializeField] GameObject? _root;
+    [SerializeField] GameObject? _root = null!;
 
     public GameObject? Root => _root;
     public void StartLevel() { }

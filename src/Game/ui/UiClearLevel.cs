@@ -4,7 +4,7 @@ using Engine.Core;
 /// <summary>The clear screen: shown for two seconds when a level is cleared.</summary>
 public class UiClearLevel : Behaviour
 {
-    [SerializeField] GameObject? _root;
+    [SerializeField] GameObject? _root = null!;
 
     public void Initialize() => _root?.SetActive(false);
     public void StartLevel() => _root?.SetActive(false);
@@ -21,7 +21,7 @@ public class UiClearLevel : Behaviour
 /// <summary>The fail screen: shown for three seconds when a level is failed.</summary>
 public class UiFailLevel : Behaviour
 {
-    [SerializeField] GameObject? _root;
+    [SerializeField] GameObject? _root = null!;
 
     public void Initialize() => _root?.SetActive(false);
     public void StartLevel() => _root?.SetActive(false);

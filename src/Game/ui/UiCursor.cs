@@ -7,13 +7,13 @@ using Engine.UI;
 /// <summary>A touch marker that follows the finger: a short tap animation, then the held look.</summary>
 public class UiCursor : Behaviour
 {
-    [SerializeField] GameObject? _root;
-    [SerializeField] Image? _pointerUpImage;
-    [SerializeField] Image? _pointerDownImage;
+    [SerializeField] GameObject? _root = null!;
+    [SerializeField] Image? _pointerUpImage = null!;
+    [SerializeField] Image? _pointerDownImage = null!;
     [SerializeField] float _pointerUpDuration = 0.2f;
     ManualCoroutine? _coroutine;
     RectTransform? _rectTransform;
-    bool _initialized;
+    bool _initialized = false;
 
     public bool IsInitialized => _initialized;
 

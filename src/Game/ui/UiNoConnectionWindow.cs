@@ -27,5 +27,5 @@ public class UiNoConnectionWindow : Behaviour
         }
     }
 
-    public static bool HasError() => !NetworkStatus.IsInternetReachable;
+    public static bool HasError() => Application.InternetReachability == Engine.Device.NetworkReachability.NotReachable;
 }

@@ -1,11 +1,12 @@
+using Engine.Rendering;
 using System.Numerics;
 using Engine.Core;
 using Engine.UI;
 
 public class UiSettingSoundButton : UiButton
 {
-    [SerializeField] Sprite? _onSprite;
-    [SerializeField] Sprite? _offSprite;
+    [SerializeField] Sprite? _onSprite = null!;
+    [SerializeField] Sprite? _offSprite = null!;
     Image? _iconImage;
     Text? _text;
 
@@ -18,24 +19,24 @@ public class UiSettingSoundButton : UiButton
 
     public void SetIcon(bool soundEnabled)
     {
-        if (_iconImage != null) _iconImage.sprite = soundEnabled ? _onSprite : _offSprite;
-        if (_text != null) _text.text = soundEnabled ? "声音：开" : "声音：关";
+        if (_iconImage != null) _iconImage.Sprite = soundEnabled ? _onSprite : _offSprite;
+        if (_text != null) _text.Value = soundEnabled ? "声音：开" : "声音：关";
     }
 }
 
 public class UiSettingVibrationButton : UiButton
 {
-    [SerializeField] Image? _iconImage;
-    [SerializeField] Text? _text;
-    [SerializeField] Sprite? _onSprite;
-    [SerializeField] Sprite? _offSprite;
+    [SerializeField] Image? _iconImage = null!;
+    [SerializeField] Text? _text = null!;
+    [SerializeField] Sprite? _onSprite = null!;
+    [SerializeField] Sprite? _offSprite = null!;
 
     public void OnOpen(bool vibrationEnabled) => SetIcon(vibrationEnabled);
 
     public void SetIcon(bool vibrationEnabled)
     {
-        if (_iconImage != null) _iconImage.sprite = vibrationEnabled ? _onSprite : _offSprite;
-        if (_text != null) _text.text = vibrationEnabled ? "振动：开" : "振动：关";
+        if (_iconImage != null) _iconImage.Sprite = vibrationEnabled ? _onSprite : _offSprite;
+        if (_text != null) _text.Value = vibrationEnabled ? "振动：开" : "振动：关";
     }
 }
 

@@ -26,7 +26,7 @@ public class UiSettingWindow : Behaviour
             {
                 Data.user.vibration = !Data.user.vibration;
                 Data.user.Save();
-                if (Data.user.vibration) Data.game.system.Vibrator.WeakVibration();
+                if (Data.user.vibration) Data.game.system.Vibrator.VibrateWeak();
                 vibrationButton.SetIcon(Data.user.vibration);
                 creditButton.Hide();
             }
