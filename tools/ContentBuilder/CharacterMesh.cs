@@ -1,3 +1,4 @@
+using Vorlan;
 using System.Numerics;
 using Engine.Animation;
 using Engine.Core;

@@ -15,7 +15,6 @@ public static class ServiceKit
         var system = go.AddComponent<SystemService>();
         system.adService = go.AddComponent<AdService>();
         system.hiddenCommand = go.AddComponent<HiddenCommand>();
-        system.fileWriter = go.AddComponent<FileWriter>();
         return go;
     }
 
