@@ -47,7 +47,7 @@ sealed class GameSession : IDisposable
     /// <summary>Where a world point shows on the screen, in pointer pixels.</summary>
     public Vector2 ScreenOf(Vector3 world)
     {
-        var p = Camera.Main!.WorldToScreenPoint(world);
+        var p = Engine.Rendering.Camera.Main!.WorldToScreenPoint(world);
         return new Vector2(p.X, p.Y);
     }
 
