@@ -42,14 +42,18 @@ public sealed class Canvas : Behaviour
         var scaler = GetComponent<CanvasScaler>();
         ScaleFactor = scaler is { Enabled: true } ? scaler.ScaleFactorFor(screenWidth, screenHeight) : 1f;
         var rt = RectTransform;
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.Zero;
-        rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = new Vector2(screenWidth, screenHeight) / ScaleFactor;
-        rt.Rotation = Quaternion.Identity;
+        // Written only when they differ, so a still screen leaves the UI's transforms (and their versions) alone.
+        if (rt.AnchorMin != Vector2.Zero) rt.AnchorMin = Vector2.Zero;
+        if (rt.AnchorMax != Vector2.Zero) rt.AnchorMax = Vector2.Zero;
+        if (rt.Pivot != new Vector2(0.5f, 0.5f)) rt.Pivot = new Vector2(0.5f, 0.5f);
+        var size = new Vector2(screenWidth, screenHeight) / ScaleFactor;
+        if (rt.SizeDelta != size) rt.SizeDelta = size;
+        if (rt.Rotation != Quaternion.Identity) rt.Rotation = Quaternion.Identity;
         var parentScale = rt.Parent?.LossyScale ?? Vector3.One;
-        rt.LocalScale = new Vector3(ScaleFactor / NonZero(parentScale.X), ScaleFactor / NonZero(parentScale.Y), 1f / NonZero(parentScale.Z));
-        rt.Position = new Vector3(screenWidth * 0.5f, screenHeight * 0.5f, 0f);
+        var scale = new Vector3(ScaleFactor / NonZero(parentScale.X), ScaleFactor / NonZero(parentScale.Y), 1f / NonZero(parentScale.Z));
+        if (rt.LocalScale != scale) rt.LocalScale = scale;
+        var centre = new Vector3(screenWidth * 0.5f, screenHeight * 0.5f, 0f);
+        if (Vector3.DistanceSquared(rt.Position, centre) > 1e-6f) rt.Position = centre;
         rt.Sync();
     }
 
