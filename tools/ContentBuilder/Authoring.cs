@@ -23,18 +23,24 @@ public static class Authoring
         return go;
     }
 
-    /// <summary>A pipe along a polyline, made of straight boxes between the points.</summary>
+    /// <summary>
+    /// A pipe along a polyline: a tube generator swept through its point children, with a mesh collider of the
+    /// same shape. The mesh is generated now and stored; the authoring tool regenerates it after edits.
+    /// </summary>
     public static GameObject Tube(LevelKit kit, string name, Vector3[] points, float radius)
     {
         var go = SceneParts.Child(kit.Root, name);
-        for (int i = 0; i + 1 < points.Length; i++)
-        {
-            var a = points[i];
-            var b = points[i + 1];
-            var d = b - a;
-            float angle = MathF.Atan2(d.Y, d.X) * Mathf.Rad2Deg;
-            SceneParts.Box(kit.Props, go, $"{name}{i}", (a + b) * 0.5f, new Vector3(d.Length() + radius, radius * 2f, radius * 2f), "Pipe", rotationZ: angle);
-        }
+        for (int i = 0; i < points.Length; i++) SceneParts.Child(go, $"Point{i}", points[i]);
+        var tube = go.AddComponent<LineGenerator>();
+        tube._tubeVertices = Enumerable.Range(0, 10)
+            .Select(i => new Vector3(MathF.Cos(i * MathF.Tau / 10f) * radius, MathF.Sin(i * MathF.Tau / 10f) * radius, 0f)).ToList();
+        tube._gapIndices = Enumerable.Range(1, 8).SelectMany(i => new[] { 0, i, i + 1 }).ToList();
+        tube._resampleDistance = 0.5f;
+        tube._resampleSplineDistance = 0.3f;
+        go.AddComponent<MeshFilter>();
+        go.AddComponent<MeshRenderer>().SharedMaterials = [kit.Props.Material("Pipe")];
+        go.AddComponent<Engine.Physics.MeshCollider>();
+        tube.Generate();
         return go;
     }
 }

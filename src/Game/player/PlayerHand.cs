@@ -11,7 +11,7 @@ public class PlayerHand : Behaviour
     [NonSerializedField] public LineRenderer? line;
     public bool usePid;
     public bool useLine;
-    [NonSerializedField] public Joint? spring;
+    [NonSerializedField] public SpringJoint? spring;
     public float pGain = 1f;
     public float iGain = 0.1f;
     public float dGain = 0.1f;
@@ -20,7 +20,7 @@ public class PlayerHand : Behaviour
 
     public void StartLevel()
     {
-        spring = this.Get<Joint>();
+        spring = this.Get<SpringJoint>();
         line = this.Get<LineRenderer>();
         if (line != null) line.Enabled = false;
     }
