@@ -30,8 +30,32 @@ public class MainManager : Behaviour
         CultureInfo.DefaultThreadCurrentUICulture = culture;
         CultureInfo.CurrentCulture = culture;
         Physics.DefaultSolverIterations = 6;
+        FindSceneParts();
         Initialize();
     }
+
+    /// <summary>
+    /// The scene names the seven parts; any it leaves empty is looked up among the scene's objects, so the UI
+    /// and the service kit can live in templates of their own. The debug controls exist only in development builds.
+    /// </summary>
+    void FindSceneParts()
+    {
+        _input ??= Found<InputManager>();
+        _level ??= Found<LevelManager>();
+        _ui ??= Found<UiManager>();
+        _resource ??= Found<ResourceManager>();
+        _system ??= Found<SystemService>();
+        _adWrapper ??= Found<ScalabilityAdWrapper>();
+        _debug ??= Object.FindObjectOfType<DebugManager>();
+        if (_debug != null && !Application.IsDevelopmentBuild)
+        {
+            Object.Destroy(_debug.GameObject);
+            _debug = null;
+        }
+    }
+
+    static T Found<T>() where T : Component =>
+        Object.FindObjectOfType<T>() ?? throw new InvalidOperationException($"[MainManager] the scene has no {typeof(T).Name}");
 
     public void Initialize() => _coroutine = new ManualCoroutine(CoInitialize(), true);
 
