@@ -13,15 +13,16 @@ root.SetAction(result =>
 {
     var folder = result.GetValue(outputOption)!;
     folder.Create();
+    // Named as the game asks for them: "se_" effects and "bgm_" music, under the sound manager's root "Sounds".
     var clips = new (string name, Func<Track> make)[]
     {
-        ("Grab", Effects.Grab),
-        ("Break", Effects.Break),
-        ("Clear", Effects.Clear),
-        ("Click", Effects.Click),
-        ("Spark", Effects.Spark),
-        ("Thud", Effects.Thud),
-        ("CalmLoop", MusicLoop.Render),
+        ("se_grab", Effects.Grab),
+        ("se_break", Effects.Break),
+        ("se_clear", Effects.Clear),
+        ("se_button", Effects.Click),
+        ("se_spark", Effects.Spark),
+        ("se_thud", Effects.Thud),
+        ("bgm_main", MusicLoop.Render),
     };
     foreach (var (name, make) in clips)
     {

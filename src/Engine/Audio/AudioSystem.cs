@@ -36,13 +36,13 @@ public sealed class AudioSystem : RuntimeSystem
     internal void Advance(float seconds)
     {
         voices.Clear();
-        foreach (var source in sources.ToArray())
+        foreach (var source in sources)
         {
             source.AdvanceClock(seconds);
             voices.Add(source.VoiceState);
         }
-        var shots = pendingOneShots.ToArray();
+        // Both lists are reused next frame: a backend copies what it wants to keep.
+        Backend.Update(voices, pendingOneShots);
         pendingOneShots.Clear();
-        Backend.Update(voices, shots);
     }
 }

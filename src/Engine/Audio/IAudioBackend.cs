@@ -24,6 +24,7 @@ public readonly record struct AudioOneShot(int VoiceId, AudioClip Clip, float Vo
 /// <summary>
 /// What a host implements to make sound. Each frame the engine calls <see cref="Update"/> once with every live
 /// source (a source missing from the list is gone: release its voice) and the one-shots fired since the last frame.
+/// The lists are only valid during the call.
 /// </summary>
 public interface IAudioBackend
 {

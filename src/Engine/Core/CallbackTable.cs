@@ -12,6 +12,9 @@ internal enum Callbacks
     LateUpdate = 4,
     Start = 8,
     ApplicationPause = 16,
+    Collision = 32,
+    Trigger = 64,
+    JointBreak = 128,
 }
 
 /// <summary>Which frame callbacks each behaviour class overrides, and its execution order; computed once per type.</summary>
@@ -23,6 +26,7 @@ internal static class CallbackTable
 
     public static Callbacks For(Type type) => Get(type).Callbacks;
     public static int OrderOf(Type type) => Get(type).Order;
+    public static bool Has(Type type, Callbacks callback) => (Get(type).Callbacks & callback) != 0;
 
     static Entry Get(Type type) => entries.GetOrAdd(type, static t =>
     {
@@ -32,6 +36,11 @@ internal static class CallbackTable
         if (Overrides(t, "LateUpdate")) callbacks |= Callbacks.LateUpdate;
         if (Overrides(t, "Start")) callbacks |= Callbacks.Start;
         if (Overrides(t, "OnApplicationPause", typeof(bool))) callbacks |= Callbacks.ApplicationPause;
+        if (Overrides(t, "OnCollisionEnter", typeof(Physics.Collision)) || Overrides(t, "OnCollisionStay", typeof(Physics.Collision))
+            || Overrides(t, "OnCollisionExit", typeof(Physics.Collision))) callbacks |= Callbacks.Collision;
+        if (Overrides(t, "OnTriggerEnter", typeof(Physics.Collider)) || Overrides(t, "OnTriggerStay", typeof(Physics.Collider))
+            || Overrides(t, "OnTriggerExit", typeof(Physics.Collider))) callbacks |= Callbacks.Trigger;
+        if (Overrides(t, "OnJointBreak", typeof(float))) callbacks |= Callbacks.JointBreak;
         int order = t.GetCustomAttribute<ExecutionOrderAttribute>(inherit: true)?.Order ?? 0;
         return new Entry(callbacks, order);
     });

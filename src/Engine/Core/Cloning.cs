@@ -3,7 +3,7 @@ namespace Engine.Core;
 /// <summary>Instantiate: copy a tree with the template cloner, then place the copy in the scene.</summary>
 internal static class Cloning
 {
-    internal static T Instantiate<T>(T original, Transform? parent) where T : Object
+    internal static T Instantiate<T>(T original, Transform? parent, Action<Transform>? place = null) where T : Object
     {
         ArgumentNullException.ThrowIfNull(original);
         if (original.IsDestroyed) throw new ArgumentException("cannot instantiate a destroyed object", nameof(original));
@@ -13,9 +13,12 @@ internal static class Cloning
             Component c => c.GameObject,
             _ => throw new NotSupportedException($"cannot instantiate {original.GetType().Name}"),
         };
+        var st = sourceObject.Transform;
+        if (parent is null && st.Parent is not null)
+            place ??= t => { t.SetPositionAndRotation(st.Position, st.Rotation); t.LocalScale = st.LossyScale; }; // a copy of a child keeps its world pose
         var copy = Templates.ObjectCloner.CloneTree(sourceObject);
         copy.Name = sourceObject.Name + "(Clone)";
-        copy.AttachAsInstance(parent);
+        copy.AttachAsInstance(parent, place);
         if (original is GameObject) return (T)(Object)copy;
         var index = Array.IndexOf(sourceObject.ComponentsArray(), (Component)(Object)original);
         return (T)(Object)copy.ComponentsArray()[index];

@@ -192,10 +192,11 @@ public sealed partial class GameObject : Object
     }
 
     /// <summary>Puts a freshly cloned (detached) tree into the scene under parent, keeping its local placement.</summary>
-    internal void AttachAsInstance(Transform? parent)
+    internal void AttachAsInstance(Transform? parent, Action<Transform>? place = null)
     {
         var owner = parent?.GameObject.Runtime ?? Runtime.Current;
         if (parent is not null) Transform.AttachDetachedChild(parent);
+        place?.Invoke(Transform); // before Awake, so the copy's callbacks see where it was put
         if (owner is null) return;
         SetRuntimeRecursive(owner);
         if (parent is null) owner.AddRoot(this);

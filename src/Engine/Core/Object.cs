@@ -67,17 +67,9 @@ public abstract class Object
 
     public static T Instantiate<T>(T original, Transform? parent) where T : Object => Cloning.Instantiate(original, parent);
 
-    public static T Instantiate<T>(T original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) where T : Object
-    {
-        var copy = Cloning.Instantiate(original, parent);
-        var t = copy switch { GameObject g => g.Transform, Component c => c.Transform, _ => null };
-        if (t is not null)
-        {
-            t.Position = position;
-            t.Rotation = rotation;
-        }
-        return copy;
-    }
+    /// <summary>A copy placed at a world position and rotation (under parent when given).</summary>
+    public static T Instantiate<T>(T original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) where T : Object =>
+        Cloning.Instantiate(original, parent, t => t.SetPositionAndRotation(position, rotation));
 
     /// <summary>Every live scene component of type T in the current runtime's scene (active objects only).</summary>
     public static T? FindObjectOfType<T>() where T : Component => Runtime.Current?.FindObjectOfType<T>();

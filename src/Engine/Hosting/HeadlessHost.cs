@@ -5,8 +5,8 @@ using Engine.Device;
 namespace Engine.Hosting;
 
 /// <summary>
-/// Runs the engine without a window: for tests, tools and benchmarks. Frames advance by a given frame time,
-/// and pointer and key input is scripted.
+/// Runs the engine without a window: for tests, tools and benchmarks. Boots a scene from a template, advances
+/// frames by a given frame time, scripts pointer and key input, and exposes the log.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -34,6 +34,20 @@ public sealed class HeadlessHost : IDisposable
         Directory.CreateDirectory(dir);
         return dir;
     }
+
+    /// <summary>
+    /// Opens the scene at a resource path ("Scenes/Main") in this host's runtime, reading resources from
+    /// resourcesRoot when given. Throws Engine.Templates.TemplateException when the scene is missing or broken.
+    /// </summary>
+    public IReadOnlyList<GameObject> BootScene(string path, string? resourcesRoot = null)
+    {
+        Runtime.MakeCurrent();
+        if (resourcesRoot is not null) Templates.Resources.Root = resourcesRoot;
+        return Templates.SceneLoader.Load(path);
+    }
+
+    /// <summary>The log's messages of one type, oldest first (tests read errors this way).</summary>
+    public IEnumerable<string> LogMessages(LogType type) => Log.Recent.Where(e => e.Type == type).Select(e => e.Message);
 
     public void SetPointer(Vector2 position, bool held)
     {

@@ -214,7 +214,8 @@ public static class TemplateReader
             foreach (var (key, _) in node)
                 if (key is not ("$ref" or "path" or "component")) throw values.Error(field, $"unknown key '{key}' in a reference");
             var id = values.RefId(node, field);
-            if (!values.Ids.TryGetValue(id, out var target) || target is not GameObject go)
+            if (!values.Ids.TryGetValue(id, out var target)) throw values.Error(field, $"reference to id {id}, which is not in the file");
+            if (target is not GameObject go)
                 throw values.Error(field, $"reference with a path needs the id of an object; {id} is not one");
             var path = node["path"] is { } p ? values.ReadAs<string>(p, field + ".path") : "";
             var found = ObjectPaths.Find(go, path) ?? throw values.Error(field, $"no object at path '{path}' under '{go.Name}'");

@@ -46,8 +46,20 @@ public partial class SoundManager : Behaviour
 
     Channel? CurrentBgmChannel => bgmChannels?[1 - nextBgmChannelIndex];
 
+    /// <summary>
+    /// The scene's sound manager (the one woken last), for game code that plays sounds without a reference.
+    /// Kept per running engine, so runtimes side by side (tests) each see their own.
+    /// </summary>
+    public static SoundManager? Instance => Runtime.Current?.FindSystem<InstanceSlot>()?.Manager;
+
+    sealed class InstanceSlot : RuntimeSystem
+    {
+        public SoundManager? Manager;
+    }
+
     protected override void Awake()
     {
+        GameObject.Runtime?.GetSystem<InstanceSlot>().Manager = this;
         bgmChannels = [MakeChannel("BgmChannel0"), MakeChannel("BgmChannel1")];
         seChannels = new Channel[Math.Max(seChannelCount, 0)];
         for (int i = 0; i < seChannels.Length; i++) seChannels[i] = MakeChannel("SeChannel" + i);
@@ -68,7 +80,11 @@ public partial class SoundManager : Behaviour
         if (autoUpdate) ManualUpdate(Time.UnscaledDeltaTime);
     }
 
-    protected override void OnDestroy() => Dispose();
+    protected override void OnDestroy()
+    {
+        if (GameObject.Runtime?.FindSystem<InstanceSlot>() is { } slot && ReferenceEquals(slot.Manager, this)) slot.Manager = null;
+        Dispose();
+    }
 
     /// <summary>One step of everything: the cache first (so waiting channels can start now), then SE, then BGM.</summary>
     public void ManualUpdate(float deltaTime)

@@ -20,6 +20,7 @@ public class BrokenTemplateTests
         { WithProbe("\"count\": 1").Replace("SampleProbe", "NoSuchComponent"), "unknown type", "A (id 1)", "components[0].type", "unknown type 'NoSuchComponent'" },
         { WithProbe("\"nope\": 1"), "unknown field", "A (id 1)", "components[0].nope", "unknown field 'nope'" },
         { WithProbe("\"NotSaved\": 1"), "game property", "A (id 1)", "components[0].NotSaved", "unknown field" },
+        { """{ "objects": [ { "id": 1, "name": "A", "components": [ { "type": "Camera", "Aspect": 2 } ] } ] }""", "runtime-only engine property", "A (id 1)", "components[0].Aspect", "unknown field" },
         { WithProbe("\"Count\": 1"), "wrong case", "A (id 1)", "components[0].Count", "did you mean 'count'" },
         { WithProbe("\"other\": { \"$ref\": 99 }"), "dangling reference", "A (id 1)", "components[0].other", "id 99" },
         { WithProbe("\"other\": { \"$ref\": 1 }", ", { \"id\": 2, \"name\": \"B\" }").Replace("\"$ref\": 1", "\"$ref\": 2"), "reference of the wrong kind", "A (id 1)", "components[0].other", "is not a SampleProbe" },

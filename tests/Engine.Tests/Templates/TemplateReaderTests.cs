@@ -48,6 +48,16 @@ public class TemplateReaderTests
     }
 
     [Fact]
+    public void EngineComponentProperties_AreSetByName()
+    {
+        var json = """{ "objects": [ { "id": 1, "name": "Eye", "components": [ { "type": "Camera", "FieldOfView": 30, "ClearColor": "#000000", "Orthographic": true } ] } ] }""";
+
+        var camera = TemplateReader.Read(json, "Eye.json").Root.GetComponent<Engine.Rendering.Camera>()!;
+
+        Assert.Equal((30f, true, Color.Black), (camera.FieldOfView, camera.Orthographic, camera.ClearColor));
+    }
+
+    [Fact]
     public void Load_ReadsEachFileOnce_AndInstantiateCopiesTheCachedTree()
     {
         using var res = new TempResources().Write("Texts/Hello.txt", "hello").Write("Things/Sample.json", TemplateJson.Valid);

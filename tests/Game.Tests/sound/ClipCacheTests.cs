@@ -191,6 +191,7 @@ public class ClipCacheTests : IDisposable
         Assert.All(channelObjects, go => Assert.True(go == null));
         Assert.Equal(0, cache.Count);
         Assert.Null(manager.seChannels);
+        Assert.Null(SoundManager.Instance);
         Assert.Equal(SoundManager.NoChannel, manager.PlaySe("a"));
     }
 }

@@ -24,9 +24,11 @@ public class SoundManagerSeTests : IDisposable
         Assert.Equal(gain, SoundManager.FromDecibel(decibel), 6);
 
     [Fact]
-    public void WakeUp_MakesNamedChannelObjectsUnderTheManager()
+    public void WakeUp_MakesNamedChannelObjectsUnderTheManager_AndMakesItTheInstance()
     {
+        Assert.Null(SoundManager.Instance);
         var manager = f.MakeManager(m => m.seChannelCount = 3);
+        Assert.Same(manager, SoundManager.Instance);
         var names = manager.Transform.Children.Select(c => c.GameObject.Name);
         Assert.Equal(["BgmChannel0", "BgmChannel1", "SeChannel0", "SeChannel1", "SeChannel2"], names);
         Assert.All(manager.Transform.Children, c => Assert.NotNull(c.GameObject.GetComponent<Engine.Audio.AudioSource>()));

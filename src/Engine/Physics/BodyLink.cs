@@ -1,0 +1,27 @@
+using System.Numerics;
+using Engine.Core;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Engine.Physics;
+
+/// <summary>One solver body and the transform it follows: a Rigidbody's, or a static collider's own.</summary>
+internal sealed class BodyLink(JRigidBody body, Transform transform, Rigidbody? rigidbody)
+{
+    public JRigidBody Body { get; } = body;
+    public Transform Transform { get; } = transform;
+    public Rigidbody? Rigidbody { get; } = rigidbody;
+    public readonly List<Collider> Colliders = new();
+
+    /// <summary>Centre of mass relative to the transform origin, in the transform's rotated frame (world units).</summary>
+    public Vector3 CenterOfMass;
+    public int SyncedVersion = int.MinValue;
+    public bool ShapesDirty = true;
+    public int Depth;
+    public bool ReportedNonFinite;
+    /// <summary>A kinematic body the solver moved this step (MovePosition / MoveRotation).</summary>
+    public bool KinematicMoved;
+    public Vector3 LastGoodPosition;
+    public Quaternion LastGoodOrientation = Quaternion.Identity;
+
+    public bool IsDynamic => Rigidbody is { IsKinematic: false };
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Engine.Core;
+using Jitter2.Collision.Shapes;
+
+namespace Engine.Physics;
+
+/// <summary>One piece of a collider's geometry: a shape placed in the collider's own (scaled) frame.</summary>
+internal readonly record struct ShapePart(RigidBodyShape Shape, Vector3 Offset, Quaternion Rotation);
+
+/// <summary>
+/// Collision geometry. A collider belongs to the nearest rigid body on its object or its ancestors; without one it is
+/// static scenery that follows its transform when code moves it.
+/// </summary>
+public abstract class Collider : Component
+{
+    [SerializeField] bool enabled = true;
+    [SerializeField] bool isTrigger;
+    [SerializeField] PhysicMaterial? sharedMaterial;
+
+    internal BodyLink? Link;
+    internal readonly List<RigidBodyShape> Shapes = new();
+    internal bool Registered;
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            World?.OnColliderChanged(this);
+        }
+    }
+
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set { if (isTrigger != value) { isTrigger = value; World?.OnColliderChanged(this); } }
+    }
+
+    public PhysicMaterial? SharedMaterial { get => sharedMaterial; set => sharedMaterial = value; }
+
+    /// <summary>Alias of SharedMaterial: materials are shared assets here.</summary>
+    public PhysicMaterial? Material { get => sharedMaterial; set => sharedMaterial = value; }
+
+    public Rigidbody? AttachedRigidbody => Link?.Rigidbody;
+
+    /// <summary>World-space box around the collider's shapes (empty at the transform when not simulated).</summary>
+    public (Vector3 Min, Vector3 Max) WorldBounds
+    {
+        get
+        {
+            World?.Sync();
+            if (Shapes.Count == 0) return (Transform.Position, Transform.Position);
+            Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+            foreach (var s in Shapes)
+            {
+                var box = s.WorldBoundingBox;
+                min = Vector3.Min(min, box.Min);
+                max = Vector3.Max(max, box.Max);
+            }
+            return (min, max);
+        }
+    }
+
+    internal PhysicsWorld? World => IsAttached ? GameObject.Runtime?.FindSystem<PhysicsWorld>() ?? (GameObject.IsLive ? GameObject.Runtime!.GetSystem<PhysicsWorld>() : null) : null;
+
+    /// <summary>Whether this collider takes part in the simulation now.</summary>
+    internal bool IsSimulated => enabled && Registered && !IsDestroyed;
+
+    /// <summary>Geometry settings changed: the owning body rebuilds its shapes before the next step.</summary>
+    protected void MarkShapeDirty() => World?.OnColliderChanged(this);
+
+    /// <summary>The shapes of this collider in its own frame, sizes multiplied by the transform's world scale.</summary>
+    internal abstract void BuildShapes(List<ShapePart> parts, Vector3 scale);
+
+    protected internal override void OnAttachedToScene() => GameObject.Runtime!.GetSystem<PhysicsWorld>().AddCollider(this);
+    protected internal override void OnDetachedFromScene() => GameObject.Runtime?.FindSystem<PhysicsWorld>()?.RemoveCollider(this);
+
+    internal static float Positive(float v) => MathF.Max(MathF.Abs(v), 1e-4f);
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Engine.Core;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// A joint with locked, limited or free motion per axis of its frame (x = Axis, y = SecondaryAxis made
+/// perpendicular, z = x × y) and a slerp drive toward TargetRotation.
+/// TargetRotation T is the wanted rotation of the connected-to-this relation in that frame, relative to the rest
+/// pose: the body is driven to the local rotation S · J · T⁻¹ · J⁻¹, where S is its rest local rotation and
+/// J = LookRotation(x × y, (x × y) × x) is the joint frame in the body's local axes. So T = J⁻¹ · (D⁻¹ · S) · J
+/// drives the body to the local rotation D.
+/// </summary>
+public sealed partial class ConfigurableJoint : Joint
+{
+    [SerializeField] Vector3 secondaryAxis = Vector3.UnitY;
+    [SerializeField] ConfigurableJointMotion xMotion = ConfigurableJointMotion.Free;
+    [SerializeField] ConfigurableJointMotion yMotion = ConfigurableJointMotion.Free;
+    [SerializeField] ConfigurableJointMotion zMotion = ConfigurableJointMotion.Free;
+    [SerializeField] ConfigurableJointMotion angularXMotion = ConfigurableJointMotion.Free;
+    [SerializeField] ConfigurableJointMotion angularYMotion = ConfigurableJointMotion.Free;
+    [SerializeField] ConfigurableJointMotion angularZMotion = ConfigurableJointMotion.Free;
+    [SerializeField] SoftJointLimit linearLimit;
+    [SerializeField] SoftJointLimit lowAngularXLimit;
+    [SerializeField] SoftJointLimit highAngularXLimit;
+    [SerializeField] SoftJointLimit angularYLimit;
+    [SerializeField] SoftJointLimit angularZLimit;
+    [SerializeField] RotationDriveMode rotationDriveMode;
+    [SerializeField] JointDrive slerpDrive = JointDrive.Default;
+    [SerializeField] Quaternion targetRotation = Quaternion.Identity;
+    [SerializeField] JointProjectionMode projectionMode;
+    [SerializeField] float projectionDistance = 0.1f;
+    [SerializeField] float projectionAngle = 180f;
+    [SerializeField] bool configuredInWorldSpace;
+
+    public Vector3 SecondaryAxis { get => secondaryAxis; set { secondaryAxis = value; Changed(); } }
+    public ConfigurableJointMotion XMotion { get => xMotion; set { xMotion = value; Changed(); } }
+    public ConfigurableJointMotion YMotion { get => yMotion; set { yMotion = value; Changed(); } }
+    public ConfigurableJointMotion ZMotion { get => zMotion; set { zMotion = value; Changed(); } }
+    public ConfigurableJointMotion AngularXMotion { get => angularXMotion; set { angularXMotion = value; Changed(); } }
+    public ConfigurableJointMotion AngularYMotion { get => angularYMotion; set { angularYMotion = value; Changed(); } }
+    public ConfigurableJointMotion AngularZMotion { get => angularZMotion; set { angularZMotion = value; Changed(); } }
+    public SoftJointLimit LinearLimit { get => linearLimit; set { linearLimit = value; Changed(); } }
+    public SoftJointLimit LowAngularXLimit { get => lowAngularXLimit; set { lowAngularXLimit = value; Changed(); } }
+    public SoftJointLimit HighAngularXLimit { get => highAngularXLimit; set { highAngularXLimit = value; Changed(); } }
+    public SoftJointLimit AngularYLimit { get => angularYLimit; set { angularYLimit = value; Changed(); } }
+    public SoftJointLimit AngularZLimit { get => angularZLimit; set { angularZLimit = value; Changed(); } }
+
+    public RotationDriveMode RotationDriveMode { get => rotationDriveMode; set { rotationDriveMode = value; Changed(); } }
+
+    /// <summary>Spring, damper and torque cap of the drive; changing it keeps the joint's constraints and only retunes the drive.</summary>
+    public JointDrive SlerpDrive { get => slerpDrive; set { slerpDrive = value; DriveChanged(); } }
+
+    public Quaternion TargetRotation
+    {
+        get => targetRotation;
+        set
+        {
+            if (!Core.Rotation.IsFinite(value) || value.LengthSquared() < 1e-12f)
+            {
+                if (IsAttached) GameObject.Runtime?.FindSystem<PhysicsWorld>()?.ReportNonFinite(this, "target rotation");
+                return;
+            }
+            targetRotation = Quaternion.Normalize(value);
+        }
+    }
+
+    /// <summary>Accepted for compatibility: the solver's joints do not drift apart enough to need projection.</summary>
+    public JointProjectionMode ProjectionMode { get => projectionMode; set => projectionMode = value; }
+    public float ProjectionDistance { get => projectionDistance; set => projectionDistance = value; }
+    public float ProjectionAngle { get => projectionAngle; set => projectionAngle = value; }
+
+    /// <summary>Accepted for compatibility; axes are always read in this object's local frame.</summary>
+    public bool ConfiguredInWorldSpace { get => configuredInWorldSpace; set => configuredInWorldSpace = value; }
+
+    /// <summary>The joint frame in the body's local axes: x = Axis, y = SecondaryAxis made perpendicular, z = x × y.</summary>
+    internal Quaternion JointFrame
+    {
+        get
+        {
+            var forward = NormalizeOrZero(Vector3.Cross(Axis, secondaryAxis));
+            var up = NormalizeOrZero(Vector3.Cross(forward, Axis));
+            return Core.Rotation.LookRotation(forward, up);
+        }
+    }
+
+    static Vector3 NormalizeOrZero(Vector3 v) => v.Length() > 1e-5f ? Vector3.Normalize(v) : Vector3.Zero;
+}

@@ -1,0 +1,32 @@
+using System.Numerics;
+using Engine.Core;
+
+namespace Engine.Physics;
+
+/// <summary>Forces and torques added to the body on the same object at every fixed step, as continuous forces.</summary>
+public sealed class ConstantForce : Behaviour
+{
+    [SerializeField] Vector3 force;
+    [SerializeField] Vector3 relativeForce;
+    [SerializeField] Vector3 torque;
+    [SerializeField] Vector3 relativeTorque;
+    Rigidbody? body;
+
+    public Vector3 Force { get => force; set => force = value; }
+    public Vector3 RelativeForce { get => relativeForce; set => relativeForce = value; }
+    public Vector3 Torque { get => torque; set => torque = value; }
+    public Vector3 RelativeTorque { get => relativeTorque; set => relativeTorque = value; }
+
+    protected override void OnEnable() => GameObject.Runtime!.GetSystem<PhysicsWorld>().AddConstantForce(this);
+    protected override void OnDisable() => GameObject.Runtime?.FindSystem<PhysicsWorld>()?.RemoveConstantForce(this);
+
+    internal void Apply()
+    {
+        if (body is null || body.IsDestroyed || !ReferenceEquals(body.GameObject, GameObject)) body = GetComponent<Rigidbody>();
+        if (body is null || body.IsKinematic) return;
+        if (force != Vector3.Zero) body.AddForce(force);
+        if (relativeForce != Vector3.Zero) body.AddRelativeForce(relativeForce);
+        if (torque != Vector3.Zero) body.AddTorque(torque);
+        if (relativeTorque != Vector3.Zero) body.AddRelativeTorque(relativeTorque);
+    }
+}

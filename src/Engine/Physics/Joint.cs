@@ -1,0 +1,69 @@
+using System.Numerics;
+using Engine.Core;
+using Jitter2.Dynamics.Constraints;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// Ties the body on this object to ConnectedBody (or to the world when that is empty). Anchors and axes are in this
+/// object's local frame; the connected anchor is in the connected body's frame (world frame without one).
+/// The rest pose is the pose the joint was first simulated in.
+/// </summary>
+public abstract class Joint : Component
+{
+    [SerializeField] Rigidbody? connectedBody;
+    [SerializeField] Vector3 anchor;
+    [SerializeField] Vector3 connectedAnchor;
+    [SerializeField] bool autoConfigureConnectedAnchor = true;
+    [SerializeField] Vector3 axis = Vector3.UnitX;
+    [SerializeField] float breakForce = float.PositiveInfinity;
+    [SerializeField] float breakTorque = float.PositiveInfinity;
+    [SerializeField] bool enableCollision;
+    [SerializeField] bool enablePreprocessing = true;
+
+    internal readonly List<Constraint> Constraints = new();
+    internal bool Built;
+    internal bool NeedsRebuild = true;
+    internal bool Broken;
+    internal JointRest? Rest;
+    internal BodyLink? BodyLink, ConnectedLink;
+
+    public Rigidbody? ConnectedBody { get => connectedBody; set { connectedBody = value; Rest = null; Changed(); } }
+    public Vector3 Anchor { get => anchor; set { anchor = value; Rest = null; Changed(); } }
+    public Vector3 ConnectedAnchor { get => connectedAnchor; set { connectedAnchor = value; Rest = null; Changed(); } }
+    public bool AutoConfigureConnectedAnchor { get => autoConfigureConnectedAnchor; set { autoConfigureConnectedAnchor = value; Rest = null; Changed(); } }
+    public Vector3 Axis { get => axis; set { axis = value; Changed(); } }
+
+    /// <summary>Force (N) above which the joint breaks; infinity never breaks.</summary>
+    public float BreakForce { get => breakForce; set => breakForce = float.IsNaN(value) ? float.PositiveInfinity : MathF.Max(0f, value); }
+    public float BreakTorque { get => breakTorque; set => breakTorque = float.IsNaN(value) ? float.PositiveInfinity : MathF.Max(0f, value); }
+
+    public bool EnableCollision { get => enableCollision; set { enableCollision = value; Changed(); } }
+
+    /// <summary>Accepted for compatibility; the solver needs no preprocessing switch.</summary>
+    public bool EnablePreprocessing { get => enablePreprocessing; set => enablePreprocessing = value; }
+
+    /// <summary>The force the joint carried in the last step.</summary>
+    public Vector3 CurrentForce { get; internal set; }
+    public Vector3 CurrentTorque { get; internal set; }
+
+    internal void SetConnectedAnchorFromRest(Vector3 value) => connectedAnchor = value;
+
+    protected void Changed()
+    {
+        NeedsRebuild = true;
+        if (IsAttached && GameObject.IsLive) GameObject.Runtime?.FindSystem<PhysicsWorld>()?.WakeJoint(this);
+    }
+
+    /// <summary>Creates the solver constraints with both bodies placed in the rest pose.</summary>
+    internal abstract void BuildConstraints(JointBuildContext context);
+
+    /// <summary>Per-step updates of targets and drive settings; called before each step.</summary>
+    internal virtual void BeforeStep(JointBuildContext context) { }
+
+    protected internal override void OnAttachedToScene() => GameObject.Runtime!.GetSystem<PhysicsWorld>().AddJoint(this);
+    protected internal override void OnDetachedFromScene() => GameObject.Runtime?.FindSystem<PhysicsWorld>()?.RemoveJoint(this);
+}
+
+/// <summary>The pose in which a joint was first built, kept so that changed settings rebuild around the same rest.</summary>
+internal sealed record JointRest(Quaternion RelativeRotation, Vector3 RelativePosition, Vector3 AnchorOnBody, Vector3 AnchorOnConnected, Quaternion BodyRotation);

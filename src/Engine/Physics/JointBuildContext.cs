@@ -1,0 +1,41 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Dynamics.Constraints;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// What a joint needs to make its constraints: the two solver bodies (Connected is the world's null body when there
+/// is no connected body), the anchors in world space with the body placed in its rest pose, and the substep length.
+/// </summary>
+internal sealed class JointBuildContext
+{
+    public World World = null!;
+    public JRigidBody Connected = null!;
+    public JRigidBody Body = null!;
+    public Joint Joint = null!;
+    public Vector3 AnchorOnBodyWorld;
+    public Vector3 AnchorOnConnectedWorld;
+    public float SubstepLength;
+
+    public T Create<T>() where T : Constraint, new()
+    {
+        var c = World.CreateConstraint<T>(Connected, Body);
+        c.Tag = Joint;
+        Joint.Constraints.Add(c);
+        return c;
+    }
+
+    /// <summary>Effective rotational inertia of the pair, for mapping drive springs onto the solver.</summary>
+    public float EffectiveInertia()
+    {
+        float trace = 0f;
+        if (Body.MotionType == Jitter2.Dynamics.MotionType.Dynamic) trace += Body.Data.InverseInertiaWorld.Trace();
+        if (Connected.MotionType == Jitter2.Dynamics.MotionType.Dynamic) trace += Connected.Data.InverseInertiaWorld.Trace();
+        return trace > 1e-12f ? 1f / trace : 1f;
+    }
+
+    public Quaternion BodyOrientation => Body.Orientation;
+    public Quaternion ConnectedOrientation => Connected.Orientation;
+}

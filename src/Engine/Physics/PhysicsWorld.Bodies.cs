@@ -1,0 +1,391 @@
+using System.Numerics;
+using Engine.Core;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Engine.Physics;
+
+/// <summary>Which solver body each collider belongs to, the bodies' shapes and mass, and pose exchange with transforms.</summary>
+public sealed partial class PhysicsWorld
+{
+    readonly List<BodyLink> links = new();
+    readonly Dictionary<Rigidbody, BodyLink> bodyLinks = new();
+    readonly Dictionary<Collider, BodyLink> staticLinks = new();
+    readonly HashSet<Collider> colliders = new();
+    readonly Dictionary<ulong, Collider> shapeOwners = new();
+    readonly List<ShapePart> partsScratch = new();
+    bool topologyDirty;
+
+    internal int BodyCount => links.Count;
+
+    internal void AddRigidbody(Rigidbody rb)
+    {
+        if (bodyLinks.ContainsKey(rb)) return;
+        var body = world.CreateRigidBody();
+        body.Damping = (0f, 0f);
+        body.Tag = rb;
+        var link = new BodyLink(body, rb.Transform, rb);
+        rb.Link = link;
+        bodyLinks.Add(rb, link);
+        links.Add(link);
+        body.Velocity = rb.StoredVelocity;
+        body.AngularVelocity = rb.StoredAngularVelocity;
+        topologyDirty = true;
+    }
+
+    internal void RemoveRigidbody(Rigidbody rb)
+    {
+        if (!bodyLinks.Remove(rb, out var link)) return;
+        DetachJointsOf(link);
+        foreach (var c in link.Colliders) { ForgetShapes(c); c.Link = null; }
+        link.Colliders.Clear();
+        links.Remove(link);
+        world.Remove(link.Body);
+        rb.Link = null;
+        topologyDirty = true;
+    }
+
+    internal void OnRigidbodyChanged(Rigidbody rb)
+    {
+        if (rb.Link is { } link) link.ShapesDirty = true;
+        topologyDirty = true;
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        c.Registered = true;
+        colliders.Add(c);
+        topologyDirty = true;
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        c.Registered = false;
+        colliders.Remove(c);
+        if (c.Link is { } link) { link.Colliders.Remove(c); link.ShapesDirty = true; }
+        ForgetShapes(c);
+        c.Link = null;
+        if (staticLinks.Remove(c, out var own)) RemoveStaticLink(own);
+        ForgetPairsOf(c);
+        topologyDirty = true;
+    }
+
+    internal void OnColliderChanged(Collider c)
+    {
+        if (c.Link is { } link) link.ShapesDirty = true;
+        topologyDirty = true;
+    }
+
+    void FlushTopology()
+    {
+        topologyDirty = false;
+        foreach (var c in colliders)
+        {
+            BodyLink? wanted = null;
+            if (c.IsSimulated)
+            {
+                var rb = FindBodyFor(c);
+                wanted = rb is not null ? bodyLinks[rb] : GetOrCreateStaticLink(c);
+            }
+            if (ReferenceEquals(c.Link, wanted)) continue;
+            if (c.Link is { } old) { old.Colliders.Remove(c); old.ShapesDirty = true; ForgetShapes(c); }
+            c.Link = wanted;
+            if (wanted is not null) { wanted.Colliders.Add(c); wanted.ShapesDirty = true; }
+        }
+        // Static bodies of colliders that now belong to a rigid body, or went away.
+        List<Collider>? emptied = null;
+        foreach (var (c, link) in staticLinks)
+            if (!ReferenceEquals(c.Link, link)) (emptied ??= new()).Add(c);
+        if (emptied is not null)
+            foreach (var c in emptied) { RemoveStaticLink(staticLinks[c]); staticLinks.Remove(c); }
+
+        foreach (var link in links)
+        {
+            if (link.ShapesDirty) RebuildShapes(link);
+            link.Depth = DepthOf(link.Transform);
+        }
+        // Parents are written before children after a step, so a child's pose is not moved again by its parent.
+        links.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+    }
+
+    Rigidbody? FindBodyFor(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var rb = t.GameObject.GetComponent<Rigidbody>();
+            if (rb is not null && rb.Link is not null) return rb;
+        }
+        return null;
+    }
+
+    BodyLink GetOrCreateStaticLink(Collider c)
+    {
+        if (staticLinks.TryGetValue(c, out var link)) return link;
+        var body = world.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        body.Tag = c;
+        link = new BodyLink(body, c.Transform, null);
+        staticLinks.Add(c, link);
+        links.Add(link);
+        return link;
+    }
+
+    void RemoveStaticLink(BodyLink link)
+    {
+        foreach (var c in link.Colliders) { ForgetShapes(c); if (ReferenceEquals(c.Link, link)) c.Link = null; }
+        link.Colliders.Clear();
+        links.Remove(link);
+        world.Remove(link.Body);
+    }
+
+    void ForgetShapes(Collider c)
+    {
+        foreach (var s in c.Shapes)
+        {
+            shapeOwners.Remove(s.ShapeId);
+            if (s.RigidBody is { } owner && owner.World is not null && owner.Shapes.Contains(s)) owner.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        }
+        c.Shapes.Clear();
+    }
+
+    static int DepthOf(Transform t)
+    {
+        int d = 0;
+        for (var p = t.Parent; p is not null; p = p.Parent) d++;
+        return d;
+    }
+
+    void RebuildShapes(BodyLink link)
+    {
+        link.ShapesDirty = false;
+        foreach (var c in link.Colliders) ForgetShapes(c);
+        link.Body.ClearShapes(MassInertiaUpdateMode.Preserve);
+
+        var bodyRotation = link.Transform.Rotation;
+        var bodyOrigin = link.Transform.Position;
+        var inverse = Quaternion.Inverse(bodyRotation);
+        var placed = new List<(Collider owner, RigidBodyShape shape, Vector3 offset, Quaternion rotation)>();
+        foreach (var c in link.Colliders)
+        {
+            partsScratch.Clear();
+            c.BuildShapes(partsScratch, c.Transform.LossyScale);
+            var cr = c.Transform.Rotation;
+            var cp = c.Transform.Position;
+            foreach (var part in partsScratch)
+            {
+                var worldPoint = cp + Vector3.Transform(part.Offset, cr);
+                placed.Add((c, part.Shape, Vector3.Transform(worldPoint - bodyOrigin, inverse), Quaternion.Normalize(inverse * cr * part.Rotation)));
+            }
+        }
+
+        link.CenterOfMass = link.Rigidbody is { } rb ? CenterOfMassOf(rb, placed) : Vector3.Zero;
+        foreach (var (owner, shape, offset, rotation) in placed)
+        {
+            var local = offset - link.CenterOfMass;
+            RigidBodyShape final = local.LengthSquared() < 1e-12f && MathF.Abs(rotation.W) > 0.999999f
+                ? shape
+                : new TransformedShape(shape, local, JMatrix.CreateFromQuaternion(rotation));
+            link.Body.AddShape(final, MassInertiaUpdateMode.Preserve);
+            owner.Shapes.Add(final);
+            shapeOwners[final.ShapeId] = owner;
+        }
+
+        ApplyBodySettings(link);
+        TeleportToTransform(link);
+    }
+
+    static Vector3 CenterOfMassOf(Rigidbody rb, List<(Collider owner, RigidBodyShape shape, Vector3 offset, Quaternion rotation)> placed)
+    {
+        if (rb.CenterOfMassOverride is { } set) return set * rb.Transform.LossyScale;
+        float total = 0f;
+        Vector3 sum = Vector3.Zero;
+        foreach (var (owner, shape, offset, rotation) in placed)
+        {
+            if (owner.IsTrigger || shape is TriangleShape) continue;
+            shape.CalculateMassInertia(out _, out var com, out var m);
+            if (!(m > 0f) || !float.IsFinite(m)) continue;
+            total += m;
+            sum += m * (offset + Vector3.Transform(com, rotation));
+        }
+        return total > 0f ? sum / total : Vector3.Zero;
+    }
+
+    void ApplyBodySettings(BodyLink link)
+    {
+        var body = link.Body;
+        if (link.Rigidbody is not { } rb) { body.MotionType = MotionType.Static; return; }
+        if (rb.IsKinematic)
+        {
+            body.MotionType = MotionType.Kinematic;
+        }
+        else
+        {
+            body.MotionType = MotionType.Dynamic;
+            SetMass(body, rb.Mass);
+        }
+        body.AffectedByGravity = rb.UseGravity;
+        body.EnableCcd = rb.CollisionDetectionMode != CollisionDetectionMode.Discrete;
+        ApplyConstraints(link, rb.Constraints);
+    }
+
+    static void SetMass(RigidBody body, float mass)
+    {
+        bool solid = false;
+        foreach (var s in body.Shapes)
+        {
+            s.CalculateMassInertia(out _, out _, out var m);
+            if (m > 1e-12f && float.IsFinite(m)) { solid = true; break; }
+        }
+        if (solid)
+        {
+            body.SetMassInertia(mass);
+            return;
+        }
+        // No solid shape: a small ball's inertia keeps the body turnable.
+        var inertia = JSymmetricMatrix.Identity * (0.1f * mass);
+        body.SetMassInertia(inertia, mass, setAsInverse: false);
+    }
+
+    internal static void ApplyConstraints(BodyLink link, RigidbodyConstraints c)
+    {
+        var axes = MotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) axes &= ~MotionAxes.LinearY;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) axes &= ~MotionAxes.LinearZ;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) axes &= ~MotionAxes.AngularX;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) axes &= ~MotionAxes.AngularY;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;
+        if (link.Body.MotionType == MotionType.Dynamic) link.Body.AllowedMotion = axes;
+    }
+
+    void TeleportToTransform(BodyLink link)
+    {
+        var t = link.Transform;
+        var rotation = t.Rotation;
+        var position = t.Position + Vector3.Transform(link.CenterOfMass, rotation);
+        link.Body.Position = position;
+        link.Body.Orientation = rotation;
+        link.LastGoodPosition = position;
+        link.LastGoodOrientation = rotation;
+        link.SyncedVersion = t.Version;
+        if (link.Rigidbody is not null) link.Body.SetActivationState(true);
+    }
+
+    void PushMovedTransforms()
+    {
+        foreach (var link in links)
+            if (link.Transform.Version != link.SyncedVersion) TeleportToTransform(link);
+    }
+
+    internal static Vector3 TransformPositionOf(BodyLink link)
+    {
+        Quaternion q = link.Body.Orientation;
+        return (Vector3)link.Body.Position - Vector3.Transform(link.CenterOfMass, q);
+    }
+
+    /// <summary>Forces, drag and kinematic moves gathered since the last step.</summary>
+    void ApplyPendingMotion(float dt)
+    {
+        foreach (var cf in constantForces) cf.Apply();
+        foreach (var link in links)
+        {
+            if (link.Rigidbody is not { } rb) continue;
+            var body = link.Body;
+            if (rb.IsKinematic)
+            {
+                rb.ClearPendingForces();
+                MoveKinematic(link, rb, dt);
+                continue;
+            }
+            if (rb.HasPendingForces)
+            {
+                var (impulse, delta, angularImpulse, angularDelta) = rb.TakePendingForces(dt);
+                var inverseInertia = body.Data.InverseInertiaWorld;
+                JVector angularImpulseJ = angularImpulse;
+                Vector3 angularFromImpulse = JVector.Transform(angularImpulseJ, inverseInertia);
+                body.Velocity = (Vector3)body.Velocity + impulse / rb.Mass + delta;
+                body.AngularVelocity = (Vector3)body.AngularVelocity + angularFromImpulse + angularDelta;
+                body.SetActivationState(true);
+            }
+            if (!body.IsActive) continue;
+            // Written through the raw data: the property setters would wake the body and it could never sleep.
+            ref var data = ref body.Data;
+            if (rb.Drag > 0f) data.Velocity *= 1f / (1f + rb.Drag * dt);
+            if (rb.AngularDrag > 0f) data.AngularVelocity *= 1f / (1f + rb.AngularDrag * dt);
+        }
+    }
+
+    static void MoveKinematic(BodyLink link, Rigidbody rb, float dt)
+    {
+        var body = link.Body;
+        Vector3 velocity = Vector3.Zero, angular = Vector3.Zero;
+        Quaternion current = body.Orientation;
+        var targetRotation = rb.pendingMoveRotation ?? current;
+        if (rb.pendingMoveRotation is { } r)
+        {
+            var delta = Quaternion.Normalize(r * Quaternion.Inverse(current));
+            if (delta.W < 0f) delta = -delta;
+            float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
+            var axis = new Vector3(delta.X, delta.Y, delta.Z);
+            if (axis.LengthSquared() > 1e-12f) angular = Vector3.Normalize(axis) * (angle / dt);
+        }
+        if (rb.pendingMovePosition is { } p)
+        {
+            var targetCenter = p + Vector3.Transform(link.CenterOfMass, targetRotation);
+            velocity = (targetCenter - (Vector3)body.Position) / dt;
+        }
+        rb.pendingMovePosition = null;
+        rb.pendingMoveRotation = null;
+        body.Velocity = velocity;
+        body.AngularVelocity = angular;
+        link.KinematicMoved = velocity != Vector3.Zero || angular != Vector3.Zero;
+        if (velocity != Vector3.Zero || angular != Vector3.Zero) body.SetActivationState(true);
+    }
+
+    /// <summary>Writes the solver's poses back to the transforms, parents first; non-finite bodies go back to rest.</summary>
+    void PullPoses()
+    {
+        foreach (var link in links)
+        {
+            if (link.Rigidbody is null) continue;
+            var body = link.Body;
+            Vector3 position = body.Position;
+            Quaternion orientation = body.Orientation;
+            if (!IsFinite(position) || !Core.Rotation.IsFinite(orientation) || !IsFinite(body.Velocity) || !IsFinite(body.AngularVelocity))
+            {
+                ResetToRest(link);
+                continue;
+            }
+            if (link.Rigidbody.IsKinematic)
+            {
+                body.Velocity = Vector3.Zero;
+                body.AngularVelocity = Vector3.Zero;
+                if (!link.KinematicMoved) continue;
+                link.KinematicMoved = false;
+            }
+            link.LastGoodPosition = position;
+            link.LastGoodOrientation = orientation;
+            if (!body.IsActive && link.Transform.Version == link.SyncedVersion) continue;
+            var t = link.Transform;
+            t.SetPositionAndRotation(position - Vector3.Transform(link.CenterOfMass, orientation), orientation);
+            link.SyncedVersion = t.Version;
+        }
+    }
+
+    void ResetToRest(BodyLink link)
+    {
+        if (!link.ReportedNonFinite)
+        {
+            link.ReportedNonFinite = true;
+            Runtime.Log.Write(LogType.Error, $"[Physics] body '{link.Transform.GameObject.Name}' became non-finite and was reset to rest", link.Rigidbody);
+        }
+        var body = link.Body;
+        body.Position = link.LastGoodPosition;
+        body.Orientation = link.LastGoodOrientation;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        link.Transform.SetPositionAndRotation(link.LastGoodPosition - Vector3.Transform(link.CenterOfMass, link.LastGoodOrientation), link.LastGoodOrientation);
+        link.SyncedVersion = link.Transform.Version;
+    }
+}

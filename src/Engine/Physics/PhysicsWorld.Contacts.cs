@@ -1,0 +1,176 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Engine.Core;
+using Jitter2;
+using Jitter2.Dynamics;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// Touching pairs and trigger overlaps of each step, compared with the step before into enter / stay / exit.
+/// Impulses are summed over the substeps, so a callback sees the whole step's impulse.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    sealed class PairState
+    {
+        public Collider A = null!, B = null!;
+        public Vector3 ImpulseOnA;
+        public readonly List<(Vector3 point, Vector3 normalTowardA, float separation)> Points = new();
+    }
+
+    readonly Dictionary<ArbiterKey, Vector3> stepImpulses = new();
+    Dictionary<PairKey, PairState> touching = new(), touchingBefore = new();
+    readonly Stack<PairState> pairPool = new();
+    readonly Dictionary<PairKey, (Collider a, Collider b)> triggerPairsNow = new();
+    readonly Dictionary<PairKey, (Collider a, Collider b)> triggerPairs = new();
+    readonly List<PairKey> keyScratch = new();
+
+    void BeginContactStep()
+    {
+        stepImpulses.Clear();
+        triggerPairsNow.Clear();
+    }
+
+    void OnPostSubStep(TimeStep step)
+    {
+        foreach (ref var cd in world.RawData.ActiveContacts)
+        {
+            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            ref var sum = ref CollectionsMarshal.GetValueRefOrAddDefault(stepImpulses, cd.Key, out _);
+            if ((cd.UsageMask & ContactData.MaskContact0) != 0) sum += (Vector3)cd.Contact0.Normal * cd.Contact0.Impulse;
+            if ((cd.UsageMask & ContactData.MaskContact1) != 0) sum += (Vector3)cd.Contact1.Normal * cd.Contact1.Impulse;
+            if ((cd.UsageMask & ContactData.MaskContact2) != 0) sum += (Vector3)cd.Contact2.Normal * cd.Contact2.Impulse;
+            if ((cd.UsageMask & ContactData.MaskContact3) != 0) sum += (Vector3)cd.Contact3.Normal * cd.Contact3.Impulse;
+        }
+    }
+
+    void CollectContacts()
+    {
+        (touching, touchingBefore) = (touchingBefore, touching);
+        foreach (var state in touching.Values) pairPool.Push(state);
+        touching.Clear();
+
+        foreach (ref var cd in world.RawData.Contacts)
+        {
+            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            if (!shapeOwners.TryGetValue(cd.Key.Key1, out var a) || !shapeOwners.TryGetValue(cd.Key.Key2, out var b)) continue;
+            cd.Friction = PhysicMaterial.PairFriction(a.SharedMaterial, b.SharedMaterial);
+            cd.Restitution = PhysicMaterial.PairBounciness(a.SharedMaterial, b.SharedMaterial);
+            if (!HasListener(a, Callbacks.Collision) && !HasListener(b, Callbacks.Collision)) continue;
+
+            stepImpulses.TryGetValue(cd.Key, out var impulse);
+            var key = PairKey.Of(a, b);
+            bool known = touching.TryGetValue(key, out var state);
+            if (!known && impulse == Vector3.Zero && !touchingBefore.ContainsKey(key)) continue; // not touching yet
+            if (!known)
+            {
+                state = pairPool.Count > 0 ? pairPool.Pop() : new PairState();
+                state.A = a;
+                state.B = b;
+                state.ImpulseOnA = Vector3.Zero;
+                state.Points.Clear();
+                touching.Add(key, state);
+            }
+            // The solver's normal points from the first shape's body toward the second's.
+            state!.ImpulseOnA -= impulse;
+            AddPoints(state, ref cd);
+        }
+        QueueContactEvents();
+    }
+
+    static void AddPoints(PairState state, ref ContactData cd)
+    {
+        ref var b1 = ref cd.Body1.Data;
+        ref var b2 = ref cd.Body2.Data;
+        if ((cd.UsageMask & ContactData.MaskContact0) != 0) AddPoint(state, ref cd.Contact0, ref b1, ref b2);
+        if ((cd.UsageMask & ContactData.MaskContact1) != 0) AddPoint(state, ref cd.Contact1, ref b1, ref b2);
+        if ((cd.UsageMask & ContactData.MaskContact2) != 0) AddPoint(state, ref cd.Contact2, ref b1, ref b2);
+        if ((cd.UsageMask & ContactData.MaskContact3) != 0) AddPoint(state, ref cd.Contact3, ref b1, ref b2);
+    }
+
+    static void AddPoint(PairState state, ref ContactData.Contact c, ref RigidBodyData b1, ref RigidBodyData b2)
+    {
+        Vector3 p1 = (Vector3)b1.Position + (Vector3)c.RelativePosition1;
+        Vector3 p2 = (Vector3)b2.Position + (Vector3)c.RelativePosition2;
+        Vector3 n = -(Vector3)c.Normal;
+        state.Points.Add(((p1 + p2) * 0.5f, n, Vector3.Dot(p1 - p2, n)));
+    }
+
+    void QueueContactEvents()
+    {
+        foreach (var (key, state) in touching)
+            events.Add(new PhysicsEvent(touchingBefore.ContainsKey(key) ? EventKind.CollisionStay : EventKind.CollisionEnter, state.A, state.B, state, 0f, null));
+        foreach (var (key, state) in touchingBefore)
+        {
+            if (touching.ContainsKey(key)) continue;
+            if (state.A.IsSimulated && state.B.IsSimulated)
+                events.Add(new PhysicsEvent(EventKind.CollisionExit, state.A, state.B, null, 0f, null));
+        }
+    }
+
+    void CollectTriggers()
+    {
+        keyScratch.Clear();
+        foreach (var (key, pair) in triggerPairs)
+        {
+            if (triggerPairsNow.ContainsKey(key)) continue;
+            // The solver skips pairs whose bodies all sleep or none of which is dynamic: they still overlap.
+            if (pair.a.IsSimulated && pair.b.IsSimulated && !IsTested(pair.a, pair.b)) { triggerPairsNow.Add(key, pair); continue; }
+            keyScratch.Add(key);
+        }
+        foreach (var (key, pair) in triggerPairsNow)
+            events.Add(new PhysicsEvent(triggerPairs.ContainsKey(key) ? EventKind.TriggerStay : EventKind.TriggerEnter, pair.a, pair.b, null, 0f, null));
+        foreach (var key in keyScratch)
+        {
+            var pair = triggerPairs[key];
+            if (pair.a.IsSimulated && pair.b.IsSimulated)
+                events.Add(new PhysicsEvent(EventKind.TriggerExit, pair.a, pair.b, null, 0f, null));
+        }
+        triggerPairs.Clear();
+        foreach (var (key, pair) in triggerPairsNow) triggerPairs.Add(key, pair);
+    }
+
+    static bool IsTested(Collider a, Collider b)
+    {
+        var x = a.Link?.Body;
+        var y = b.Link?.Body;
+        if (x is null || y is null) return false;
+        bool xMoves = x.MotionType == MotionType.Dynamic && x.IsActive;
+        bool yMoves = y.MotionType == MotionType.Dynamic && y.IsActive;
+        return xMoves || yMoves;
+    }
+
+    void ForgetPairsOf(Collider c)
+    {
+        RemoveWhere(touching, c);
+        RemoveWhere(touchingBefore, c);
+        keyScratch.Clear();
+        foreach (var (key, pair) in triggerPairs)
+            if (ReferenceEquals(pair.a, c) || ReferenceEquals(pair.b, c)) keyScratch.Add(key);
+        foreach (var key in keyScratch) triggerPairs.Remove(key);
+    }
+
+    void RemoveWhere(Dictionary<PairKey, PairState> map, Collider c)
+    {
+        keyScratch.Clear();
+        foreach (var (key, state) in map)
+            if (ReferenceEquals(state.A, c) || ReferenceEquals(state.B, c)) keyScratch.Add(key);
+        foreach (var key in keyScratch) map.Remove(key);
+    }
+
+    internal static bool HasListener(Collider c, Callbacks kind)
+    {
+        if (HasListener(c.GameObject, kind)) return true;
+        var rb = c.AttachedRigidbody;
+        return rb is not null && !ReferenceEquals(rb.GameObject, c.GameObject) && HasListener(rb.GameObject, kind);
+    }
+
+    static bool HasListener(GameObject go, Callbacks kind)
+    {
+        var list = go.Components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Behaviour b && CallbackTable.Has(b.GetType(), kind)) return true;
+        return false;
+    }
+}

@@ -1,0 +1,209 @@
+using System.Numerics;
+using Engine.Core;
+using Jitter2.Dynamics.Constraints;
+
+namespace Engine.Physics;
+
+/// <summary>Joint lifetime in the solver: build around the rest pose, per-step drive updates, loads and breaking.</summary>
+public sealed partial class PhysicsWorld
+{
+    readonly List<Joint> joints = new();
+    readonly List<ConstantForce> constantForces = new();
+    readonly JointBuildContext buildContext = new();
+    readonly Dictionary<Transform, (Joint joint, float ratio)> breakCandidates = new();
+
+    internal void AddConstantForce(ConstantForce cf) { if (!constantForces.Contains(cf)) constantForces.Add(cf); }
+    internal void RemoveConstantForce(ConstantForce cf) => constantForces.Remove(cf);
+
+    internal void AddJoint(Joint joint)
+    {
+        if (joints.Contains(joint)) return;
+        joints.Add(joint);
+        joint.NeedsRebuild = true;
+    }
+
+    internal void RemoveJoint(Joint joint)
+    {
+        TearDown(joint);
+        joints.Remove(joint);
+    }
+
+    internal void WakeJoint(Joint joint)
+    {
+        joint.BodyLink?.Body.SetActivationState(true);
+        joint.ConnectedLink?.Body.SetActivationState(true);
+    }
+
+    void TearDown(Joint joint)
+    {
+        foreach (var c in joint.Constraints)
+            if (c.IsValid) world.Remove(c);
+        joint.Constraints.Clear();
+        if (joint.BodyLink is { } a) SetJointCollision(a, joint.ConnectedLink, collide: true);
+        joint.Built = false;
+        joint.BodyLink = null;
+        joint.ConnectedLink = null;
+    }
+
+    void DetachJointsOf(BodyLink link)
+    {
+        foreach (var joint in joints)
+        {
+            if (!ReferenceEquals(joint.BodyLink, link) && !ReferenceEquals(joint.ConnectedLink, link)) continue;
+            TearDown(joint);
+            joint.NeedsRebuild = true;
+        }
+    }
+
+    void SyncJoints()
+    {
+        if (joints.Count == 0) return;
+        buildContext.World = world;
+        buildContext.SubstepLength = lastStepLength / world.SubstepCount;
+        for (int i = 0; i < joints.Count; i++)
+        {
+            var joint = joints[i];
+            if (joint.Broken) continue;
+            if (joint.IsDestroyQueued) { TearDown(joint); continue; }
+            var bodyLink = joint.GetComponent<Rigidbody>()?.Link;
+            BodyLink? connectedLink = null;
+            bool connectedMissing = false;
+            if (joint.ConnectedBody is { } connected)
+            {
+                connectedLink = connected.IsDestroyed ? null : connected.Link;
+                connectedMissing = connectedLink is null;
+            }
+            if (bodyLink is null || connectedMissing || ReferenceEquals(bodyLink, connectedLink))
+            {
+                if (joint.Built) TearDown(joint);
+                continue;
+            }
+            if (joint.Built && !joint.NeedsRebuild && ReferenceEquals(joint.BodyLink, bodyLink) && ReferenceEquals(joint.ConnectedLink, connectedLink))
+            {
+                Prepare(joint, bodyLink, connectedLink);
+                joint.BeforeStep(buildContext);
+                continue;
+            }
+            TearDown(joint);
+            Build(joint, bodyLink, connectedLink);
+            joint.BeforeStep(buildContext);
+        }
+    }
+
+    void Prepare(Joint joint, BodyLink bodyLink, BodyLink? connectedLink)
+    {
+        buildContext.Joint = joint;
+        buildContext.Body = bodyLink.Body;
+        buildContext.Connected = connectedLink?.Body ?? world.NullBody;
+    }
+
+    void Build(Joint joint, BodyLink bodyLink, BodyLink? connectedLink)
+    {
+        Prepare(joint, bodyLink, connectedLink);
+        var body = bodyLink.Body;
+        var other = buildContext.Connected;
+        Vector3 p1 = connectedLink is null ? Vector3.Zero : other.Position;
+        Quaternion q1 = connectedLink is null ? Quaternion.Identity : other.Orientation;
+        Vector3 p2 = body.Position;
+        Quaternion q2 = body.Orientation;
+        if (joint.Rest is null)
+        {
+            var worldAnchor = joint.Transform.TransformPoint(joint.Anchor);
+            Vector3 worldConnected;
+            if (joint.AutoConfigureConnectedAnchor)
+            {
+                worldConnected = worldAnchor;
+                joint.SetConnectedAnchorFromRest(joint.ConnectedBody is { } cb ? cb.Transform.InverseTransformPoint(worldAnchor) : worldAnchor);
+            }
+            else
+            {
+                worldConnected = joint.ConnectedBody is { } cb ? cb.Transform.TransformPoint(joint.ConnectedAnchor) : joint.ConnectedAnchor;
+            }
+            var inverse1 = Quaternion.Inverse(q1);
+            joint.Rest = new JointRest(
+                Quaternion.Normalize(inverse1 * q2),
+                Vector3.Transform(p2 - p1, inverse1),
+                Vector3.Transform(worldAnchor - p2, Quaternion.Inverse(q2)),
+                Vector3.Transform(worldConnected - p1, inverse1),
+                q2);
+        }
+        var rest = joint.Rest;
+        // Place the body in its rest pose relative to the connected one while the constraints read their frames.
+        var restPosition = p1 + Vector3.Transform(rest.RelativePosition, q1);
+        var restRotation = Quaternion.Normalize(q1 * rest.RelativeRotation);
+        body.Position = restPosition;
+        body.Orientation = restRotation;
+        buildContext.AnchorOnBodyWorld = restPosition + Vector3.Transform(rest.AnchorOnBody, restRotation);
+        buildContext.AnchorOnConnectedWorld = p1 + Vector3.Transform(rest.AnchorOnConnected, q1);
+        try
+        {
+            joint.BuildConstraints(buildContext);
+        }
+        catch (ArgumentException e)
+        {
+            Runtime.Log.Write(LogType.Error, $"[Physics] joint on '{joint.Name}' could not be built: {e.Message}", joint);
+            foreach (var c in joint.Constraints) if (c.IsValid) world.Remove(c);
+            joint.Constraints.Clear();
+        }
+        finally
+        {
+            body.Position = p2;
+            body.Orientation = q2;
+        }
+        joint.BodyLink = bodyLink;
+        joint.ConnectedLink = connectedLink;
+        joint.Built = true;
+        joint.NeedsRebuild = false;
+        SetJointCollision(bodyLink, connectedLink, joint.EnableCollision);
+        body.SetActivationState(true);
+    }
+
+    /// <summary>
+    /// Reads each joint's load from the last substep's impulses. Of the joints over their limit, only the most
+    /// overloaded one per hierarchy breaks in a step: a chain carries the same load through every joint.
+    /// </summary>
+    void CheckJointBreaks(float dt)
+    {
+        float h = dt / world.SubstepCount;
+        breakCandidates.Clear();
+        foreach (var joint in joints)
+        {
+            if (!joint.Built || joint.Broken) continue;
+            Vector3 linear = Vector3.Zero, angular = Vector3.Zero;
+            foreach (var c in joint.Constraints) AddLoad(c, ref linear, ref angular);
+            joint.CurrentForce = linear / h;
+            joint.CurrentTorque = angular / h;
+            float ratio = MathF.Max(Ratio(joint.CurrentForce.Length(), joint.BreakForce), Ratio(joint.CurrentTorque.Length(), joint.BreakTorque));
+            if (ratio <= 1f) continue;
+            var root = joint.Transform.Root;
+            if (!breakCandidates.TryGetValue(root, out var best) || ratio > best.ratio) breakCandidates[root] = (joint, ratio);
+        }
+        if (breakCandidates.Count == 0) return;
+        foreach (var (_, (joint, _)) in breakCandidates)
+        {
+            TearDown(joint);
+            joint.Broken = true;
+            events.Add(new PhysicsEvent(EventKind.JointBreak, null, null, null, joint.BreakForce, joint));
+            Core.Object.Destroy(joint);
+        }
+    }
+
+    static float Ratio(float load, float limit) => float.IsPositiveInfinity(limit) ? 0f : limit <= 0f ? (load > 0f ? float.MaxValue : 0f) : load / limit;
+
+    static void AddLoad(Constraint c, ref Vector3 linear, ref Vector3 angular)
+    {
+        switch (c)
+        {
+            case BallSocket s: linear += (Vector3)s.Impulse; break;
+            case PointOnLine s: linear += (Vector3)s.Impulse; break;
+            case PointOnPlane s: linear += new Vector3(MathF.Abs(s.Impulse), 0f, 0f); break;
+            case FixedAngle s: angular += (Vector3)s.Impulse; break;
+            case HingeAngle s: angular += (Vector3)s.Impulse; break;
+            case AngularServo s: angular += (Vector3)s.Impulse; break;
+            case ConeLimit s: angular += new Vector3(MathF.Abs(s.Impulse), 0f, 0f); break;
+            case EllipticalConeLimit s: angular += new Vector3(MathF.Abs(s.Impulse), 0f, 0f); break;
+            case TwistAngle s: angular += new Vector3(MathF.Abs(s.Impulse), 0f, 0f); break;
+            case DistanceLimit s: linear += new Vector3(MathF.Abs(s.Impulse), 0f, 0f); break;
+        }
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Engine.Core;
+using Jitter2;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// The physics of one runtime: owns the solver world, keeps it in step with the scene, runs one solver step per
+/// fixed step and then sends the contact, trigger and joint-break callbacks on the main thread.
+/// </summary>
+public sealed partial class PhysicsWorld : RuntimeSystem
+{
+    readonly World world;
+    Vector3 gravity = new(0f, -9.81f, 0f);
+    int solverIterations = 6;
+    float lastStepLength = 0.02f;
+
+    public PhysicsWorld()
+    {
+        world = new World
+        {
+            SubstepCount = 2,
+            SolverIterations = (6, 4),
+            SolveMode = SolveMode.Deterministic,
+            Gravity = gravity,
+        };
+        world.BroadPhaseFilter = new PairFilter(this);
+        world.NarrowPhaseFilter = new TriggerFilter(this);
+        world.PostSubStep += OnPostSubStep;
+        triggerFilterInstance = (TriggerFilter)world.NarrowPhaseFilter;
+        rayPre = RayPreFilter;
+        rayPostAll = RayPostCollect;
+    }
+
+    /// <summary>Physics steps before other engine systems in the fixed phase.</summary>
+    public override int Order => -100;
+
+    internal World SolverWorld => world;
+
+    public Vector3 Gravity
+    {
+        get => gravity;
+        set
+        {
+            if (!IsFinite(value)) throw new ArgumentException("gravity must be finite", nameof(value));
+            gravity = value;
+            world.Gravity = value;
+            foreach (var link in links) if (link.IsDynamic) link.Body.SetActivationState(true);
+        }
+    }
+
+    /// <summary>Velocity iterations per substep (position relaxation keeps the solver's own count).</summary>
+    public int SolverIterations
+    {
+        get => solverIterations;
+        set
+        {
+            if (value < 1) throw new ArgumentOutOfRangeException(nameof(value), value, "at least one iteration");
+            solverIterations = value;
+            world.SolverIterations = (value, world.SolverIterations.Item2);
+        }
+    }
+
+    public int SubstepCount
+    {
+        get => world.SubstepCount;
+        set => world.SubstepCount = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "at least one substep");
+    }
+
+    /// <summary>Step on worker threads; worth it for scenes with many bodies. Results stay deterministic.</summary>
+    public bool MultiThreaded { get; set; }
+
+    public override void FixedStep(float fixedDeltaTime)
+    {
+        if (fixedDeltaTime <= 0f) return;
+        lastStepLength = fixedDeltaTime;
+        Sync();
+        ApplyPendingMotion(fixedDeltaTime);
+        BeginContactStep();
+        try
+        {
+            world.Step(fixedDeltaTime, MultiThreaded);
+        }
+        catch (ArithmeticException e)
+        {
+            Runtime.Log.Write(LogType.Error, $"[Physics] step failed on a non-finite value ({e.Message}); affected bodies were reset");
+        }
+        PullPoses();
+        CollectContacts();
+        CollectTriggers();
+        CheckJointBreaks(fixedDeltaTime);
+        DispatchEvents();
+    }
+
+    /// <summary>Brings the solver up to date with the scene: bodies, shapes, joints and moved transforms.</summary>
+    internal void Sync()
+    {
+        if (topologyDirty) FlushTopology();
+        PushMovedTransforms();
+        SyncJoints();
+    }
+
+    internal static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    readonly HashSet<int> reportedNonFinite = new();
+
+    /// <summary>A non-finite input is dropped and reported once per component.</summary>
+    internal void ReportNonFinite(Component source, string what)
+    {
+        if (reportedNonFinite.Add(source.InstanceId))
+            Runtime.Log.Write(LogType.Error, $"[Physics] non-finite {what} on '{source.Name}' ignored", source);
+    }
+}

@@ -1,0 +1,167 @@
+using System.Numerics;
+using Engine.Core;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// A simulated body. Colliders on its object and on descendants without a body of their own are its shapes.
+/// The transform follows the body after each fixed step; moving the transform from code teleports the body.
+/// </summary>
+public sealed partial class Rigidbody : Component
+{
+    [SerializeField] float mass = 1f;
+    [SerializeField] float drag;
+    [SerializeField] float angularDrag = 0.05f;
+    [SerializeField] bool useGravity = true;
+    [SerializeField] bool isKinematic;
+    [SerializeField] RigidbodyConstraints constraints;
+    [SerializeField] CollisionDetectionMode collisionDetectionMode;
+    [SerializeField] int solverIterations = 6;
+
+    internal BodyLink? Link;
+    Vector3 velocity, angularVelocity;
+    Vector3? centerOfMassOverride;
+
+    public float Mass
+    {
+        get => mass;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0f) throw new ArgumentOutOfRangeException(nameof(value), value, "mass must be positive and finite");
+            mass = value;
+            MarkDirty();
+        }
+    }
+
+    public float Drag { get => drag; set => drag = float.IsFinite(value) ? MathF.Max(0f, value) : drag; }
+    public float AngularDrag { get => angularDrag; set => angularDrag = float.IsFinite(value) ? MathF.Max(0f, value) : angularDrag; }
+
+    public bool UseGravity
+    {
+        get => useGravity;
+        set { useGravity = value; if (Link is { } l) l.Body.AffectedByGravity = value; }
+    }
+
+    public bool IsKinematic
+    {
+        get => isKinematic;
+        set { if (isKinematic != value) { isKinematic = value; MarkDirty(); } }
+    }
+
+    public RigidbodyConstraints Constraints
+    {
+        get => constraints;
+        set { constraints = value; if (Link is { } l) PhysicsWorld.ApplyConstraints(l, value); }
+    }
+
+    public CollisionDetectionMode CollisionDetectionMode
+    {
+        get => collisionDetectionMode;
+        set { collisionDetectionMode = value; if (Link is { } l) l.Body.EnableCcd = value != CollisionDetectionMode.Discrete; }
+    }
+
+    /// <summary>Accepted for compatibility; the solver's iteration count is world-wide (Physics.DefaultSolverIterations).</summary>
+    public int SolverIterations { get => solverIterations; set => solverIterations = Math.Max(1, value); }
+
+    public Vector3 Velocity
+    {
+        get => Link is { } l ? (Vector3)l.Body.Velocity : velocity;
+        set
+        {
+            if (!PhysicsWorld.IsFinite(value)) { World?.ReportNonFinite(this, "velocity"); return; }
+            velocity = value;
+            if (Link is { } l && !isKinematic) { l.Body.Velocity = value; if (value != Vector3.Zero) l.Body.SetActivationState(true); }
+        }
+    }
+
+    public Vector3 AngularVelocity
+    {
+        get => Link is { } l ? (Vector3)l.Body.AngularVelocity : angularVelocity;
+        set
+        {
+            if (!PhysicsWorld.IsFinite(value)) { World?.ReportNonFinite(this, "angular velocity"); return; }
+            angularVelocity = value;
+            if (Link is { } l && !isKinematic) { l.Body.AngularVelocity = value; if (value != Vector3.Zero) l.Body.SetActivationState(true); }
+        }
+    }
+
+    /// <summary>The body's position (its transform's origin, not the centre of mass).</summary>
+    public Vector3 Position
+    {
+        get => Link is { } l ? PhysicsWorld.TransformPositionOf(l) : Transform.Position;
+        set { Transform.Position = value; World?.Sync(); }
+    }
+
+    public Quaternion Rotation
+    {
+        get => Link is { } l ? (Quaternion)l.Body.Orientation : Transform.Rotation;
+        set { Transform.Rotation = value; World?.Sync(); }
+    }
+
+    /// <summary>Centre of mass in the object's local frame: from the colliders unless set.</summary>
+    public Vector3 CenterOfMass
+    {
+        get
+        {
+            if (centerOfMassOverride is { } c) return c;
+            World?.Sync();
+            if (Link is not { } l) return Vector3.Zero;
+            var s = Transform.LossyScale;
+            return new Vector3(Div(l.CenterOfMass.X, s.X), Div(l.CenterOfMass.Y, s.Y), Div(l.CenterOfMass.Z, s.Z));
+        }
+        set { centerOfMassOverride = value; MarkDirty(); }
+    }
+
+    public void ResetCenterOfMass() { centerOfMassOverride = null; MarkDirty(); }
+
+    public Vector3 WorldCenterOfMass
+    {
+        get
+        {
+            World?.Sync();
+            return Link is { } l ? (Vector3)l.Body.Position : Transform.Position;
+        }
+    }
+
+    internal Vector3? CenterOfMassOverride => centerOfMassOverride;
+    internal Vector3 StoredVelocity => velocity;
+    internal Vector3 StoredAngularVelocity => angularVelocity;
+
+    public bool IsSleeping() => Link is { } l && !l.Body.IsActive;
+    public void Sleep() => Link?.Body.SetActivationState(false);
+    public void WakeUp() => Link?.Body.SetActivationState(true);
+
+    /// <summary>Moves a kinematic body to the position during the next step (pushing what it meets); teleports a dynamic one.</summary>
+    public void MovePosition(Vector3 position)
+    {
+        if (!PhysicsWorld.IsFinite(position)) { World?.ReportNonFinite(this, "position"); return; }
+        if (isKinematic) pendingMovePosition = position;
+        else Position = position;
+    }
+
+    public void MoveRotation(Quaternion rotation)
+    {
+        if (!Core.Rotation.IsFinite(rotation)) { World?.ReportNonFinite(this, "rotation"); return; }
+        rotation = Quaternion.Normalize(rotation);
+        if (isKinematic) pendingMoveRotation = rotation;
+        else Rotation = rotation;
+    }
+
+    internal PhysicsWorld? World => IsAttached ? GameObject.Runtime?.FindSystem<PhysicsWorld>() : null;
+
+    void MarkDirty() => World?.OnRigidbodyChanged(this);
+
+    protected internal override void OnAttachedToScene() => GameObject.Runtime!.GetSystem<PhysicsWorld>().AddRigidbody(this);
+
+    protected internal override void OnDetachedFromScene()
+    {
+        if (Link is { } l)
+        {
+            velocity = l.Body.Velocity;
+            angularVelocity = l.Body.AngularVelocity;
+        }
+        World?.RemoveRigidbody(this);
+    }
+
+    static float Div(float a, float b) => MathF.Abs(b) > 1e-9f ? a / b : 0f;
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Physics;
+
+namespace Engine.Tests.Physics;
+
+public class RigidbodyTests
+{
+    [Fact]
+    public void FallingBox_LandsOnGround_AndComesToRest()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var box = scene.Box(new Vector3(0f, 3f, 0f));
+        scene.Steps(150);
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.True(box.Velocity.Length() < 0.05f, $"still moving at {box.Velocity}");
+        Assert.True(Rotation.Angle(box.Transform.Rotation, Quaternion.Identity) < 1f);
+    }
+
+    [Fact]
+    public void TransformOfBody_FollowsTheBody_AndCodeMovesTeleport()
+    {
+        using var scene = new PhysicsScene();
+        var ball = scene.Ball(new Vector3(0f, 10f, 0f));
+        scene.Steps(10);
+        Assert.True(ball.Transform.Position.Y < 10f);
+        ball.Transform.Position = new Vector3(5f, 20f, 0f);
+        scene.Steps(1);
+        Assert.InRange(ball.Transform.Position.X, 4.99f, 5.01f);
+        Assert.InRange(ball.Transform.Position.Y, 19f, 20f);
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Force, 0.02f)]          // F·dt / m
+    [InlineData(ForceMode.Impulse, 1f)]           // J / m
+    [InlineData(ForceMode.Acceleration, 0.04f)]   // a·dt
+    [InlineData(ForceMode.VelocityChange, 2f)]    // Δv
+    public void AddForce_ChangesVelocity_ByItsMode(ForceMode mode, float expectedSpeed)
+    {
+        using var scene = new PhysicsScene();
+        var rb = scene.Ball(Vector3.Zero, mass: 2f);
+        rb.UseGravity = false;
+        rb.AddForce(new Vector3(2f, 0f, 0f), mode);
+        scene.Steps(1);
+        Assert.Equal(expectedSpeed, rb.Velocity.X, 3);
+        scene.Steps(1);
+        Assert.Equal(expectedSpeed, rb.Velocity.X, 3); // forces are cleared after the step they act in
+    }
+
+    [Fact]
+    public void FreezePositionZ_KeepsBodyOnPlane_WhilePulledSideways()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var rb = scene.Box(new Vector3(0f, 2f, 0f));
+        rb.Constraints = RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotation;
+        for (int i = 0; i < 50; i++)
+        {
+            rb.AddForce(new Vector3(3f, 5f, 40f));
+            scene.Steps(1);
+        }
+        Assert.Equal(0f, rb.Transform.Position.Z, 4);
+        Assert.True(rb.Transform.Position.X > 0.5f);
+        Assert.True(Rotation.Angle(rb.Transform.Rotation, Quaternion.Identity) < 0.5f);
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void NonFiniteForce_IsIgnored_AndReportedOnce(float bad)
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var rb = scene.Ball(new Vector3(0f, 1f, 0f));
+        rb.AddForce(new Vector3(bad, 0f, 0f));
+        rb.AddForce(new Vector3(0f, bad, 0f));
+        scene.Steps(20);
+        Assert.True(PhysicsWorld.IsFinite(rb.Transform.Position));
+        Assert.Single(scene.Host.Log.Recent, e => e.Message.Contains("non-finite"));
+    }
+
+    [Fact]
+    public void ExplodingBody_IsResetToRest_AndTheStepGoesOn()
+    {
+        using var scene = new PhysicsScene();
+        var rb = scene.Ball(new Vector3(0f, 5f, 0f));
+        rb.UseGravity = false;
+        scene.Steps(2);
+        // Finite but absurd: the solver overflows to infinity within a step.
+        rb.AddForce(new Vector3(float.MaxValue, 0f, 0f), ForceMode.VelocityChange);
+        rb.AddForce(new Vector3(float.MaxValue, 0f, 0f), ForceMode.VelocityChange);
+        scene.Steps(3);
+        Assert.True(PhysicsWorld.IsFinite(rb.Transform.Position));
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+        Assert.Contains(scene.Host.Log.Recent, e => e.Message.Contains("reset to rest"));
+    }
+
+    [Fact]
+    public void DeactivatingObject_RemovesItsBody_AndReactivatingRestoresIt()
+    {
+        using var scene = new PhysicsScene();
+        var rb = scene.Ball(new Vector3(0f, 5f, 0f));
+        scene.Steps(1);
+        Assert.Equal(1, scene.World.BodyCount);
+        rb.GameObject.SetActive(false);
+        Assert.Equal(0, scene.World.BodyCount);
+        var y = rb.Transform.Position.Y;
+        scene.Steps(5);
+        Assert.Equal(y, rb.Transform.Position.Y);
+        rb.GameObject.SetActive(true);
+        scene.Steps(5);
+        Assert.True(rb.Transform.Position.Y < y);
+        Object.Destroy(rb.GameObject);
+        scene.Steps(1);
+        Assert.Equal(0, scene.World.BodyCount);
+    }
+}
