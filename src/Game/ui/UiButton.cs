@@ -2,8 +2,8 @@ using Engine.Core;
 using Engine.UI;
 
 /// <summary>
-/// A button that only records what the pointer did to it this frame; its owner polls the flags.
-/// One-frame flags are cleared in the after-update pass.
+/// A button that only records what the pointer did to it this frame; the screen that owns it polls the flags in
+/// its own per-frame step. One-frame flags are cleared in the after-update pass, so a click is seen exactly once.
 /// </summary>
 public class UiButton : Behaviour, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler
 {
@@ -26,11 +26,15 @@ public class UiButton : Behaviour, IPointerClickHandler, IPointerDownHandler, IP
         pointerDown = false;
     }
 
+    /// <summary>Enables or disables the button component itself; its scene object stays as it is.</summary>
     public virtual void SetActive(bool active) => Enabled = active;
 
+    // A button that is switched off (or whose object is deactivated) forgets a press in progress: it gets no
+    // pointer-up event while off, so keeping pointerDown would leave it held for good.
     protected override void OnEnable() => ResetAll();
     protected override void OnDisable() => ResetAll();
 
+    // LateUpdate runs after every component's Update, where the owners poll.
     protected override void LateUpdate()
     {
         justClicked = false;
@@ -40,9 +44,7 @@ public class UiButton : Behaviour, IPointerClickHandler, IPointerDownHandler, IP
 
     void ResetAll()
     {
-        justClicked = false;
-        justPointerDown = false;
-        justPointerUp = false;
+        LateUpdate();
         pointerDown = false;
     }
 }

@@ -1,7 +1,11 @@
 using System.Collections;
 using Engine.Core;
 
-/// <summary>The root of the user interface: permanent screens and the parents of run-time screens.</summary>
+/// <summary>
+/// The root of the user interface: the permanent screens (header, clear and fail screens, touch cursor) and the
+/// parents of the screens made at run time (the level HUD under <see cref="levelUiRoot"/>, windows under
+/// <see cref="windowRoot"/>).
+/// </summary>
 public class UiManager : Behaviour
 {
     public UiHeader? header;
@@ -20,6 +24,10 @@ public class UiManager : Behaviour
         failLevel.Initialize();
     }
 
+    /// <summary>
+    /// Called before the level instance is made. The old HUD goes at the end of the frame (destroying is
+    /// deferred), so the HUD that the level makes in this same frame stays.
+    /// </summary>
     public void StartLevel()
     {
         levelUiRoot.DestroyAllChildren();
