@@ -16,7 +16,20 @@ public static class MainScene
     public const string UiRootPath = "Ui/UiRoot";
     public const string AdWrapperPath = "Vorlan/HyperCasual/Prefabs/ScalabilityAdWrapper";
 
-    public static void Write(ContentWriter output, IReadOnlyList<GameObject> levelTemplates)
+    /// <summary>
+    /// A designer's preview (open with --dev --scene Scenes/LevelPreview): the camera, the light and one level
+    /// running on its own physics, without the game around it.
+    /// </summary>
+    public static void WritePreview(ContentWriter output, GameObject level)
+    {
+        var roots = CameraAndLight();
+        var copy = Object.Instantiate(level);
+        copy.Name = level.Name;
+        roots.Add(copy);
+        output.SaveScene(roots, "Scenes/LevelPreview");
+    }
+
+    static List<GameObject> CameraAndLight()
     {
         var roots = new List<GameObject>();
 
@@ -37,6 +50,12 @@ public static class MainScene
         sun.Intensity = 1.05f;
         sun.Shadows = LightShadows.Soft;
         roots.Add(light);
+        return roots;
+    }
+
+    public static void Write(ContentWriter output, IReadOnlyList<GameObject> levelTemplates)
+    {
+        var roots = CameraAndLight();
 
         var levels = GameObject.CreateDetached("LevelManager");
         levels.AddComponent<LevelManager>();
