@@ -60,4 +60,22 @@ public class UiTemplateTests
         Assert.Equal(new Vector2(0, 80), rect.AnchoredPosition);
         Assert.NotNull(loaded.GetComponent<Button>());
     }
+
+    [Fact]
+    public void TemplatePosition_ActsAsTheAnchoredPosition_WhenNoneIsGiven()
+    {
+        using var res = new TempResources();
+        res.Write("Ui/Label.json", """
+            { "objects": [
+              { "id": 1, "name": "Canvas", "transform": { "type": "RectTransform" }, "components": [ { "type": "Canvas" } ] },
+              { "id": 2, "name": "Label", "parent": 1,
+                "transform": { "type": "RectTransform", "position": [0, -40, 0], "AnchorMin": [0.5, 1], "AnchorMax": [0.5, 1] } }
+            ] }
+            """);
+        var canvas = Object.Instantiate(Resources.Load<GameObject>("Ui/Label")!);
+        res.Host.Step();
+        var label = (RectTransform)canvas.Transform.Find("Label")!;
+        Assert.Equal(new Vector2(0, -40), label.AnchoredPosition);
+        Assert.Equal(new Vector3(540, 1920 - 40, 0), label.Position);
+    }
 }
