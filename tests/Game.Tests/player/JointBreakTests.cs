@@ -3,12 +3,12 @@ using Engine.Core;
 using Engine.Hosting;
 using Engine.Physics;
 using Engine.Templates;
-using Game.Tests.GameFlow;
+
 
 namespace Game.Tests.player;
 
 /// <summary>The shipped ragdoll dropped hard onto props of different names, on the real physics.</summary>
-[Collection(WholeGameCollection.Name)]
+[Collection("Whole game")]
 public class JointBreakTests
 {
     static ActiveRagdoll DropOnto(HeadlessHost host, string propName, bool breakOnGround, float speed, float height = 2.5f)
