@@ -1,3 +1,4 @@
+using Vorlan;
 using System.Numerics;
 using Engine.Animation;
 using Engine.Core;
@@ -27,13 +28,12 @@ public sealed record Palette(Color Skin, Color Shirt, Color Trousers, Color Shoe
 /// </summary>
 public static class CharacterMesh
 {
-    const int Segments = 12;
-    const int Rings = 4;
+    const int Divisions = 12;
 
-    public static void Attach(GameObject body, RigDescription rig, IReadOnlyDictionary<string, GameObject> bones, Palette palette)
+    public static void Attach(GameObject body, RigDescription rig, IReadOnlyDictionary<string, GameObject> bones, Palette palette, ContentWriter meshes)
     {
         var vertices = new List<Vector3>();
-        var normals = new List<Vector3>();
+        var bindPoses = new List<Matrix4x4>();
         var boneIndices = new List<int>();
         var subMeshes = new List<int[]>();
         var materials = new List<Material>();
@@ -44,22 +44,28 @@ public static class CharacterMesh
             int boneIndex = boneTransforms.Count;
             boneTransforms.Add(bones[bone.Name].Transform);
             var origin = BindPosition(rig, bone);
-            var triangles = new List<int>();
-            AddCapsule(origin + bone.CapsuleCenter, AxisOf(bone.Direction), bone.Radius, bone.Length, vertices, normals, triangles);
+            // The same capsule the collider has, so what is seen is what collides.
+            var capsuleVertices = new List<Vector3>();
+            var capsuleIndices = new List<ushort>();
+            CapsuleRenderer.BuildCapsule(bone.Radius, origin + bone.CapsuleCenter, AxisOf(bone.Direction), bone.CapsuleHeight, Divisions, capsuleVertices, capsuleIndices);
+            int first = vertices.Count;
+            vertices.AddRange(capsuleVertices);
             while (boneIndices.Count < vertices.Count) boneIndices.Add(boneIndex);
-            subMeshes.Add(triangles.ToArray());
-            materials.Add(new Material { Name = bone.Name, Color = palette.For(bone.Bone), ShaderName = "Lit" });
+            subMeshes.Add(capsuleIndices.Select(i => first + i).ToArray());
+            bindPoses.Add(Matrix4x4.CreateTranslation(-origin));
+            materials.Add(meshes.SaveMaterial(new Material { Name = bone.Name, Color = palette.For(bone.Bone) }, $"Characters/Ragdoll/{bone.Name}"));
         }
 
         var mesh = new Mesh { Name = "RagdollBody" };
         mesh.Vertices = vertices.ToArray();
-        mesh.Normals = normals.ToArray();
         mesh.SubMeshCount = subMeshes.Count;
         for (int i = 0; i < subMeshes.Count; i++) mesh.SetTriangles(subMeshes[i], i);
+        mesh.BindPoses = bindPoses.ToArray();
+        mesh.RecalculateNormals();
         mesh.RecalculateBounds();
 
         var renderer = body.AddComponent<SkinnedMeshRenderer>();
-        renderer.SharedMesh = mesh;
+        renderer.SharedMesh = meshes.Save(mesh, "Characters/RagdollBody");
         renderer.Bones = boneTransforms.ToArray();
         renderer.BoneIndices = boneIndices.ToArray();
         renderer.RootBone = boneTransforms[0];
@@ -75,44 +81,6 @@ public static class CharacterMesh
         return position;
     }
 
-    static Vector3 AxisOf(int direction) => direction switch { 0 => Vector3.UnitX, 2 => Vector3.UnitZ, _ => Vector3.UnitY };
-
-    /// <summary>A capsule of the given radius whose straight part spans <paramref name="length"/> along the axis.</summary>
-    static void AddCapsule(Vector3 center, Vector3 axis, float radius, float length, List<Vector3> vertices, List<Vector3> normals, List<int> triangles)
-    {
-        var side = MathF.Abs(axis.Y) > 0.9f ? Vector3.UnitX : Vector3.UnitY;
-        var u = Vector3.Normalize(Vector3.Cross(axis, side));
-        var v = Vector3.Cross(axis, u);
-        int first = vertices.Count;
-        int rows = 0;
-        // Rows from one pole to the other: a hemisphere, the cylinder's two rims, the other hemisphere.
-        for (int half = 0; half < 2; half++)
-        {
-            float sign = half == 0 ? -1f : 1f;
-            for (int ring = 0; ring <= Rings; ring++)
-            {
-                float polar = half == 0 ? MathF.PI * 0.5f * (1f - ring / (float)Rings) : MathF.PI * 0.5f * (ring / (float)Rings);
-                float along = MathF.Sin(polar) * sign;
-                float around = MathF.Cos(polar);
-                var ringCenter = center + axis * (sign * length * 0.5f);
-                for (int s = 0; s <= Segments; s++)
-                {
-                    float angle = s / (float)Segments * MathF.Tau;
-                    var normal = axis * along + (u * MathF.Cos(angle) + v * MathF.Sin(angle)) * around;
-                    vertices.Add(ringCenter + normal * radius);
-                    normals.Add(Vector3.Normalize(normal));
-                }
-                rows++;
-            }
-        }
-        int stride = Segments + 1;
-        for (int r = 0; r < rows - 1; r++)
-        {
-            for (int s = 0; s < Segments; s++)
-            {
-                int a = first + r * stride + s, b = a + 1, c = a + stride, d = c + 1;
-                triangles.AddRange([a, c, b, b, c, d]);
-            }
-        }
-    }
+    static CapsuleRenderer.Axis AxisOf(int direction) =>
+        direction switch { 0 => CapsuleRenderer.Axis.X, 2 => CapsuleRenderer.Axis.Z, _ => CapsuleRenderer.Axis.Y };
 }

@@ -4,6 +4,9 @@ using Engine.Rendering;
 
 namespace ContentBuilder;
 
+/// <summary>What level definitions build from: the stored ragdoll, props and effects.</summary>
+public sealed record LevelSources(GameObject Ragdoll, PropLibrary Props, EffectLibrary Effects);
+
 /// <summary>
 /// The common frame of a level: the Level root, the Player with the hand, the level camera, the framing target
 /// and the ground. Level definitions add their props and ragdolls on top.
@@ -15,9 +18,11 @@ public sealed class LevelKit
     public GameObject Camera { get; }
     readonly GameObject ragdollTemplate;
 
-    public LevelKit(string name, GameObject ragdollTemplate, Vector3 cameraPosition, float playWidth = 7f, float playTop = 9f)
+    public LevelKit(string name, LevelSources sources, Vector3 cameraPosition, float playWidth = 7f, float playTop = 9f)
     {
-        this.ragdollTemplate = ragdollTemplate;
+        ragdollTemplate = sources.Ragdoll;
+        Props = sources.Props;
+        Sources = sources;
         Root = GameObject.CreateDetached(name);
         Root.AddComponent<Level>();
 
@@ -44,6 +49,13 @@ public sealed class LevelKit
     }
 
     public Level Level => Root.GetComponent<Level>()!;
+    public PropLibrary Props { get; }
+    public LevelSources Sources { get; }
+
+    public GameObject Box(string name, Vector3 position, Vector3 size, string material, float mass = 0f, float rotationZ = 0f) =>
+        SceneParts.Box(Props, Root, name, position, size, material, mass, rotationZ);
+
+    public GameObject Ground(float width = 30f) => SceneParts.Ground(Props, Root, width);
 
     /// <summary>A ragdoll standing on the play plane with its feet at <paramref name="x"/>, <paramref name="feetY"/>.</summary>
     public ActiveRagdoll Ragdoll(float x, float feetY = 0f, Action<ActiveRagdoll>? configure = null, string clip = ClipLibrary.IdleName)

@@ -20,6 +20,7 @@ public static class Program
         }
         using var host = new HeadlessHost();
         Resources.Root = resources;
+        GameAssets.Register();
         var output = new ContentWriter(resources);
         try
         {
@@ -31,7 +32,7 @@ public static class Program
             Console.Error.WriteLine($"content build failed: {e.Message}");
             return 1;
         }
-        foreach (var line in host.Log.Recent) Console.WriteLine(line);
+        foreach (var entry in host.Log.Recent) Console.WriteLine($"{entry.Type}: {entry.Message}");
         Console.WriteLine($"wrote {output.Written.Count} files under {resources}");
         return 0;
     }

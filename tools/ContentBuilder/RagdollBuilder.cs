@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Engine.Animation;
 using Engine.Core;
 using Engine.Physics;
@@ -16,7 +15,7 @@ public static class RagdollBuilder
 {
     public const string TemplatePath = "Characters/Ragdoll";
 
-    public static GameObject Build(RigDescription rig, Palette palette)
+    public static GameObject Build(RigDescription rig, Palette palette, ContentWriter output)
     {
         var root = GameObject.CreateDetached("Ragdoll");
         var ragdoll = root.AddComponent<ActiveRagdoll>();
@@ -37,7 +36,7 @@ public static class RagdollBuilder
 
         var body = GameObject.CreateDetached("Body");
         body.Transform.SetParent(realBody.Transform, false);
-        CharacterMesh.Attach(body, rig, bones, palette);
+        CharacterMesh.Attach(body, rig, bones, palette, output);
 
         RunSetup(ragdoll);
         KeepVirtualBodyOutOfTheWorld(ragdoll);
@@ -129,9 +128,8 @@ public static class RagdollBuilder
     /// <summary>The ragdoll's own setup is an editor action (private); the builder plays the editor's part.</summary>
     static void RunSetup(ActiveRagdoll ragdoll)
     {
-        var setup = typeof(ActiveRagdoll).GetMethod("SetComponent", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)
-                    ?? throw new MissingMethodException(nameof(ActiveRagdoll), "SetComponent");
-        setup.Invoke(ragdoll, null);
+        if (!ContextMenuActions.Run(ragdoll, "SetComponent"))
+            throw new MissingMethodException(nameof(ActiveRagdoll), "SetComponent");
         if (ragdoll.virtualAnimator == null || ragdoll.joints.Length == 0)
             throw new InvalidOperationException("the ragdoll setup made no virtual body or joints; see the log above");
     }

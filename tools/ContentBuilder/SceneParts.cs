@@ -9,12 +9,6 @@ namespace ContentBuilder;
 /// <summary>Small factories for the pieces levels are made of: lit boxes, ground, hazards and the like.</summary>
 public static class SceneParts
 {
-    public static readonly Color GroundColour = Color.FromHex("#8FBF6A");
-    public static readonly Color BlockColour = Color.FromHex("#C8A27A");
-    public static readonly Color MetalColour = Color.FromHex("#9AA3AD");
-    public static readonly Color HazardColour = Color.FromHex("#E24B3B");
-    public static readonly Color GoalColour = Color.FromHex("#F5C542");
-
     public static GameObject Child(GameObject parent, string name, Vector3 localPosition = default)
     {
         var go = GameObject.CreateDetached(name);
@@ -24,27 +18,27 @@ public static class SceneParts
     }
 
     /// <summary>A box that is drawn and collides; static unless <paramref name="mass"/> is given.</summary>
-    public static GameObject Box(GameObject parent, string name, Vector3 position, Vector3 size, Color colour, float mass = 0f, float rotationZ = 0f)
+    public static GameObject Box(PropLibrary props, GameObject parent, string name, Vector3 position, Vector3 size, string material, float mass = 0f, float rotationZ = 0f)
     {
         var go = Child(parent, name, position);
         go.Transform.LocalRotation = Rotation.Euler(0f, 0f, rotationZ);
         go.Transform.LocalScale = size;
-        go.AddComponent<MeshFilter>().SharedMesh = Meshes.Cube;
-        go.AddComponent<MeshRenderer>().SharedMaterials = [Materials.Lit(name, colour)];
+        go.AddComponent<MeshFilter>().SharedMesh = props.Cube;
+        go.AddComponent<MeshRenderer>().SharedMaterials = [props.Material(material)];
         go.AddComponent<BoxCollider>();
         if (mass > 0f) go.AddComponent<Rigidbody>().Mass = mass;
         return go;
     }
 
-    public static GameObject Ground(GameObject level, float width = 30f, float y = 0f) =>
-        Box(level, "Ground", new Vector3(0f, y - 0.5f, 0f), new Vector3(width, 1f, 6f), GroundColour);
+    public static GameObject Ground(PropLibrary props, GameObject level, float width = 30f, float y = 0f) =>
+        Box(props, level, "Ground", new Vector3(0f, y - 0.5f, 0f), new Vector3(width, 1f, 6f), "Ground");
 
-    public static GameObject Sphere(GameObject parent, string name, Vector3 position, float radius, Color colour, float mass = 0f)
+    public static GameObject Sphere(PropLibrary props, GameObject parent, string name, Vector3 position, float radius, string material, float mass = 0f)
     {
         var go = Child(parent, name, position);
         go.Transform.LocalScale = new Vector3(radius * 2f);
-        go.AddComponent<MeshFilter>().SharedMesh = Meshes.Sphere;
-        go.AddComponent<MeshRenderer>().SharedMaterials = [Materials.Lit(name, colour)];
+        go.AddComponent<MeshFilter>().SharedMesh = props.Sphere;
+        go.AddComponent<MeshRenderer>().SharedMaterials = [props.Material(material)];
         go.AddComponent<SphereCollider>().Radius = 0.5f;
         if (mass > 0f) go.AddComponent<Rigidbody>().Mass = mass;
         return go;

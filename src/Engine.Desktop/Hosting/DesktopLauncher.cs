@@ -1,6 +1,13 @@
 using Engine.Core;
 using Engine.Desktop.Logging;
 using Engine.Desktop.Replay;
+using Engine.Storage;
+using Engine.Desktop.Rendering;
+using Engine.Rendering;
+using Engine.Rendering.Assets;
+using Engine.Audio;
+using Engine.Desktop.Audio;
+using Engine.UI;
 
 namespace Engine.Desktop.Hosting;
 
@@ -52,10 +59,10 @@ public sealed class DesktopLauncher
         });
         runtime.MakeCurrent();
         ConsoleLog.Attach(runtime.Log);
-        using var logFile = new RotatingLogFile(options.DataFolder);
-        logFile.Attach(runtime.Log);
+        using var logFile = LogFile.AttachTo(runtime);
         try
         {
+            PrepareEngine(runtime);
             Prepare?.Invoke(runtime);
             if (!LoadScene(runtime, options.ScenePath))
                 return Fail($"the scene \"{options.ScenePath}\" could not be opened (the log above says why)");
@@ -77,17 +84,35 @@ public sealed class DesktopLauncher
         }
         finally
         {
-            logFile.Flush();
             runtime.ReleaseCurrent();
         }
     }
 
+    /// <summary>Asset loaders and the UI's default font, the same headless and in the window so layout matches.</summary>
+    static void PrepareEngine(Runtime runtime)
+    {
+        RenderAssets.Register();
+        AudioAssets.Register();
+        var ui = runtime.GetSystem<UiSystem>();
+        if (ShippedFont.Find(runtime.Application.AssetsPath) is { } fontPath)
+        {
+            try { ui.DefaultFont = Font.FromFile(fontPath); }
+            catch (Exception e) when (e is IOException or InvalidDataException)
+            {
+                runtime.Log.Write(LogType.Warning, $"the UI font {fontPath} cannot be read ({e.Message}); text is laid out with stand-in metrics");
+            }
+        }
+        else runtime.Log.Write(LogType.Warning, $"no UI font in {Path.Combine(runtime.Application.AssetsPath, "Fonts")}; text is laid out with stand-in metrics");
+    }
+
     RecordedScreen? RunHeadless(Runtime runtime, LaunchOptions options, IFrameDriver driver, InputRecording? replay)
     {
+        var screen = replay?.Screen ?? new RecordedScreen(new DesktopHostOptions().WindowWidth, new DesktopHostOptions().WindowHeight);
+        runtime.GetSystem<RenderSystem>().Screen.SetSize(screen.Width, screen.Height);
         var runner = new HeadlessRunner(runtime, options.HeadlessFrameTime);
-        runner.Quitting += () => Quitting?.Invoke(runtime);
+        runner.Quitting += () => OnQuit(runtime);
         runner.Run(driver, options.Frames);
-        return replay?.Screen;
+        return screen;
     }
 
     RecordedScreen? RunWindow(Runtime runtime, LaunchOptions options, IFrameDriver driver, InputRecording? replay)
@@ -96,16 +121,39 @@ public sealed class DesktopLauncher
         {
             Screenshots = options.Screenshots.ToDictionary(s => s.Frame, s => s.Path),
         };
-        using var host = new RaylibHost(runtime, hostOptions);
-        if (replay?.Screen is { } recorded) host.ScreenResolution = () => (recorded.Width, recorded.Height);
+        var rendering = runtime.GetSystem<RenderSystem>();
+        var renderer = new RaylibRenderer(runtime.Application.AssetsPath, runtime.Log);
+        rendering.Backend = renderer;
+        using var host = new RaylibHost(runtime, hostOptions) { Renderer = renderer };
+        var screen = new ScreenSync(rendering, replay?.Screen is { } recorded ? (recorded.Width, recorded.Height) : null);
+        host.ScreenResolution = screen.Resolution;
         RecordedScreen? lastScreen = null;
-        host.ScreenSizeChanged += (w, h) => lastScreen = new RecordedScreen(w, h);
-        host.Quitting += _ => Quitting?.Invoke(runtime);
+        host.ScreenSizeChanged += (w, h) =>
+        {
+            screen.Apply(w, h);
+            lastScreen ??= new RecordedScreen(w, h);
+        };
+        host.Quitting += _ => OnQuit(runtime);
         host.Open();
+        // Sound needs no window, but a game without a window is silent by design (headless).
+        using var audio = RaylibAudioBackend.TryCreate();
+        if (audio is not null) runtime.GetSystem<AudioSystem>().Backend = audio;
+        else runtime.Log.Write(LogType.Log, "no sound device: playing silently");
         host.Run(driver, options.Frames);
         foreach (var missed in options.Screenshots.Where(s => !host.ScreenshotsWritten.Contains(s.Path)))
             runtime.Log.Write(LogType.Warning, $"no screenshot was written to {missed.Path} (the run ended at frame {host.FramesRun})");
         return lastScreen;
+    }
+
+    /// <summary>After OnApplicationQuit: the game's own quit work, then the preferences reach the disk.</summary>
+    void OnQuit(Runtime runtime)
+    {
+        try
+        {
+            Quitting?.Invoke(runtime);
+            runtime.FindSystem<PlayerPrefsStore>()?.Save();
+        }
+        catch (Exception e) { runtime.Log.LogException(e); }
     }
 
     static void SaveRecording(Runtime runtime, RecordingFrameDriver recorder, RecordedScreen? screen, string path)

@@ -34,8 +34,8 @@ public sealed class RaylibHost : IDisposable
     public PlayerLoop Loop { get; }
     public IDesktopRenderer? Renderer { get; set; }
 
-    /// <summary>The game's screen size in pixels; null follows the window (the usual case).</summary>
-    public Func<(int Width, int Height)?> ScreenResolution { get; set; } = () => null;
+    /// <summary>The game's screen size in pixels for a window size; null follows the window.</summary>
+    public Func<int, int, (int Width, int Height)>? ScreenResolution { get; set; }
 
     /// <summary>Called with this frame's screen size before the frame runs, so the engine's Screen can follow.</summary>
     public event Action<int, int>? ScreenSizeChanged;
@@ -104,7 +104,7 @@ public sealed class RaylibHost : IDisposable
     ScreenViewport CurrentViewport()
     {
         int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
-        var (width, height) = ScreenResolution() ?? (windowWidth, windowHeight);
+        var (width, height) = ScreenResolution?.Invoke(windowWidth, windowHeight) ?? (windowWidth, windowHeight);
         return ScreenViewport.Fit(width, height, windowWidth, windowHeight);
     }
 

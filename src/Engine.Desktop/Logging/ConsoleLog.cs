@@ -10,8 +10,17 @@ public static class ConsoleLog
     public static void Write(LogEntry entry)
     {
         bool problem = entry.Type is not LogType.Log;
-        var text = $"{RotatingLogFile.Label(entry.Type)} {entry.Message}";
+        var text = $"{Label(entry.Type)} {entry.Message}";
         if (problem) Console.Error.WriteLine(text);
         else Console.Out.WriteLine(text);
     }
+
+    static string Label(LogType type) => type switch
+    {
+        LogType.Warning => "[Warning]",
+        LogType.Error => "[Error]",
+        LogType.Exception => "[Exception]",
+        LogType.Assert => "[Assert]",
+        _ => "[Info]",
+    };
 }

@@ -34,7 +34,7 @@ public sealed class ApplicationInfo
 }
 
 /// <summary>The current runtime's application facts.</summary>
-public static class Application
+public static partial class Application
 {
     static ApplicationInfo Info => Runtime.Current?.Application ?? throw new InvalidOperationException("no engine runtime is current on this thread");
 

@@ -38,20 +38,29 @@ public abstract class Collider : Component
         set { if (isTrigger != value) { isTrigger = value; World?.OnColliderChanged(this); } }
     }
 
-    public PhysicMaterial? SharedMaterial { get => sharedMaterial; set => sharedMaterial = value; }
+    public PhysicMaterial? SharedMaterial
+    {
+        get => sharedMaterial;
+        set
+        {
+            sharedMaterial = value;
+            if (Link is { } link) PhysicsWorld.RefreshBounce(link);
+        }
+    }
 
     /// <summary>Alias of SharedMaterial: materials are shared assets here.</summary>
-    public PhysicMaterial? Material { get => sharedMaterial; set => sharedMaterial = value; }
+    public PhysicMaterial? Material { get => SharedMaterial; set => SharedMaterial = value; }
 
     public Rigidbody? AttachedRigidbody => Link?.Rigidbody;
 
-    /// <summary>World-space box around the collider's shapes (empty at the transform when not simulated).</summary>
-    public (Vector3 Min, Vector3 Max) WorldBounds
+    /// <summary>World-space box around the collider's shapes (a point at the transform when not simulated).</summary>
+    public Bounds Bounds
     {
         get
         {
             World?.Sync();
-            if (Shapes.Count == 0) return (Transform.Position, Transform.Position);
+            var bounds = new Bounds(Transform.Position, Vector3.Zero);
+            if (Shapes.Count == 0) return bounds;
             Vector3 min = new(float.MaxValue), max = new(float.MinValue);
             foreach (var s in Shapes)
             {
@@ -59,7 +68,8 @@ public abstract class Collider : Component
                 min = Vector3.Min(min, box.Min);
                 max = Vector3.Max(max, box.Max);
             }
-            return (min, max);
+            bounds.SetMinMax(min, max);
+            return bounds;
         }
     }
 

@@ -127,7 +127,7 @@ public sealed partial class ConfigurableJoint
         if (driveDirty)
         {
             driveDirty = false;
-            var (softness, bias, maxTorque) = MapDrive(slerpDrive, ctx.EffectiveInertia(), ctx.SubstepLength);
+            var (softness, bias, maxTorque) = MapDrive(slerpDrive, ctx.EffectiveInertia(), ctx.SubstepLength, ctx.World.SubstepCount);
             servo.Softness = softness;
             servo.Bias = bias;
             servo.MaximumTorque = maxTorque;
@@ -150,7 +150,7 @@ public sealed partial class ConfigurableJoint
     /// Spring and damper as an implicit (soft) constraint. The stiffness is capped at the pair's inertia times
     /// (3 / h)², with the damper scaled to keep the damping ratio, so no setting can pump energy into the solver.
     /// </summary>
-    internal static (float softness, float bias, float maxTorque) MapDrive(JointDrive drive, float inertia, float h)
+    internal static (float softness, float bias, float maxTorque) MapDrive(JointDrive drive, float inertia, float h, int substeps)
     {
         float k = float.IsFinite(drive.PositionSpring) ? MathF.Max(0f, drive.PositionSpring) : 0f;
         float c = float.IsFinite(drive.PositionDamper) ? MathF.Max(0f, drive.PositionDamper) : 0f;
@@ -163,8 +163,9 @@ public sealed partial class ConfigurableJoint
         float denominator = c + h * k;
         if (denominator <= 1e-12f) return (1e12f, 0f, 0f);
         float softness = 1f / denominator;
-        // The servo's error is the vector part of the error quaternion, about half the angle.
-        float bias = 2f * k * h * softness;
+        // The servo's error is the vector part of the error quaternion, about half the angle, and its bias
+        // works over the whole step.
+        float bias = 2f * k * (h * substeps) * softness;
         float maxTorque = float.IsFinite(drive.MaximumForce) ? MathF.Max(0f, drive.MaximumForce) : 1e30f;
         return (softness, bias, MathF.Min(maxTorque, 1e30f));
     }

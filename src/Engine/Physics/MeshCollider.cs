@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Rendering;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -12,12 +13,17 @@ namespace Engine.Physics;
 public sealed class MeshCollider : Collider
 {
     [SerializeField] bool convex;
+    [SerializeField] Mesh? sharedMesh;
     Vector3[] vertices = [];
     int[] triangles = [];
+    internal int BuiltMeshVersion = int.MinValue;
+
+    /// <summary>The mesh whose triangles are the geometry; edits to the mesh are picked up before the next step.</summary>
+    public Mesh? SharedMesh { get => sharedMesh; set { sharedMesh = value; MarkShapeDirty(); } }
 
     public bool Convex { get => convex; set { convex = value; MarkShapeDirty(); } }
 
-    /// <summary>Sets the geometry from mesh-space vertices and a triangle index list (three per triangle).</summary>
+    /// <summary>Sets the geometry without a mesh asset (SharedMesh, when set, wins): mesh-space vertices and a triangle index list (three per triangle).</summary>
     public void SetGeometry(Vector3[] meshVertices, int[] triangleIndices)
     {
         ArgumentNullException.ThrowIfNull(meshVertices);
@@ -32,7 +38,13 @@ public sealed class MeshCollider : Collider
 
     internal override void BuildShapes(List<ShapePart> parts, Vector3 scale)
     {
-        if (triangles.Length == 0) return;
+        if (sharedMesh is not null && !sharedMesh.IsDestroyed)
+        {
+            vertices = sharedMesh.Vertices;
+            triangles = sharedMesh.Triangles;
+            BuiltMeshVersion = sharedMesh.Version;
+        }
+        if (triangles.Length == 0 || vertices.Length == 0) return;
         var scaled = new JVector[vertices.Length];
         for (int i = 0; i < vertices.Length; i++) scaled[i] = vertices[i] * scale;
         if (convex)

@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld
         var body = world.CreateRigidBody();
         body.Damping = (0f, 0f);
         body.Tag = rb;
+        body.BeginCollide += beginCollide;
         var link = new BodyLink(body, rb.Transform, rb);
         rb.Link = link;
         bodyLinks.Add(rb, link);
@@ -52,10 +53,13 @@ public sealed partial class PhysicsWorld
         topologyDirty = true;
     }
 
+    readonly List<MeshCollider> meshColliders = new();
+
     internal void AddCollider(Collider c)
     {
         c.Registered = true;
         colliders.Add(c);
+        if (c is MeshCollider mesh && !meshColliders.Contains(mesh)) meshColliders.Add(mesh);
         topologyDirty = true;
     }
 
@@ -63,6 +67,7 @@ public sealed partial class PhysicsWorld
     {
         c.Registered = false;
         colliders.Remove(c);
+        if (c is MeshCollider mesh) meshColliders.Remove(mesh);
         if (c.Link is { } link) { link.Colliders.Remove(c); link.ShapesDirty = true; }
         ForgetShapes(c);
         c.Link = null;
@@ -75,6 +80,13 @@ public sealed partial class PhysicsWorld
     {
         if (c.Link is { } link) link.ShapesDirty = true;
         topologyDirty = true;
+    }
+
+    /// <summary>Mesh assets edited since their collider was built make that collider rebuild.</summary>
+    void CheckEditedMeshes()
+    {
+        foreach (var m in meshColliders)
+            if (m.SharedMesh is { } mesh && mesh.Version != m.BuiltMeshVersion && m.Link is not null) OnColliderChanged(m);
     }
 
     void FlushTopology()
@@ -125,6 +137,7 @@ public sealed partial class PhysicsWorld
         var body = world.CreateRigidBody();
         body.MotionType = MotionType.Static;
         body.Tag = c;
+        body.BeginCollide += beginCollide;
         link = new BodyLink(body, c.Transform, null);
         staticLinks.Add(c, link);
         links.Add(link);
@@ -214,6 +227,9 @@ public sealed partial class PhysicsWorld
     void ApplyBodySettings(BodyLink link)
     {
         var body = link.Body;
+        // A new contact reads its bounce from the bodies (the larger value) before any per-pair hook runs;
+        // the pair's combined values replace it from then on.
+        RefreshBounce(link);
         if (link.Rigidbody is not { } rb) { body.MotionType = MotionType.Static; return; }
         if (rb.IsKinematic)
         {
@@ -227,6 +243,13 @@ public sealed partial class PhysicsWorld
         body.AffectedByGravity = rb.UseGravity;
         body.EnableCcd = rb.CollisionDetectionMode != CollisionDetectionMode.Discrete;
         ApplyConstraints(link, rb.Constraints);
+    }
+
+    internal static void RefreshBounce(BodyLink link)
+    {
+        float bounce = 0f;
+        foreach (var c in link.Colliders) bounce = MathF.Max(bounce, c.SharedMaterial?.Bounciness ?? 0f);
+        link.Body.Restitution = bounce;
     }
 
     static void SetMass(RigidBody body, float mass)

@@ -26,6 +26,15 @@ public sealed partial class PhysicsWorld
     readonly Dictionary<PairKey, (Collider a, Collider b)> triggerPairs = new();
     readonly List<PairKey> keyScratch = new();
 
+    /// <summary>A new touching pair gets its combined material before the solver first sees it.</summary>
+    void OnBeginCollide(Arbiter arbiter)
+    {
+        ref var cd = ref arbiter.Handle.Data;
+        if (!shapeOwners.TryGetValue(cd.Key.Key1, out var a) || !shapeOwners.TryGetValue(cd.Key.Key2, out var b)) return;
+        cd.Friction = PhysicMaterial.PairFriction(a.SharedMaterial, b.SharedMaterial);
+        cd.Restitution = PhysicMaterial.PairBounciness(a.SharedMaterial, b.SharedMaterial);
+    }
+
     void BeginContactStep()
     {
         stepImpulses.Clear();

@@ -10,7 +10,7 @@ public sealed partial class PhysicsWorld
     readonly List<Joint> joints = new();
     readonly List<ConstantForce> constantForces = new();
     readonly JointBuildContext buildContext = new();
-    readonly Dictionary<Transform, (Joint joint, float ratio)> breakCandidates = new();
+    readonly Dictionary<object, (Joint joint, float ratio)> breakCandidates = new();
 
     internal void AddConstantForce(ConstantForce cf) { if (!constantForces.Contains(cf)) constantForces.Add(cf); }
     internal void RemoveConstantForce(ConstantForce cf) => constantForces.Remove(cf);
@@ -160,7 +160,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Reads each joint's load from the last substep's impulses. Of the joints over their limit, only the most
-    /// overloaded one per hierarchy breaks in a step: a chain carries the same load through every joint.
+    /// overloaded one per connected group breaks in a step: a chain carries the same load through every joint.
     /// </summary>
     void CheckJointBreaks(float dt)
     {
@@ -175,7 +175,8 @@ public sealed partial class PhysicsWorld
             joint.CurrentTorque = angular / h;
             float ratio = MathF.Max(Ratio(joint.CurrentForce.Length(), joint.BreakForce), Ratio(joint.CurrentTorque.Length(), joint.BreakTorque));
             if (ratio <= 1f) continue;
-            var root = joint.Transform.Root;
+            // Bodies joined by constraints share an island: one break per connected group.
+            object root = (object?)joint.BodyLink?.Body.Island ?? joint;
             if (!breakCandidates.TryGetValue(root, out var best) || ratio > best.ratio) breakCandidates[root] = (joint, ratio);
         }
         if (breakCandidates.Count == 0) return;

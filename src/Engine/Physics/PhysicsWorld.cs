@@ -11,6 +11,7 @@ namespace Engine.Physics;
 public sealed partial class PhysicsWorld : RuntimeSystem
 {
     readonly World world;
+    readonly Action<Jitter2.Dynamics.Arbiter> beginCollide;
     Vector3 gravity = new(0f, -9.81f, 0f);
     int solverIterations = 6;
     float lastStepLength = 0.02f;
@@ -28,6 +29,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         world.NarrowPhaseFilter = new TriggerFilter(this);
         world.PostSubStep += OnPostSubStep;
         triggerFilterInstance = (TriggerFilter)world.NarrowPhaseFilter;
+        beginCollide = OnBeginCollide;
         rayPre = RayPreFilter;
         rayPostAll = RayPostCollect;
     }
@@ -95,6 +97,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem
     /// <summary>Brings the solver up to date with the scene: bodies, shapes, joints and moved transforms.</summary>
     internal void Sync()
     {
+        if (meshColliders.Count > 0) CheckEditedMeshes();
         if (topologyDirty) FlushTopology();
         PushMovedTransforms();
         SyncJoints();

@@ -17,6 +17,8 @@ public sealed class RenderSystem : RuntimeSystem
 
     public override int Order => 1000;
 
+    protected override void OnAttached() => RenderingAssets.Register();
+
     public ScreenState Screen { get; } = new();
     public RenderPipelineSettings ActiveSettings { get; set; } = new();
     public Dictionary<string, Texture?> GlobalTextures { get; } = new(StringComparer.Ordinal);

@@ -132,7 +132,8 @@ public static class TemplateReader
                 if (c["type"] is not { } typeNode) throw Error(label, field, "a component needs a \"type\"");
                 var typeName = values.ReadAs<string>(typeNode, field + ".type");
                 var type = values.ResolveType(typeName, typeof(Component), field + ".type");
-                if (type == typeof(Transform)) throw Error(label, field, "the Transform is given by the object's \"transform\"");
+                if (typeof(Transform).IsAssignableFrom(type))
+                    throw Error(label, field, $"the {type.Name} is given by the object's \"transform\": {{ \"type\": \"{type.Name}\", … }}");
                 Component component;
                 try { component = (Component)Activator.CreateInstance(type, nonPublic: true)!; }
                 catch (Exception e) when (e is MissingMethodException or System.Reflection.TargetInvocationException)

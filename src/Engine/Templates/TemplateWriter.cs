@@ -199,6 +199,7 @@ internal static class ObjectSettings
         var t = go.Transform;
         var transform = new JsonObject();
         var d = defaults?.Transform;
+        if (t.GetType() != typeof(Transform) && d is null) transform["type"] = TypeRegistry.NameOf(t.GetType());
         if (t.LocalPosition != (d?.LocalPosition ?? default)) transform["position"] = session.Values.Write(t.LocalPosition, typeof(System.Numerics.Vector3), "transform.position");
         if (t.LocalRotation != (d?.LocalRotation ?? System.Numerics.Quaternion.Identity)) transform["rotation"] = session.Values.Write(t.LocalRotation, typeof(System.Numerics.Quaternion), "transform.rotation");
         if (t.LocalScale != (d?.LocalScale ?? System.Numerics.Vector3.One)) transform["scale"] = session.Values.Write(t.LocalScale, typeof(System.Numerics.Vector3), "transform.scale");

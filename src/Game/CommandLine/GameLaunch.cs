@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Desktop.Hosting;
+using Engine.Storage;
 
 /// <summary>Turns the parsed command line into a run of the game: data folder, build kind, scene, host.</summary>
 internal static class GameLaunch
@@ -17,7 +18,7 @@ internal static class GameLaunch
             ReplayPath = arguments.ReplayPath,
             Development = arguments.Dev || debugBuild,
             ScenePath = arguments.ScenePath ?? MainScene,
-            DataFolder = DataFolderFor(arguments.DataDir),
+            DataFolder = ResolveDataFolder(arguments.DataDir),
         };
         var launcher = new DesktopLauncher
         {
@@ -27,15 +28,9 @@ internal static class GameLaunch
         return launcher.Run(options);
     }
 
-    static string DataFolderFor(string? overridePath)
+    static string ResolveDataFolder(string? overridePath)
     {
-        if (!string.IsNullOrWhiteSpace(overridePath)) return Path.GetFullPath(overridePath);
-        string? fromEnvironment = Environment.GetEnvironmentVariable("PULLAPART_DATA_DIR");
-        if (!string.IsNullOrWhiteSpace(fromEnvironment)) return Path.GetFullPath(fromEnvironment);
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        string baseFolder = !string.IsNullOrWhiteSpace(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(baseFolder, "pullapart");
+        DataFolder.Configure(overridePath);
+        return DataFolder.ProcessPath;
     }
 }

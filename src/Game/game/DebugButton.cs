@@ -13,7 +13,7 @@ public class DebugButton : Behaviour, IPointerClickHandler
 
     public void Refresh()
     {
-        if (onRefresh != null && text != null) text.text = onRefresh();
+        if (onRefresh != null && text != null) text.Value = onRefresh();
     }
 
     public void OnPointerClick(PointerEventData eventData) => onClick?.Invoke(this);

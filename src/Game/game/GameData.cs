@@ -1,3 +1,4 @@
+using Vorlan;
 using Engine.Rendering;
 using Vorlan.HyperCasual;
 

@@ -29,8 +29,8 @@ public class Level : Behaviour
 
         foreach (var renderer in this.Gets<SkinnedMeshRenderer>())
         {
-            renderer.allowOcclusionWhenDynamic = false;
-            renderer.localBounds = new Bounds(Vector3.Zero, new Vector3(5000f, 5000f, 5000f));
+            renderer.AllowOcclusionWhenDynamic = false;
+            renderer.LocalBounds = new Bounds(Vector3.Zero, new Vector3(5000f, 5000f, 5000f));
         }
         Physics.Gravity = gravity;
 

@@ -1,3 +1,4 @@
+using Vorlan;
 using System.Collections;
 using System.Globalization;
 using Engine.Core;
@@ -18,7 +19,7 @@ public class MainManager : Behaviour
     [SerializeField] ResourceManager _resource = null!;
     [SerializeField] SystemService _system = null!;
     [SerializeField] ScalabilityAdWrapper _adWrapper = null!;
-    [SerializeField] DebugManager? _debug;
+    [SerializeField] DebugManager? _debug = null;
     ManualCoroutine? _coroutine;
 
     protected override void OnEnable()
@@ -29,26 +30,53 @@ public class MainManager : Behaviour
         CultureInfo.DefaultThreadCurrentUICulture = culture;
         CultureInfo.CurrentCulture = culture;
         Physics.DefaultSolverIterations = 6;
+        FindSceneParts();
         Initialize();
     }
+
+    /// <summary>
+    /// The scene names the seven parts; any it leaves empty is looked up among the scene's objects, so the UI
+    /// and the service kit can live in templates of their own. The debug controls exist only in development builds.
+    /// </summary>
+    void FindSceneParts()
+    {
+        _input ??= Found<InputManager>();
+        _level ??= Found<LevelManager>();
+        _ui ??= Found<UiManager>();
+        _resource ??= Found<ResourceManager>();
+        _system ??= Found<SystemService>();
+        _adWrapper ??= Found<ScalabilityAdWrapper>();
+        _debug ??= Object.FindObjectOfType<DebugManager>();
+        if (_debug != null && !Application.IsDevelopmentBuild)
+        {
+            Object.Destroy(_debug.GameObject);
+            _debug = null;
+        }
+    }
+
+    static T Found<T>() where T : Component =>
+        Object.FindObjectOfType<T>() ?? throw new InvalidOperationException($"[MainManager] the scene has no {typeof(T).Name}");
 
     public void Initialize() => _coroutine = new ManualCoroutine(CoInitialize(), true);
 
     IEnumerator CoInitialize()
     {
-        if (Data.game != null)
+        // Enabled again: the previous run's records stop gating input until start-up is done.
+        var previous = Data.game;
+        if (previous != null)
         {
-            if (Data.game.inEditor) Debug.Log("[MainManager.CoInitialize]");
-            Data.game.initialized = false;
+            if (previous.inEditor) Debug.Log("[MainManager.CoInitialize]");
+            previous.initialized = false;
         }
         Data.Initialize();
-        Data.game.mainCamera = Camera.Main;
-        Data.game.level = _level;
-        Data.game.ui = _ui;
-        Data.game.resource = _resource;
-        Data.game.system = _system;
-        Data.game.adWrapper = _adWrapper;
-        Data.game.debug = _debug;
+        var game = Data.game;
+        game.mainCamera = Camera.Main;
+        game.level = _level;
+        game.ui = _ui;
+        game.resource = _resource;
+        game.system = _system;
+        game.adWrapper = _adWrapper;
+        game.debug = _debug;
 
         _system.ManualStart(Data.abTest.items, () => Data.abTest.OnAssign());
         Data.abTest.OnStart();
@@ -84,7 +112,7 @@ public class MainManager : Behaviour
                 _system.OnInterstitialAdEnd();
                 Data.ad.OnInterstitialAdEnd();
             }
-            else if (Data.user.checkAirplaneMode && !NetworkReachability.IsInternetReachable)
+            else if (Data.user.checkAirplaneMode && Application.InternetReachability == NetworkReachability.NotReachable)
             {
                 if (Data.game.inEditor) Debug.Log("[MainManager.CoStartLevel] NoConnection");
                 var window = ResourcesUtil.Instantiate<UiNoConnectionWindow>("Ui/UiNoConnectionWindow", Data.game.ui.windowRoot);

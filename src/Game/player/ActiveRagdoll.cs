@@ -45,7 +45,7 @@ public partial class ActiveRagdoll : Behaviour
     [NonSerializedField] public bool ground;
     [NonSerializedField] public float groundTime;
     [NonSerializedField] public float airTime;
-    [NonSerializedField] public new SkinnedMeshRenderer? renderer;
+    [NonSerializedField] public SkinnedMeshRenderer? renderer;
     public Transform? editorPoseTransform;
 
     const float HipsDriveForce = 40f;
@@ -67,9 +67,9 @@ public partial class ActiveRagdoll : Behaviour
             bool isFoot = joint.bone is HumanBodyBones.LeftFoot or HumanBodyBones.RightFoot;
             var material = new PhysicMaterial
             {
-                staticFriction = isFoot ? footStaticFriction : staticFriction,
-                dynamicFriction = isFoot ? footDynamicFriction : dynamicFriction,
-                frictionCombine = PhysicMaterialCombine.Minimum,
+                StaticFriction = isFoot ? footStaticFriction : staticFriction,
+                DynamicFriction = isFoot ? footDynamicFriction : dynamicFriction,
+                FrictionCombine = PhysicMaterialCombine.Minimum,
             };
             joint.collider!.SharedMaterial = material;
             if (ignoreCollider)
@@ -128,7 +128,7 @@ public partial class ActiveRagdoll : Behaviour
             {
                 var materials = renderer.Materials;
                 for (int j = 0; j < materials.Length; j++)
-                    if (materials[j].Name.Contains(joint.GameObject.Name)) joint.materials.Add(j);
+                    if (materials[j] is { } slot && slot.Name.Contains(joint.GameObject.Name)) joint.materials.Add(j);
             }
         }
     }
@@ -141,7 +141,7 @@ public partial class ActiveRagdoll : Behaviour
         {
             justRunBreak = false;
             killed = true;
-            var loose = new PhysicMaterial { staticFriction = LooseFriction, dynamicFriction = LooseFriction };
+            var loose = new PhysicMaterial { StaticFriction = LooseFriction, DynamicFriction = LooseFriction };
             foreach (var joint in joints)
             {
                 if (joint.joint != null) Object.Destroy(joint.joint);

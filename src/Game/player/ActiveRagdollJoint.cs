@@ -107,7 +107,7 @@ public class ActiveRagdollJoint : Behaviour
     {
         if (Data.game.inEditor) Debug.Log("[OnBreak] 「" + GameObject.Name + "」が破壊されました");
         breaked = true;
-        var loose = new PhysicMaterial { staticFriction = LooseFriction, dynamicFriction = LooseFriction };
+        var loose = new PhysicMaterial { StaticFriction = LooseFriction, DynamicFriction = LooseFriction };
         foreach (var c in this.Gets<Collider>()) c.SharedMaterial = loose;
         foreach (var j in this.Gets<ActiveRagdollJoint>()) j.gray = true;
 
@@ -119,9 +119,9 @@ public class ActiveRagdollJoint : Behaviour
             {
                 foreach (int index in j.materials)
                 {
-                    if (index < 0 || index >= slots.Length) continue;
-                    slots[index].MainTexture = Resources.Load<Texture2D>("Player/OnBreakTexture");
-                    slots[index].Color = BrokenColour;
+                    if (index < 0 || index >= slots.Length || slots[index] is not { } slot) continue;
+                    slot.MainTexture = Resources.Load<Texture2D>("Player/OnBreakTexture");
+                    slot.Color = BrokenColour;
                 }
             }
         }

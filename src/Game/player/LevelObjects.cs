@@ -23,7 +23,7 @@ public class Unit : Behaviour { }
 
 public class Gun : Behaviour
 {
-    GunBullet? bulletPrefab;
+    GunBullet? bulletPrefab = null;
 
     public GunBullet? BulletPrefab => bulletPrefab;
     public void StartLevel() { }

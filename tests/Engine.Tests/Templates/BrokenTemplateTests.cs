@@ -40,6 +40,8 @@ public class BrokenTemplateTests
         { """{ "objects": [ { "id": 1, "name": "A" }, { "id": 1, "name": "B" } ] }""", "duplicate id", "B (id 1)", "id", "used twice" },
         { """{ "objects": [ { "id": 1, "name": "A", "parent": 7 } ] }""", "dangling parent", "A (id 1)", "parent", "parent id 7" },
         { """{ "objects": [ { "id": 1, "name": "A", "parent": 2 }, { "id": 2, "name": "B", "parent": 1 } ] }""", "parent loop", null, "parent", "loop" },
+        { """{ "objects": [ { "id": 1, "name": "A", "components": [ { "type": "RectTransform" } ] } ] }""", "transform as a component", "A (id 1)", "components[0]", "\"transform\": { \"type\": \"RectTransform\"" },
+        { """{ "objects": [ { "id": 1, "name": "A", "transform": { "type": "Camera" } } ] }""", "transform type not a transform", "A (id 1)", "transform.type", "unknown type 'Camera'" },
         { """{ "objects": [ { "id": 1, "name": "A", "colour": 1 } ] }""", "unknown object key", "A (id 1)", "colour", "unknown key" },
         { """{ "objects": [ { "id": 1, "name": "A", "transform": { "spin": [0, 0, 0] } } ] }""", "unknown transform key", "A (id 1)", "transform.spin", "unknown transform key" },
         { """{ "objects": [ { "id": 1, "name": "A", "template": "Missing" } ] }""", "missing nested template", "A (id 1)", "template", "no such template" },

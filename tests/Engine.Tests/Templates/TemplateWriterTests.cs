@@ -79,6 +79,31 @@ public class TemplateWriterTests
     }
 
     [Fact]
+    public void SpecialisedTransform_IsWrittenAndReadInTheTransformEntry()
+    {
+        var panel = GameObject.CreateDetached("Panel");
+        var rect = Engine.UI.RectTransform.Of(panel);
+        var label = GameObject.CreateDetached("Label");
+        panel.Transform.AddChildDetached(label.Transform);
+        var labelRect = Engine.UI.RectTransform.Of(label);
+        rect.SizeDelta = new Vector2(400, 300);
+        labelRect.AnchorMin = Vector2.Zero;
+        labelRect.AnchorMax = Vector2.One;
+        labelRect.SizeDelta = new Vector2(-20, -20);
+        labelRect.AnchoredPosition = new Vector2(5, -5);
+
+        var json = TemplateWriter.ToJson(panel, "Panel.json");
+        var read = TemplateReader.Read(json, "Panel.json").Root;
+
+        var readLabel = Assert.IsType<Engine.UI.RectTransform>(read.Transform.GetChild(0));
+        Assert.Equal((Vector2.Zero, Vector2.One, new Vector2(-20, -20), new Vector2(5, -5)),
+            (readLabel.AnchorMin, readLabel.AnchorMax, readLabel.SizeDelta, readLabel.AnchoredPosition));
+        Assert.Equal(new Vector2(400, 300), Assert.IsType<Engine.UI.RectTransform>(read.Transform).SizeDelta);
+        Assert.Equal(labelRect.LocalPosition, readLabel.LocalPosition);
+        Assert.Equal(json, TemplateWriter.ToJson(read, "Panel.json"));
+    }
+
+    [Fact]
     public void Write_LeavesOutDefaults_AndNumbersComponentsOnlyWhenReferenced()
     {
         using var res = new TempResources();

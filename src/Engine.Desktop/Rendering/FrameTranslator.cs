@@ -1,0 +1,122 @@
+using System.Numerics;
+using Engine.Rendering;
+using Raylib_cs;
+using EngineColor = Engine.Core.Color;
+using Material = Engine.Rendering.Material;
+
+namespace Engine.Desktop.Rendering;
+
+/// <summary>Turns the engine's frame records into what the GPU side draws: uploaded meshes, texture ids, shaders.</summary>
+sealed class FrameTranslator(MeshCache meshes, TextureCache textures, ShaderLibrary shaders)
+{
+    readonly List<SurfaceDraw> surfaces = new();
+    readonly List<Polyline> lines = new();
+    readonly List<(IReadOnlyList<Billboard>, uint)> particles = new();
+    uint softDot;
+
+    public static Vector4 ToVector(EngineColor c) => new(c.R, c.G, c.B, c.A);
+
+    public static GpuCamera Camera(CameraView c, int width, int height)
+    {
+        float aspect = height > 0 ? width / (float)height : c.Aspect;
+        var projection = c.Orthographic
+            ? GlMath.Orthographic(-c.OrthographicSize * aspect, c.OrthographicSize * aspect, -c.OrthographicSize, c.OrthographicSize, c.NearClipPlane, c.FarClipPlane)
+            : GlMath.Perspective(c.FieldOfView, aspect, c.NearClipPlane, c.FarClipPlane);
+        return new GpuCamera(GlMath.View(c.Position, c.Rotation), projection, c.Position, c.Rotation, c.FieldOfView, aspect,
+            c.NearClipPlane, c.FarClipPlane, c.Orthographic, c.OrthographicSize);
+    }
+
+    public static SunLight? Sun(LightView? light) => light is null ? null : new SunLight(
+        light.Direction,
+        new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity,
+        new Vector3(light.AmbientColor.R, light.AmbientColor.G, light.AmbientColor.B),
+        light.Shadows != LightShadows.None,
+        light.ShadowStrength);
+
+    static bool Visible(int layer, int cullingMask) => (cullingMask & (1 << (layer & 31))) != 0;
+
+    public IReadOnlyList<SurfaceDraw> Surfaces(RenderFrame frame, int cullingMask)
+    {
+        surfaces.Clear();
+        foreach (var d in frame.Meshes)
+        {
+            if (!Visible(d.Layer, cullingMask) || d.Mesh.IsDestroyed) continue;
+            if (meshes.Get(d.Mesh, d.SubMesh) is not { } gpu) continue;
+            var material = d.Material;
+            var kind = material.ShaderName switch
+            {
+                Material.LitShader => SurfaceKind.Lit,
+                Material.UnlitShader => SurfaceKind.Unlit,
+                Material.UnlitTransparentShader => SurfaceKind.UnlitTransparent,
+                _ => SurfaceKind.Custom,
+            };
+            ShaderProgram? custom = null;
+            ShaderInputs? inputs = null;
+            if (kind == SurfaceKind.Custom)
+            {
+                custom = shaders.Get(material.ShaderName);
+                if (custom is null) kind = SurfaceKind.Lit;
+                else inputs = Inputs(material, frame);
+            }
+            surfaces.Add(new SurfaceDraw(gpu, d.World, ToVector(material.Color), textures.IdOf(material.MainTexture), kind,
+                d.CastShadows, d.ReceiveShadows, material.IsTransparent, custom, inputs));
+        }
+        return surfaces;
+    }
+
+    ShaderInputs Inputs(Material material, RenderFrame frame)
+    {
+        var inputs = new ShaderInputs();
+        foreach (var (name, texture) in frame.GlobalTextures)
+            if (texture is not null && textures.IdOf(texture) is var id and not 0) inputs.Textures[name] = id;
+        foreach (var (name, texture) in material.Textures)
+            if (texture is not null && textures.IdOf(texture) is var id and not 0) inputs.Textures[name] = id;
+        foreach (var (name, value) in material.FloatValues) inputs.Floats[name] = value;
+        foreach (var (name, value) in material.ColorValues) inputs.Colors[name] = ToVector(value);
+        return inputs;
+    }
+
+    public IReadOnlyList<Polyline> Lines(RenderFrame frame, int cullingMask)
+    {
+        lines.Clear();
+        foreach (var l in frame.Lines)
+        {
+            if (!Visible(l.Layer, cullingMask) || l.Points.Count < 2) continue;
+            var tint = l.Material is { } m ? ToVector(m.Color) : Vector4.One;
+            IReadOnlyList<Vector3> points = l.Loop ? [.. l.Points, l.Points[0]] : l.Points;
+            lines.Add(new Polyline(points, l.StartWidth, l.EndWidth, ToVector(l.StartColor) * tint, ToVector(l.EndColor) * tint));
+        }
+        return lines;
+    }
+
+    public IReadOnlyList<(IReadOnlyList<Billboard> Particles, uint TextureId)> Particles(RenderFrame frame, int cullingMask)
+    {
+        particles.Clear();
+        foreach (var p in frame.Particles)
+        {
+            if (!Visible(p.Layer, cullingMask) || p.Particles.Count == 0) continue;
+            var tint = p.Material is { } m ? ToVector(m.Color) : Vector4.One;
+            var list = new Billboard[p.Particles.Count];
+            for (int i = 0; i < list.Length; i++)
+            {
+                var v = p.Particles[i];
+                list[i] = new Billboard(v.Position, v.Size, v.Rotation, ToVector(v.Color) * tint);
+            }
+            uint texture = p.Material?.MainTexture is { } t ? textures.IdOf(t) : SoftDot();
+            particles.Add((list, texture));
+        }
+        return particles;
+    }
+
+    /// <summary>A round, soft-edged dot: particles without a texture of their own look like drops, not squares.</summary>
+    uint SoftDot()
+    {
+        if (softDot != 0) return softDot;
+        var image = Raylib.GenImageGradientRadial(64, 64, 0.55f, new Color(255, 255, 255, 255), new Color(255, 255, 255, 0));
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        softDot = texture.Id;
+        return softDot;
+    }
+}

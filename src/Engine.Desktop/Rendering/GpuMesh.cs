@@ -1,0 +1,130 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.Desktop.Rendering;
+
+/// <summary>
+/// One drawable piece of geometry on the GPU: the vertices one sub-mesh uses, renumbered from 0 so that each piece
+/// fits raylib's 16-bit indices however large the whole mesh is. Dynamic pieces are rewritten in place when only
+/// the vertex data changed.
+/// </summary>
+public sealed class GpuMesh : IDisposable
+{
+    Mesh mesh;
+    int[] sourceVertices = [];
+    bool uploaded;
+
+    public bool IsEmpty => !uploaded;
+
+    /// <summary>Corners of the box around the piece's vertices, in the mesh's own space.</summary>
+    public Vector3 BoundsMin { get; private set; }
+    public Vector3 BoundsMax { get; private set; }
+    public int VertexCount => mesh.VertexCount;
+    public int TriangleCount => mesh.TriangleCount;
+    internal Mesh Native => mesh;
+
+    /// <summary>The largest number of distinct vertices one piece may use.</summary>
+    public const int MaxVertices = ushort.MaxValue + 1;
+
+    /// <summary>Builds and uploads the piece; false (and nothing uploaded) when it has no triangles or too many vertices.</summary>
+    public bool Upload(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uv,
+        ReadOnlySpan<Vector4> colors, ReadOnlySpan<int> triangles, bool dynamic)
+    {
+        Dispose();
+        int triangleCount = triangles.Length / 3;
+        if (triangleCount == 0) return false;
+        var remap = new Dictionary<int, int>();
+        var used = new List<int>();
+        var indices = new ushort[triangleCount * 3];
+        for (int i = 0; i < indices.Length; i++)
+        {
+            int source = triangles[i];
+            if ((uint)source >= (uint)vertices.Length) return false;
+            if (!remap.TryGetValue(source, out int local))
+            {
+                local = used.Count;
+                if (local >= MaxVertices) return false;
+                remap[source] = local;
+                used.Add(source);
+            }
+            indices[i] = (ushort)local;
+        }
+        sourceVertices = used.ToArray();
+
+        mesh = new Mesh(sourceVertices.Length, triangleCount);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        if (colors.Length == vertices.Length) mesh.AllocColors();
+        mesh.AllocIndices();
+        indices.CopyTo(mesh.IndicesAs<ushort>());
+        Fill(vertices, normals, uv, colors);
+        Raylib.UploadMesh(ref mesh, dynamic);
+        uploaded = true;
+        return true;
+    }
+
+    /// <summary>
+    /// Rewrites positions, normals and uvs of a piece uploaded from a mesh with the same triangles (a dynamic mesh
+    /// whose vertices moved). Returns false when the vertex count no longer fits, so the caller re-uploads.
+    /// </summary>
+    public unsafe bool UpdateVertices(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uv,
+        ReadOnlySpan<Vector4> colors)
+    {
+        if (!uploaded) return false;
+        foreach (int source in sourceVertices)
+            if (source >= vertices.Length) return false;
+        if ((colors.Length == vertices.Length) != (mesh.Colors != null)) return false;
+        Fill(vertices, normals, uv, colors);
+        int n = sourceVertices.Length;
+        Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, n * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(mesh, 1, mesh.TexCoords, n * 2 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(mesh, 2, mesh.Normals, n * 3 * sizeof(float), 0);
+        if (mesh.Colors != null) Raylib.UpdateMeshBuffer(mesh, 3, mesh.Colors, n * 4, 0);
+        return true;
+    }
+
+    unsafe void Fill(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uv, ReadOnlySpan<Vector4> colors)
+    {
+        var positions = mesh.VerticesAs<Vector3>();
+        var normalsOut = mesh.NormalsAs<Vector3>();
+        var uvOut = mesh.TexCoordsAs<Vector2>();
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        bool hasNormals = normals.Length == vertices.Length;
+        bool hasUv = uv.Length == vertices.Length;
+        for (int i = 0; i < sourceVertices.Length; i++)
+        {
+            int s = sourceVertices[i];
+            positions[i] = vertices[s];
+            min = Vector3.Min(min, vertices[s]);
+            max = Vector3.Max(max, vertices[s]);
+            normalsOut[i] = hasNormals ? normals[s] : Vector3.UnitY;
+            // Textures go to the GPU bottom row first (see TextureCache), so engine uvs need no flip.
+            uvOut[i] = hasUv ? uv[s] : Vector2.Zero;
+        }
+        BoundsMin = min;
+        BoundsMax = max;
+        if (mesh.Colors != null)
+        {
+            var colorsOut = mesh.ColorsAs<byte>();
+            for (int i = 0; i < sourceVertices.Length; i++)
+            {
+                var c = colors[sourceVertices[i]];
+                colorsOut[i * 4] = ToByte(c.X);
+                colorsOut[i * 4 + 1] = ToByte(c.Y);
+                colorsOut[i * 4 + 2] = ToByte(c.Z);
+                colorsOut[i * 4 + 3] = ToByte(c.W);
+            }
+        }
+    }
+
+    static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+
+    public void Dispose()
+    {
+        if (!uploaded) return;
+        Raylib.UnloadMesh(mesh);
+        mesh = default;
+        uploaded = false;
+    }
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Engine.Rendering;
+using EngineColor = Engine.Core.Color;
+
+namespace Engine.Desktop.Rendering;
+
+/// <summary>
+/// The GPU copies of the engine's meshes, one per sub-mesh, refreshed when a mesh's version changes: in place
+/// when only its vertices moved (dynamic and skinned meshes), rebuilt when its triangles changed. Copies not drawn
+/// for a while are freed, so destroyed meshes do not hold GPU memory.
+/// </summary>
+public sealed class MeshCache : IDisposable
+{
+    const int EvictAfterFrames = 180;
+
+    sealed class Entry
+    {
+        public readonly GpuMesh Gpu = new();
+        public int Version = int.MinValue;
+        public int[] Triangles = [];
+        public int LastUsedFrame;
+        public bool Failed;
+    }
+
+    /// <summary>By identity: a destroyed engine object equals null (and every other destroyed one).</summary>
+    sealed class KeyComparer : IEqualityComparer<(Mesh Mesh, int SubMesh)>
+    {
+        public bool Equals((Mesh Mesh, int SubMesh) a, (Mesh Mesh, int SubMesh) b) => ReferenceEquals(a.Mesh, b.Mesh) && a.SubMesh == b.SubMesh;
+        public int GetHashCode((Mesh Mesh, int SubMesh) key) => HashCode.Combine(key.Mesh.InstanceId, key.SubMesh);
+    }
+
+    readonly Dictionary<(Mesh Mesh, int SubMesh), Entry> entries = new(new KeyComparer());
+    readonly HashSet<Mesh> warned = new(ReferenceEqualityComparer.Instance);
+    int frame;
+
+    /// <summary>Warnings about meshes that cannot be drawn (logged once per mesh by the caller).</summary>
+    public event Action<string>? Warning;
+
+    public int Count => entries.Count;
+
+    /// <summary>The uploaded sub-mesh, or null when it has nothing to draw.</summary>
+    public GpuMesh? Get(Mesh mesh, int subMesh)
+    {
+        if (!entries.TryGetValue((mesh, subMesh), out var entry))
+            entries[(mesh, subMesh)] = entry = new Entry();
+        entry.LastUsedFrame = frame;
+        if (entry.Version != mesh.Version) Refresh(mesh, subMesh, entry);
+        return entry.Failed || entry.Gpu.IsEmpty ? null : entry.Gpu;
+    }
+
+    void Refresh(Mesh mesh, int subMesh, Entry entry)
+    {
+        entry.Version = mesh.Version;
+        var triangles = subMesh < mesh.SubMeshCount ? mesh.GetTriangles(subMesh) : [];
+        var colors = MemoryMarshal.Cast<EngineColor, Vector4>(mesh.Colors.AsSpan());
+        if (!entry.Gpu.IsEmpty && triangles.AsSpan().SequenceEqual(entry.Triangles)
+            && entry.Gpu.UpdateVertices(mesh.Vertices, mesh.Normals, mesh.Uv, colors))
+            return;
+        entry.Triangles = triangles.ToArray();
+        entry.Failed = !entry.Gpu.Upload(mesh.Vertices, mesh.Normals, mesh.Uv, colors, triangles, mesh.IsDynamic);
+        if (entry.Failed && triangles.Length > 0 && warned.Add(mesh))
+            Warning?.Invoke($"mesh '{mesh.Name}' sub-mesh {subMesh} cannot be drawn: a sub-mesh may use at most {GpuMesh.MaxVertices} vertices and only existing ones");
+    }
+
+    /// <summary>Called once per drawn frame: frees copies that were not drawn recently.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % 60 != 0) return;
+        foreach (var (key, entry) in entries.ToArray())
+        {
+            if (frame - entry.LastUsedFrame < EvictAfterFrames && !key.Mesh.IsDestroyed) continue;
+            entry.Gpu.Dispose();
+            entries.Remove(key);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in entries.Values) entry.Gpu.Dispose();
+        entries.Clear();
+    }
+}

@@ -1,0 +1,201 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.Desktop.Rendering;
+
+/// <summary>
+/// Draws a camera's 3D content into the bound target: the sun's shadow map, then lit and unlit opaque surfaces,
+/// then transparent surfaces back to front. Built-in shaders ship with the host; custom ones come with their
+/// own inputs.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    /// <summary>Texture unit of the shadow map: above raylib's material slots, so its draws never unbind it.</summary>
+    const int ShadowMapSlot = 12;
+    /// <summary>First texture unit for a custom shader's extra samplers.</summary>
+    const int CustomTextureSlot = 13;
+
+    readonly ShaderProgram lit;
+    readonly ShaderProgram unlit;
+    readonly ShaderProgram depth;
+    readonly ShadowMap shadowMap = new();
+    Material material;
+    bool shadowsThisFrame;
+
+    public SceneRenderer()
+    {
+        lit = Compile("Lit", "lit");
+        unlit = Compile("Unlit", "unlit");
+        depth = Compile("Depth", "depth");
+        material = Raylib.LoadMaterialDefault();
+    }
+
+    static ShaderProgram Compile(string name, string file) =>
+        ShaderProgram.Compile(name, ShaderSources.Read(file + ".vs"), ShaderSources.Read(file + ".fs"))
+        ?? throw new InvalidOperationException($"the built-in {name} shader does not compile on this GPU");
+
+    public ShadowMap ShadowMap => shadowMap;
+
+    /// <summary>Draws the shadow casters from the sun into the shadow map. Call before the camera's target is bound.</summary>
+    public void RenderShadows(in GpuCamera camera, in SunLight sun, IReadOnlyList<SurfaceDraw> draws, int resolution)
+    {
+        shadowsThisFrame = false;
+        if (!sun.Shadows || draws.Count == 0 || !shadowMap.EnsureSize(resolution)) return;
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        bool anyCaster = false;
+        foreach (var d in draws)
+        {
+            WorldBounds(d, ref min, ref max);
+            anyCaster |= d.CastShadows && d.Surface != SurfaceKind.UnlitTransparent;
+        }
+        if (!anyCaster) return;
+
+        var lightViewProjection = ShadowFit.LightViewProjection(camera, Vector3.Normalize(sun.Direction), min, max, shadowMap.Resolution);
+        shadowMap.ViewProjection = lightViewProjection;
+        shadowMap.Begin();
+        Rlgl.SetMatrixProjection(GlMath.ToRaylib(Matrix4x4.Identity));
+        Rlgl.SetMatrixModelView(GlMath.ToRaylib(lightViewProjection));
+        Rlgl.DisableBackfaceCulling();
+        material.Shader = depth.Native;
+        foreach (var d in draws)
+            if (d.CastShadows && d.Surface != SurfaceKind.UnlitTransparent && !d.Mesh.IsEmpty)
+                Raylib.DrawMesh(d.Mesh.Native, material, GlMath.ToRaylib(d.World));
+        shadowMap.End();
+        shadowsThisFrame = true;
+    }
+
+    /// <summary>Clears the bound target and sets the camera. The target's viewport must already be set.</summary>
+    public void BeginCamera(in GpuCamera camera, Vector4 clearColor)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.ClearBackground(ColorOf(clearColor with { W = 1f }));
+        Rlgl.SetMatrixProjection(GlMath.ToRaylib(camera.Projection));
+        Rlgl.SetMatrixModelView(GlMath.ToRaylib(camera.View));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        lit.Set("viewPosition", camera.Position);
+    }
+
+    /// <summary>Sets the sun's uniforms and binds the shadow map for the lit draws that follow.</summary>
+    public void SetSun(in SunLight? sun)
+    {
+        var s = sun ?? new SunLight(Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)), Vector3.Zero, new Vector3(1f), false, 0f);
+        lit.Set("lightDirection", Vector3.Normalize(s.Direction));
+        lit.Set("lightColor", s.Color);
+        lit.Set("ambientColor", s.Ambient);
+        lit.Set("shadowsEnabled", shadowsThisFrame && s.Shadows ? 1 : 0);
+        lit.Set("shadowStrength", Math.Clamp(s.ShadowStrength, 0f, 1f));
+        lit.Set("shadowTexel", 1f / Math.Max(1, shadowMap.Resolution));
+        lit.Set("lightViewProjection", shadowMap.ViewProjection);
+        lit.Set("shadowMap", ShadowMapSlot);
+        Rlgl.ActiveTextureSlot(ShadowMapSlot);
+        Rlgl.EnableTexture(shadowsThisFrame ? shadowMap.DepthTextureId : Rlgl.GetTextureIdDefault());
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    /// <summary>Draws the opaque surfaces in the given order.</summary>
+    public void DrawOpaque(IReadOnlyList<SurfaceDraw> draws, Vector2 screenSize)
+    {
+        foreach (var d in draws)
+            if (!d.Mesh.IsEmpty && !IsTransparent(d)) Draw(d, screenSize);
+    }
+
+    /// <summary>Draws the transparent surfaces from far to near, blended, without writing depth.</summary>
+    public void DrawTransparent(in GpuCamera camera, IReadOnlyList<SurfaceDraw> draws, Vector2 screenSize)
+    {
+        var transparent = new List<(float Distance, SurfaceDraw Draw)>();
+        foreach (var d in draws)
+        {
+            if (d.Mesh.IsEmpty || !IsTransparent(d)) continue;
+            var centre = Vector3.Transform((d.Mesh.BoundsMin + d.Mesh.BoundsMax) * 0.5f, d.World);
+            transparent.Add((Vector3.DistanceSquared(centre, camera.Position), d));
+        }
+        if (transparent.Count == 0) return;
+        transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        foreach (var (_, d) in transparent) Draw(d, screenSize);
+        Raylib.EndBlendMode();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Unbinds the shadow map so the next frame may draw into it.</summary>
+    public void EndCamera()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ActiveTextureSlot(ShadowMapSlot);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableDepthTest();
+    }
+
+    static bool IsTransparent(in SurfaceDraw d) => d.Transparent || d.Surface == SurfaceKind.UnlitTransparent || d.Color.W < 0.999f;
+
+    void Draw(in SurfaceDraw d, Vector2 screenSize)
+    {
+        var program = d.Surface switch
+        {
+            SurfaceKind.Lit => lit,
+            SurfaceKind.Custom when d.CustomShader is not null => d.CustomShader,
+            SurfaceKind.Custom => lit,
+            _ => unlit,
+        };
+        if (program == lit) lit.Set("receiveShadows", d.ReceiveShadows ? 1 : 0);
+        if (d.Surface == SurfaceKind.Custom && d.CustomShader is not null) BindCustomInputs(d.CustomShader, d.Inputs, screenSize);
+        material.Shader = program.Native;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = TextureRef(d.TextureId);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ColorOf(d.Color);
+        Raylib.DrawMesh(d.Mesh.Native, material, GlMath.ToRaylib(d.World));
+    }
+
+    static void BindCustomInputs(ShaderProgram program, ShaderInputs? inputs, Vector2 screenSize)
+    {
+        program.Set("screenSize", screenSize);
+        if (inputs is null) return;
+        int slot = CustomTextureSlot;
+        foreach (var (name, id) in inputs.Textures)
+        {
+            if (!program.Has(name) || slot > 15) continue;
+            Rlgl.ActiveTextureSlot(slot);
+            Rlgl.EnableTexture(id);
+            program.Set(name, slot);
+            slot++;
+        }
+        Rlgl.ActiveTextureSlot(0);
+        foreach (var (name, value) in inputs.Floats) program.Set(name, value);
+        foreach (var (name, value) in inputs.Colors) program.Set(name, value);
+    }
+
+    static Texture2D TextureRef(uint id) => new() { Id = id == 0 ? Rlgl.GetTextureIdDefault() : id, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+    static void WorldBounds(in SurfaceDraw d, ref Vector3 min, ref Vector3 max)
+    {
+        if (d.Mesh.IsEmpty) return;
+        var lo = d.Mesh.BoundsMin;
+        var hi = d.Mesh.BoundsMax;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z);
+            var w = Vector3.Transform(corner, d.World);
+            min = Vector3.Min(min, w);
+            max = Vector3.Max(max, w);
+        }
+    }
+
+    public static Color ColorOf(Vector4 c) => new(
+        (byte)MathF.Round(Math.Clamp(c.X, 0f, 1f) * 255f), (byte)MathF.Round(Math.Clamp(c.Y, 0f, 1f) * 255f),
+        (byte)MathF.Round(Math.Clamp(c.Z, 0f, 1f) * 255f), (byte)MathF.Round(Math.Clamp(c.W, 0f, 1f) * 255f));
+
+    public void Dispose()
+    {
+        shadowMap.Dispose();
+        lit.Dispose();
+        unlit.Dispose();
+        depth.Dispose();
+        // The default material's maps are raylib's; only the array is ours to free (its shader is one of the above).
+        Raylib.MemFree(material.Maps);
+        material = default;
+    }
+}

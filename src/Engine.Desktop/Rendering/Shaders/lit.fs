@@ -1,0 +1,51 @@
+#version 330
+// One directional light with a filtered shadow map, plus ambient light. A normal that points away from the
+// viewer is turned round, so thin surfaces and meshes of either winding are lit on the side one sees.
+in vec3 fragPosition;
+in vec2 fragTexCoord;
+in vec4 fragColor;
+in vec3 fragNormal;
+in vec4 fragShadowPosition;
+
+uniform sampler2D texture0;
+uniform vec4 colDiffuse;
+uniform vec3 lightDirection;   // the way the light travels, world space
+uniform vec3 lightColor;       // colour times intensity
+uniform vec3 ambientColor;
+uniform vec3 viewPosition;
+uniform sampler2D shadowMap;
+uniform int shadowsEnabled;
+uniform int receiveShadows;
+uniform float shadowStrength;
+uniform float shadowTexel;     // 1 / shadow-map size
+
+out vec4 finalColor;
+
+float visibility(vec3 normal)
+{
+    if (shadowsEnabled == 0 || receiveShadows == 0) return 1.0;
+    vec3 p = fragShadowPosition.xyz / fragShadowPosition.w * 0.5 + 0.5;
+    if (p.x < 0.0 || p.x > 1.0 || p.y < 0.0 || p.y > 1.0 || p.z > 1.0) return 1.0;
+    float slope = 1.0 - clamp(dot(normal, -lightDirection), 0.0, 1.0);
+    float bias = 0.0015 + 0.004 * slope;
+    float lit = 0.0;
+    for (int x = -1; x <= 1; x++)
+        for (int y = -1; y <= 1; y++)
+        {
+            float stored = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r;
+            lit += p.z - bias > stored ? 0.0 : 1.0;
+        }
+    lit /= 9.0;
+    return mix(1.0, lit, shadowStrength);
+}
+
+void main()
+{
+    vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+    vec3 normal = normalize(fragNormal);
+    if (dot(normal, viewPosition - fragPosition) < 0.0) normal = -normal;
+    float direct = max(dot(normal, -lightDirection), 0.0);
+    if (direct > 0.0) direct *= visibility(normal);
+    vec3 color = base.rgb * (ambientColor + lightColor * direct);
+    finalColor = vec4(color, base.a);
+}

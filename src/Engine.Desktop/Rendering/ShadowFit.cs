@@ -1,0 +1,80 @@
+using System.Numerics;
+
+namespace Engine.Desktop.Rendering;
+
+/// <summary>
+/// Places the sun's orthographic shadow camera: across, the part of the scene the camera can see (the scene's
+/// box cut to the view frustum); along the light, the whole scene, so casters outside the view still throw
+/// their shadows into it. The box is snapped to whole shadow-map texels so shadows do not shimmer as the camera moves.
+/// </summary>
+public static class ShadowFit
+{
+    /// <summary>Shadows reach no further than this from the camera; beyond it the map's texels would be too coarse.</summary>
+    public const float MaxShadowDistance = 80f;
+
+    public static Matrix4x4 LightViewProjection(in GpuCamera camera, Vector3 lightDirection, Vector3 sceneMin, Vector3 sceneMax, int resolution)
+    {
+        var lightView = GlMath.LookAlong(Vector3.Zero, lightDirection);
+        var scene = BoxInLight(Corners(sceneMin, sceneMax), lightView);
+        var frustum = BoxInLight(FrustumCorners(camera, sceneMin, sceneMax), lightView);
+
+        var min = Vector2.Max(new Vector2(scene.Min.X, scene.Min.Y), new Vector2(frustum.Min.X, frustum.Min.Y));
+        var max = Vector2.Min(new Vector2(scene.Max.X, scene.Max.Y), new Vector2(frustum.Max.X, frustum.Max.Y));
+        if (min.X >= max.X || min.Y >= max.Y)
+        {
+            min = new Vector2(scene.Min.X, scene.Min.Y);
+            max = new Vector2(scene.Max.X, scene.Max.Y);
+        }
+        // Square, padded, texel-snapped.
+        float size = MathF.Max(max.X - min.X, max.Y - min.Y) * 1.05f + 0.1f;
+        var centre = (min + max) * 0.5f;
+        float texel = size / Math.Max(1, resolution);
+        centre = new Vector2(MathF.Floor(centre.X / texel) * texel, MathF.Floor(centre.Y / texel) * texel);
+        float half = size * 0.5f;
+
+        // Eye space looks down -z: the nearest point has the largest z.
+        float margin = 0.5f + (scene.Max.Z - scene.Min.Z) * 0.02f;
+        float near = -scene.Max.Z - margin;
+        float far = -scene.Min.Z + margin;
+        var projection = GlMath.Orthographic(centre.X - half, centre.X + half, centre.Y - half, centre.Y + half, near, far);
+        return lightView * projection;
+    }
+
+    static (Vector3 Min, Vector3 Max) BoxInLight(IEnumerable<Vector3> points, Matrix4x4 lightView)
+    {
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (var p in points)
+        {
+            var q = Vector3.Transform(p, lightView);
+            min = Vector3.Min(min, q);
+            max = Vector3.Max(max, q);
+        }
+        return (min, max);
+    }
+
+    static IEnumerable<Vector3> Corners(Vector3 min, Vector3 max)
+    {
+        for (int i = 0; i < 8; i++)
+            yield return new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+    }
+
+    static IEnumerable<Vector3> FrustumCorners(GpuCamera camera, Vector3 sceneMin, Vector3 sceneMax)
+    {
+        // No further than the farthest corner of the scene, and never beyond the shadow distance.
+        float farthest = 0f;
+        foreach (var c in Corners(sceneMin, sceneMax)) farthest = MathF.Max(farthest, Vector3.Distance(c, camera.Position));
+        float far = MathF.Min(MathF.Min(camera.Far, farthest), MaxShadowDistance);
+        float near = MathF.Min(camera.Near, far * 0.5f);
+        var forward = Vector3.Transform(Vector3.UnitZ, camera.Rotation);
+        var up = Vector3.Transform(Vector3.UnitY, camera.Rotation);
+        var right = Vector3.Transform(Vector3.UnitX, camera.Rotation);
+        foreach (float d in new[] { near, far })
+        {
+            float halfHeight = camera.Orthographic ? camera.OrthographicSize : d * MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+            float halfWidth = halfHeight * camera.Aspect;
+            var centre = camera.Position + forward * d;
+            foreach (var (sx, sy) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
+                yield return centre + right * (sx * halfWidth) + up * (sy * halfHeight);
+        }
+    }
+}

@@ -1,0 +1,42 @@
+using Engine.Core;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// Keeps the anchors at the distance they had when the joint was first simulated, within [MinDistance, MaxDistance]
+/// of it, through a spring and damper (an implicit soft constraint, stable for any setting).
+/// </summary>
+public sealed class SpringJoint : Joint
+{
+    [SerializeField] float spring = 10f;
+    [SerializeField] float damper = 0.2f;
+    [SerializeField] float minDistance;
+    [SerializeField] float maxDistance;
+    [SerializeField] float tolerance = 0.025f;
+    DistanceLimit? limit;
+
+    public float Spring { get => spring; set { spring = MathF.Max(0f, value); Changed(); } }
+    public float Damper { get => damper; set { damper = MathF.Max(0f, value); Changed(); } }
+    public float MinDistance { get => minDistance; set { minDistance = MathF.Max(0f, value); Changed(); } }
+    public float MaxDistance { get => maxDistance; set { maxDistance = MathF.Max(0f, value); Changed(); } }
+    public float Tolerance { get => tolerance; set => tolerance = MathF.Max(0f, value); }
+
+    internal override void BuildConstraints(JointBuildContext ctx)
+    {
+        limit = null;
+        if (spring <= 0f && damper <= 0f) return;
+        JVector onConnected = ctx.AnchorOnConnectedWorld, onBody = ctx.AnchorOnBodyWorld;
+        limit = ctx.Create<DistanceLimit>();
+        limit.Initialize(onConnected, onBody);
+        float rest = limit.TargetDistance;
+        float low = MathF.Max(0f, rest - MathF.Max(0f, minDistance));
+        float high = rest + MathF.Max(MathF.Max(0f, maxDistance - rest), 0f);
+        if (high > low + 1e-6f) limit.Initialize(onConnected, onBody, new Jitter2.Dynamics.Constraints.LinearLimit(low, high));
+        float h = ctx.SubstepLength;
+        float softness = 1f / (damper + h * spring);
+        limit.Softness = softness;
+        limit.Bias = spring * h * ctx.World.SubstepCount * softness;
+    }
+}

@@ -1,0 +1,27 @@
+using Engine.Core;
+using Engine.Rendering;
+
+namespace Engine.UI;
+
+/// <summary>Something visible on a canvas: a tint and whether the pointer can hit it.</summary>
+public abstract class Graphic : Behaviour
+{
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Hit by the pointer (the top-most such graphic under the pointer gets the events).</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    public RectTransform RectTransform => RectTransform.Of(GameObject);
+
+    /// <summary>The nearest canvas above (or on) this element.</summary>
+    public Canvas? Canvas => GetComponentInParent<Canvas>();
+
+    protected override void Awake() => RectTransform.Of(GameObject);
+
+    /// <summary>Adds this element's quads and glyph runs in screen pixels; alpha is the product of the canvas groups above.</summary>
+    internal abstract void Collect(List<UiDraw> items, float alpha);
+
+    /// <summary>Whether a screen point hits this element's rectangle.</summary>
+    public virtual bool Contains(System.Numerics.Vector2 screenPoint) =>
+        RectTransformUtility.RectangleContainsScreenPoint(RectTransform, screenPoint, null);
+}

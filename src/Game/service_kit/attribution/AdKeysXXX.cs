@@ -1,0 +1,74 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Engine.Core;
+using Vorlan;
+
+/// <summary>
+/// This app's keys. They are not compiled in: they come from the per-build settings file
+/// "Resources/Vorlan/AdKeys.json" under the shipped assets, so a build can carry its own keys. A missing or
+/// unreadable file leaves every key empty, which switches the SDKs off. The SDK key is never logged.
+/// </summary>
+public sealed partial class AdKeysXXX : AdKeys
+{
+    public const string SettingsRelativePath = "Resources/Vorlan/AdKeys.json";
+
+    sealed record Settings(
+        string? AdSdkKey, string? InterstitialAdUnitId, string? RewardedAdUnitId, string? BannerAdUnitId,
+        string? AttributionAppToken, string? EngagementEventToken, string? GenericEventToken, string? LevelEndEventToken,
+        string? LevelLoopEventToken, string? LevelStartEventToken, string? SessionStartEventToken);
+
+    readonly Settings settings;
+
+    public AdKeysXXX() : this(Path.Combine(Application.AssetsPath, SettingsRelativePath)) { }
+
+    public AdKeysXXX(string settingsPath)
+    {
+        settings = Read(settingsPath);
+        CheckForm(nameof(AdSdkKey), settings.AdSdkKey, SdkKeyForm());
+        CheckForm(nameof(AttributionAppToken), settings.AttributionAppToken, AppTokenForm());
+        CheckForm(nameof(InterstitialAdUnitId), settings.InterstitialAdUnitId, AdUnitForm());
+        CheckForm(nameof(BannerAdUnitId), settings.BannerAdUnitId, AdUnitForm());
+    }
+
+    public override string AdSdkKey => settings.AdSdkKey ?? "";
+    public override string InterstitialAdUnitId => settings.InterstitialAdUnitId ?? "";
+    public override string RewardedAdUnitId => settings.RewardedAdUnitId ?? "";
+    public override string BannerAdUnitId => settings.BannerAdUnitId ?? "";
+    public override string AttributionAppToken => settings.AttributionAppToken ?? "";
+    public override string EngagementEventToken => settings.EngagementEventToken ?? "";
+    public override string GenericEventToken => settings.GenericEventToken ?? "";
+    public override string LevelEndEventToken => settings.LevelEndEventToken ?? "";
+    public override string LevelLoopEventToken => settings.LevelLoopEventToken ?? "";
+    public override string LevelStartEventToken => settings.LevelStartEventToken ?? "";
+    public override string SessionStartEventToken => settings.SessionStartEventToken ?? "";
+
+    static Settings Read(string path)
+    {
+        var none = new Settings(null, null, null, null, null, null, null, null, null, null, null);
+        try
+        {
+            if (!File.Exists(path))
+            {
+                Debug.LogError("[AdKeysXXX] no key settings at " + SettingsRelativePath + ": adverts and attribution stay off");
+                return none;
+            }
+            return JsonSerializer.Deserialize<Settings>(File.ReadAllText(path)) ?? none;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            // The message of a JSON error can quote the file, so only its kind is logged.
+            Debug.LogError("[AdKeysXXX] the key settings cannot be read (" + e.GetType().Name + "): adverts and attribution stay off");
+            return none;
+        }
+    }
+
+    static void CheckForm(string name, string? value, Regex form)
+    {
+        if (!string.IsNullOrEmpty(value) && !form.IsMatch(value))
+            Debug.LogWarning("[AdKeysXXX] " + name + " does not have the expected form " + Mask(value));
+    }
+
+    [GeneratedRegex("^[A-Za-z0-9_-]{86}$")] private static partial Regex SdkKeyForm();
+    [GeneratedRegex("^[a-z0-9]{12}$")] private static partial Regex AppTokenForm();
+    [GeneratedRegex("^[0-9a-f]{16}$")] private static partial Regex AdUnitForm();
+}

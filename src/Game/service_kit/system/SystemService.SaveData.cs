@@ -1,0 +1,109 @@
+using Engine.Core;
+using Engine.Storage;
+
+namespace Vorlan.HyperCasual;
+
+public partial class SystemService
+{
+    public const string playerPrefsSaveDataKey = "Vorlan.HyperCasual.SystemService.SaveData";
+
+    /// <summary>The kit's persisted state: one JSON object in the preference store.</summary>
+    [Serializable]
+    public class SaveData
+    {
+        public double totalPlayTime;
+        public bool vibrationEnabled;
+        public bool soundEnabled;
+        public bool testGroupAssigned;
+        public bool reviewRequested;
+        public List<string>? testGroupValues;
+        public float urpDpi;
+        public int msaa;
+        public int interstitialCount;
+        public int rewardedCount;
+        public int bannerCount;
+        public string? firstOpenTime;
+        public string? userData;
+
+        /// <summary>For the serializer; a loaded record is repaired with <see cref="Verify"/>.</summary>
+        public SaveData() { }
+
+        public SaveData(float defaultUrpDpi)
+        {
+            vibrationEnabled = true;
+            soundEnabled = true;
+            msaa = 1;
+            Verify(defaultUrpDpi);
+        }
+
+        /// <summary>Fills what an older or damaged record lacks.</summary>
+        public void Verify(float defaultUrpDpi)
+        {
+            if (msaa == 0) msaa = 1;
+            if (urpDpi == 0) urpDpi = defaultUrpDpi;
+        }
+    }
+
+    /// <summary>Reads the saved state, or starts a fresh one when there is none or it cannot be read.</summary>
+    SaveData LoadSaveData()
+    {
+        var text = PlayerPrefs.GetString(playerPrefsSaveDataKey, "");
+        Debug.Log(text);
+        try
+        {
+            saveData = string.IsNullOrEmpty(text) ? null : JsonUtility.FromJson<SaveData>(text);
+        }
+        catch (Exception e)
+        {
+            Debug.Log(e);
+        }
+        if (saveData != null)
+        {
+            saveData.Verify(resolutionSettings.defaultUrpDpi);
+            return saveData;
+        }
+        saveData = new SaveData(resolutionSettings.defaultUrpDpi) { firstOpenTime = DateTime.UtcNow.ToString() };
+        return saveData;
+    }
+
+    public void Save()
+    {
+        if (saveData == null) return;
+        PlayerPrefs.SetString(playerPrefsSaveDataKey, JsonUtility.ToJson(saveData));
+        PlayerPrefs.Save();
+    }
+
+    public bool SaveUserData<T>(T record)
+    {
+        try
+        {
+            if (saveData == null) throw new InvalidOperationException("the service has not started: no saved state to keep the record in");
+            saveData.userData = JsonUtility.ToJson(record);
+            Save();
+            return true;
+        }
+        catch (Exception e)
+        {
+            Debug.Log(e);
+            return false;
+        }
+    }
+
+    public T LoadUserData<T>() where T : new()
+    {
+        var text = saveData?.userData;
+        if (!string.IsNullOrEmpty(text))
+        {
+            try
+            {
+                var record = JsonUtility.FromJson<T>(text);
+                if (record != null) return record;
+            }
+            catch (Exception e)
+            {
+                Debug.Log(e);
+            }
+        }
+        return new T();
+    }
+}
