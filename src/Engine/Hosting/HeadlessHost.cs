@@ -25,8 +25,19 @@ public sealed class HeadlessHost : IDisposable
     public PlayerLoop Loop { get; }
     public LogHub Log => Runtime.Log;
 
-    /// <summary>Screen size the scripted pointer lives in (pixels).</summary>
-    public Vector2 ScreenSize { get; set; } = new(1080, 1920);
+    /// <summary>Screen size the scripted pointer lives in (pixels); the engine's Screen (UI, camera rays) follows it.</summary>
+    public Vector2 ScreenSize
+    {
+        get
+        {
+            var screen = Runtime.GetSystem<Rendering.RenderSystem>().Screen;
+            return new Vector2(screen.Width, screen.Height);
+        }
+        set => Runtime.GetSystem<Rendering.RenderSystem>().Screen.SetSize((int)MathF.Round(value.X), (int)MathF.Round(value.Y));
+    }
+
+    /// <summary>What the scene would draw now (meshes, lines, particles, UI quads and text), without a backend.</summary>
+    public Rendering.RenderFrame CaptureFrame() => Runtime.GetSystem<Rendering.RenderSystem>().BuildFrame();
 
     public static string CreateTempDataFolder()
     {

@@ -63,8 +63,7 @@ public sealed partial class Rigidbody : Component
     /// <summary>Accepted for compatibility; the solver's iteration count is world-wide (Physics.DefaultSolverIterations).</summary>
     public int SolverIterations { get => solverIterations; set => solverIterations = Math.Max(1, value); }
 
-    // Live state of the simulated body, not a setting: templates never store it.
-    [NonSerializedField]
+    [NonSerializedField] // runtime state: not saved in templates, not copied by Instantiate
     public Vector3 Velocity
     {
         get => Link is { } l ? (Vector3)l.Body.Velocity : velocity;
@@ -76,8 +75,7 @@ public sealed partial class Rigidbody : Component
         }
     }
 
-    // Live state of the simulated body, not a setting: templates never store it.
-    [NonSerializedField]
+    [NonSerializedField] // runtime state: not saved in templates, not copied by Instantiate
     public Vector3 AngularVelocity
     {
         get => Link is { } l ? (Vector3)l.Body.AngularVelocity : angularVelocity;
@@ -90,16 +88,14 @@ public sealed partial class Rigidbody : Component
     }
 
     /// <summary>The body's position (its transform's origin, not the centre of mass).</summary>
-    // Live state of the simulated body, not a setting: templates never store it.
-    [NonSerializedField]
+    [NonSerializedField] // runtime state: not saved in templates, not copied by Instantiate
     public Vector3 Position
     {
         get => Link is { } l ? PhysicsWorld.TransformPositionOf(l) : Transform.Position;
         set { Transform.Position = value; World?.Sync(); }
     }
 
-    // Live state of the simulated body, not a setting: templates never store it.
-    [NonSerializedField]
+    [NonSerializedField] // runtime state: not saved in templates, not copied by Instantiate
     public Quaternion Rotation
     {
         get => Link is { } l ? (Quaternion)l.Body.Orientation : Transform.Rotation;

@@ -77,7 +77,7 @@ public abstract record UiDraw;
 public sealed record UiQuad(Vector2 BottomLeft, Vector2 TopLeft, Vector2 TopRight, Vector2 BottomRight, Texture? Texture, Rect Uv, Color Color) : UiDraw;
 
 /// <summary>
-/// One line of text: the characters, the pen position of each on the baseline (screen pixels), the pixel size
-/// and the font (null: the host's default font).
+/// One line of text: the characters, the pen position of each on the baseline (screen pixels; one per Unicode
+/// code point, as Text.EnumerateRunes() walks them), the pixel size and the font (null: the host's default font).
 /// </summary>
 public sealed record UiGlyphRun(string Text, IReadOnlyList<Vector2> GlyphOrigins, float FontSize, Color Color, UI.Font? Font) : UiDraw;

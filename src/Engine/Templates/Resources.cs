@@ -37,11 +37,18 @@ public static class Resources
         }
     }
 
-    /// <summary>The resources folder of the current runtime. Setting it clears that runtime's cache.</summary>
+    /// <summary>
+    /// The resources folder of the current runtime; setting it clears that runtime's cache. Set while no runtime is
+    /// current (a host before it starts), it also becomes the DefaultRoot that runtimes created later start with.
+    /// </summary>
     public static string Root
     {
         get => Store.Root;
-        set => Store.Root = value;
+        set
+        {
+            if (Runtime.Current is null) DefaultRoot = value;
+            Store.Root = value;
+        }
     }
 
     /// <summary>The asset or template at path; null with a logged error when missing, broken or refused.</summary>

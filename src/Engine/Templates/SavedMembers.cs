@@ -36,7 +36,9 @@ public sealed class SavedMember
 /// instance properties with a public getter and setter (Rigidbody.Mass, Camera.FieldOfView). Left out:
 /// members marked [NonSerializedField]; the properties of the scene-graph base classes (name, tag and the
 /// enabled flag have their own keys); a property X when the type also has SharedX (X hands out an instance
-/// copy, SharedX is the saved asset); and members whose type cannot be saved (delegates, dictionaries, ...).
+/// copy, SharedX is the saved asset); a private [SerializeField] field behind a saved property of the same
+/// name ("mass" behind "Mass": the file says "Mass", "mass" is still read); and members whose type cannot be
+/// saved (delegates, dictionaries, ...).
 /// Base classes come first, then declaration order.
 /// </summary>
 public static class SavedMembers
@@ -50,18 +52,42 @@ public static class SavedMembers
 
     static SavedMember[] Build(Type type)
     {
-        var members = new List<SavedMember>();
-        foreach (var f in FieldPlans.For(type))
-            if (IsSaveable(f.FieldType)) members.Add(new SavedMember(f));
+        var (fields, properties) = Collect(type);
+        var shadowed = ShadowedFields(fields, properties);
+        return fields.Where(f => !shadowed.Contains(f)).Select(f => new SavedMember(f))
+            .Concat(properties.Select(p => new SavedMember(p))).ToArray();
+    }
+
+    static (List<FieldInfo> Fields, List<PropertyInfo> Properties) Collect(Type type)
+    {
+        var fields = FieldPlans.For(type).Where(f => IsSaveable(f.FieldType)).ToList();
+        var properties = new List<PropertyInfo>();
         var chain = new Stack<Type>();
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType) chain.Push(t);
         foreach (var t in chain)
         {
             if (t.Assembly != EngineAssembly || GraphBases.Contains(t)) continue;
             foreach (var p in t.GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
-                if (IsSavedProperty(type, p)) members.Add(new SavedMember(p));
+                if (IsSavedProperty(type, p)) properties.Add(p);
         }
-        return members.ToArray();
+        return (fields, properties);
+    }
+
+    /// <summary>
+    /// Private [SerializeField] fields that back a saved property of the same name and type ("mass" behind "Mass"):
+    /// the property is saved (its setter checks the value), the field only read as an alias of older files.
+    /// </summary>
+    static HashSet<FieldInfo> ShadowedFields(List<FieldInfo> fields, List<PropertyInfo> properties)
+    {
+        var shadowed = new HashSet<FieldInfo>();
+        foreach (var f in fields)
+        {
+            if (f.IsPublic) continue;
+            var bare = f.Name.TrimStart('_');
+            if (properties.Any(p => p.PropertyType == f.FieldType && string.Equals(p.Name, bare, StringComparison.OrdinalIgnoreCase)))
+                shadowed.Add(f);
+        }
+        return shadowed;
     }
 
     static bool IsSavedProperty(Type owner, PropertyInfo p)
@@ -96,6 +122,8 @@ public static class SavedMembers
     {
         var map = new Dictionary<string, SavedMember>(StringComparer.Ordinal);
         foreach (var m in For(t)) map[KeyOf(t, m)] = m;
+        var (fields, properties) = Collect(t);
+        foreach (var f in ShadowedFields(fields, properties)) map.TryAdd(f.Name, new SavedMember(f));
         return map;
     });
 

@@ -159,6 +159,8 @@ internal sealed class WriteSession : IReferenceWriter
         if (resolver.PathOf(asset) is { } path) return JsonValue.Create(path);
         if (asset is GameObject) throw values.Error(field, $"refers to the object '{asset.Name}', which is neither written nor a loaded template");
         if (inlineIds.TryGetValue(asset, out var known)) return new JsonObject { ["$ref"] = known };
+        if (asset.GetType().GetConstructor(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes) is null)
+            throw values.Error(field, $"the {asset.GetType().Name} '{asset.Name}' has no resource path, and without a parameterless constructor it cannot be written inline");
         var id = nextId++;
         inlineIds[asset] = id;
         var inline = new JsonObject { ["$asset"] = TypeRegistry.NameOf(asset.GetType()), ["$id"] = id };

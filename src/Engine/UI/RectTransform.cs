@@ -136,8 +136,9 @@ public sealed class RectTransform : Transform
     {
         if (lastWritten is { } written)
         {
+            // Someone placed the element directly (or reparented it keeping its world place): that position wins.
             var local = LocalPosition;
-            if (local.X != written.X || local.Y != written.Y) anchoredPosition += new Vector2(local.X - written.X, local.Y - written.Y);
+            if (local.X != written.X || local.Y != written.Y) anchoredPosition = new Vector2(local.X, local.Y) - AnchorReference();
         }
         Apply();
     }

@@ -8,7 +8,10 @@ public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleC
 public enum HorizontalWrapMode { Wrap, Overflow }
 public enum VerticalWrapMode { Truncate, Overflow }
 
-/// <summary>One laid-out line: the characters and the pen position of each on the baseline, in the rectangle's space.</summary>
+/// <summary>
+/// One laid-out line: its text and the pen position on the baseline of each character (one per Unicode code
+/// point, so a surrogate pair has one origin), in the rectangle's space.
+/// </summary>
 public sealed record TextLine(string Text, Vector2[] Origins, float Width);
 
 /// <summary>
@@ -46,14 +49,15 @@ public static class TextLayout
             var (lineText, width) = lines[i];
             float x = rect.XMin + (rect.Width - width) * column * 0.5f;
             float baseline = top - i * lineHeight - ascent;
-            var origins = new Vector2[lineText.Length];
+            var origins = new List<Vector2>(lineText.Length);
             float pen = x;
-            for (int c = 0; c < lineText.Length; c++)
+            for (int c = 0; c < lineText.Length;)
             {
-                origins[c] = new Vector2(pen, baseline);
-                pen += font.Advance(lineText[c], fontSize);
+                origins.Add(new Vector2(pen, baseline));
+                pen += font.Advance(CodepointAt(lineText, c, out int units), fontSize);
+                c += units;
             }
-            result.Add(new TextLine(lineText, origins, width));
+            result.Add(new TextLine(lineText, origins.ToArray(), width));
         }
         return result;
     }
@@ -67,11 +71,27 @@ public static class TextLayout
         return new Vector2(width, lines.Count * font.LineHeight(fontSize) * lineSpacing);
     }
 
-    public static float LineWidth(ReadOnlySpan<char> line, Font font, float fontSize)
+    public static float LineWidth(string line, Font font, float fontSize)
     {
         float w = 0f;
-        foreach (var ch in line) w += font.Advance(ch, fontSize);
+        for (int i = 0; i < line.Length;)
+        {
+            w += font.Advance(CodepointAt(line, i, out int units), fontSize);
+            i += units;
+        }
         return w;
+    }
+
+    /// <summary>The code point starting at index i and how many UTF-16 units it takes (a lone surrogate counts as itself).</summary>
+    static int CodepointAt(string s, int i, out int units)
+    {
+        if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
+        {
+            units = 2;
+            return char.ConvertToUtf32(s[i], s[i + 1]);
+        }
+        units = 1;
+        return s[i];
     }
 
     static List<(string text, float width)> BreakLines(string text, Font font, float fontSize, float maxWidth)
@@ -97,12 +117,13 @@ public static class TextLayout
             float width = 0f;
             int lastBreak = -1;
             int i = start;
-            for (; i < paragraph.Length; i++)
+            while (i < paragraph.Length)
             {
-                float advance = font.Advance(paragraph[i], fontSize);
+                float advance = font.Advance(CodepointAt(paragraph, i, out int units), fontSize);
                 if (i > start && CanBreakBefore(paragraph, i)) lastBreak = i;
                 if (width + advance > maxWidth + 0.01f && i > start && paragraph[i] != ' ') break;
                 width += advance;
+                i += units;
             }
             int end = i >= paragraph.Length ? paragraph.Length : lastBreak > start ? lastBreak : i;
             var line = paragraph[start..end].TrimEnd(' ');
@@ -115,7 +136,7 @@ public static class TextLayout
     static bool CanBreakBefore(string s, int i)
     {
         char c = s[i], prev = s[i - 1];
-        if (NoLineStart.Contains(c)) return false;
+        if (char.IsLowSurrogate(c) || NoLineStart.Contains(c)) return false;
         if (prev == ' ') return true;
         return IsCjk(c) || IsCjk(prev);
     }

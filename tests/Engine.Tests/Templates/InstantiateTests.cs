@@ -127,6 +127,31 @@ public class InstantiateTests
     }
 
     [Fact]
+    public void BodiesInACopy_KeepTheirLocalPlacement_AndStartAtRest()
+    {
+        using var host = new HeadlessHost();
+        var holder = new GameObject("Levels");
+        holder.Transform.Position = new Vector3(10, 0, 0);
+        var template = new GameObject("Level");
+        template.Transform.SetParent(holder.Transform, worldPositionStays: false);
+        var body = new GameObject("Body");
+        body.Transform.SetParent(template.Transform, worldPositionStays: false);
+        body.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var rb = body.AddComponent<Engine.Physics.Rigidbody>();
+        rb.Mass = 3;
+        rb.Velocity = new Vector3(5, 0, 0);
+
+        var copy = Object.Instantiate(template, holder.Transform);
+
+        var copyBody = copy.Transform.Find("Body")!;
+        Assert.Equal(new Vector3(0, 1, 0), copyBody.LocalPosition);
+        Assert.Equal(new Vector3(10, 1, 0), copyBody.Position);
+        var copyRb = copyBody.GetComponent<Engine.Physics.Rigidbody>()!;
+        Assert.Equal(3f, copyRb.Mass);
+        Assert.Equal(Vector3.Zero, copyRb.Velocity);
+    }
+
+    [Fact]
     public void EngineComponentProperties_AreCopied_ExceptRuntimeOnlyOnes()
     {
         using var host = new HeadlessHost();

@@ -104,6 +104,23 @@ public class TemplateWriterTests
     }
 
     [Fact]
+    public void EngineProperty_IsWrittenOnceByItsName_AndItsBackingFieldNameStillReads()
+    {
+        var go = GameObject.CreateDetached("Body");
+        var body = (Engine.Physics.Rigidbody)go.AddComponent(new Engine.Physics.Rigidbody());
+        body.Mass = 4;
+        body.Velocity = new Vector3(1, 0, 0);
+
+        var json = TemplateWriter.ToJson(go);
+
+        Assert.Contains("\"Mass\": 4", json);
+        Assert.DoesNotContain("\"mass\"", json);
+        Assert.DoesNotContain("Velocity", json);
+        var old = """{ "objects": [ { "id": 1, "name": "B", "components": [ { "type": "Rigidbody", "mass": 2 } ] } ] }""";
+        Assert.Equal(2f, TemplateReader.Read(old, "Old.json").Root.GetComponent<Engine.Physics.Rigidbody>()!.Mass);
+    }
+
+    [Fact]
     public void Write_LeavesOutDefaults_AndNumbersComponentsOnlyWhenReferenced()
     {
         using var res = new TempResources();
@@ -185,6 +202,26 @@ public class TemplateWriterTests
         var e = Assert.Throws<TemplateException>(() => TemplateWriter.ToJson(root, "Root.json"));
 
         Assert.Equal(("Root.json", "Root (id 1)", "SampleProbe.target"), (e.File, e.ObjectName, e.Field));
+    }
+
+    [Fact]
+    public void AssetsWithoutAPath_AreWrittenInlineOnce_OrRefusedWhenTheyCannotBeRebuilt()
+    {
+        var root = GameObject.CreateDetached("Root");
+        var renderer = (Engine.Rendering.MeshRenderer)root.AddComponent(new Engine.Rendering.MeshRenderer());
+        var red = new Engine.Rendering.Material("Unlit") { Color = Color.Red };
+        renderer.SharedMaterials = [red, red];
+
+        var read = TemplateReader.Read(TemplateWriter.ToJson(root), "R.json").Root.GetComponent<Engine.Rendering.MeshRenderer>()!;
+
+        Assert.Equal(2, read.SharedMaterials.Length);
+        var material = Assert.IsType<Engine.Rendering.Material>(read.SharedMaterials[0]);
+        Assert.Same(material, read.SharedMaterials[1]);
+        Assert.Equal(("Unlit", Color.Red), (material.ShaderName, material.Color));
+
+        ((SampleProbe)root.AddComponent(new SampleProbe())).text = new TextAsset("made in code");
+        var e = Assert.Throws<TemplateException>(() => TemplateWriter.ToJson(root, "R.json"));
+        Assert.Equal("SampleProbe.text", e.Field);
     }
 
     [Fact]

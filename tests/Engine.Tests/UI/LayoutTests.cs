@@ -130,4 +130,18 @@ public class LayoutTests
         Assert.Equal(new Vector2(-20, -30), rt.AnchoredPosition);
         Assert.Same(canvas.Transform, rt.Parent);
     }
+
+    [Fact]
+    public void Reparenting_KeepsTheWorldPlace_UnderDifferentAnchors()
+    {
+        using var host = new HeadlessHost();
+        var canvas = UiFixture.Canvas(host);
+        var corner = UiFixture.Element(canvas.Transform, "Corner", Vector2.One, Vector2.One, new Vector2(100, 100), new Vector2(-50, -50));
+        var item = UiFixture.Element(canvas.Transform, "Item", Vector2.Zero, Vector2.Zero, new Vector2(10, 10), new Vector2(100, 100));
+        host.Step();
+        var before = item.Position;
+        item.SetParent(corner, worldPositionStays: true);
+        host.Step();
+        Assert.True(Vector3.Distance(before, item.Position) < 1e-3f, $"{item.Position}");
+    }
 }

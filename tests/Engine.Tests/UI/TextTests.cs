@@ -98,4 +98,13 @@ public class TextTests
         host.Step();
         Assert.Equal(3 * Shipped.Value.LineHeight(100), text.RectTransform.Size.Y, 1e-3f);
     }
+
+    [Fact]
+    public void CharactersOutsideTheBasicPlane_GetOneOriginAndOneAdvance()
+    {
+        var font = UiSystem.FallbackFont; // half an em below U+0080, a full em above
+        var line = TextLayout.Layout("a\U0001F600b", font, 100, 1f, new Rect(0, 0, 1000, 200), TextAnchor.UpperLeft, HorizontalWrapMode.Wrap).Single();
+        Assert.Equal([0f, 50f, 150f], line.Origins.Select(o => o.X));
+        Assert.Equal(200f, line.Width, 1e-3f);
+    }
 }

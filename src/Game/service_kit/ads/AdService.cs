@@ -30,6 +30,9 @@ public partial class AdService : Behaviour
     public float loadStateCheckTimer;
     public bool bannerDisableRequested;
 
+    /// <summary>Where the keys come from once the SDK runs; tests hand in their own.</summary>
+    internal Func<AdKeys> instantiateKeys = AdKeys.Instantiate;
+
     IAdMediationSdk? sdk;
     IAdMediationSdk Sdk => sdk ??= PlatformServices.Current.AdMediation;
 
@@ -51,7 +54,7 @@ public partial class AdService : Behaviour
 
         while (!Sdk.IsInitialized) yield return null;
 
-        adKeys = AdKeys.Instantiate();
+        adKeys = instantiateKeys();
         if (BannerId.Length > 0) Sdk.BannerRevenuePaid += OnBannerRevenuePaid;
         if (InterstitialId.Length > 0)
         {

@@ -19,7 +19,7 @@ public sealed partial class AdKeysXXX : AdKeys
 
     readonly Settings settings;
 
-    public AdKeysXXX() : this(Path.Combine(Application.AssetsPath, SettingsRelativePath)) { }
+    public AdKeysXXX() : this(Path.Combine(Runtime.Current?.Application.AssetsPath ?? Path.Combine(AppContext.BaseDirectory, "Assets"), SettingsRelativePath)) { }
 
     public AdKeysXXX(string settingsPath)
     {

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Engine.Core;
+using Engine.Device;
+using Engine.Rendering;
 
 namespace Vorlan;
 
@@ -13,6 +15,8 @@ public partial class HiddenCommand : Behaviour
 {
     const int BlankPasswordLength = 9;
 
+    /// <summary>The event camera; unset means the main camera. Screen-space taps need no camera of their own.</summary>
+    public Camera? camera;
     public string password = "";
     public Action? onMatch { get; set; }
     public string word = "";
@@ -22,6 +26,13 @@ public partial class HiddenCommand : Behaviour
     {
         if (string.IsNullOrEmpty(password)) password = new string(' ', BlankPasswordLength);
         word = new string(' ', password.Length);
+    }
+
+    // Reads the pointer itself rather than taking UI events, so taps reach it even over buttons that use them.
+    protected override void Update()
+    {
+        var position = Input.MousePosition;
+        OnPointer(new Vector2(position.X, position.Y), Input.GetMouseButton(0), new Vector2(Screen.Width, Screen.Height));
     }
 
     /// <summary>One pointer event: a press that starts while the pointer was up adds its cell.</summary>

@@ -1,0 +1,54 @@
+using Engine.Core;
+using Engine.Desktop.Replay;
+using Engine.Desktop.Tests.Support;
+using Engine.Device;
+using Engine.Hosting;
+using Engine.Rendering;
+
+namespace Engine.Desktop.Tests.Demo;
+
+/// <summary>The game executable in a real window (under Xvfb): the demo scene replaying a click on its button.</summary>
+public class DemoWindowTests
+{
+    const int Width = 540, Height = 960;
+
+    [DisplayFact]
+    public void AReplayedClick_TurnsTheButtonGreen_InTheScreenshots()
+    {
+        var folder = HeadlessHost.CreateTempDataFolder();
+        var point = DemoScene.ButtonPointClearOfLabel(Width, Height);
+        // Pointer over the button, pressed on frames 20–22, released after: a click as a player makes it.
+        var frames = Enumerable.Range(1, 40)
+            .Select(f => new RecordedFrame(1f / 60f, point.X, point.Y, f is >= 20 and <= 22, Array.Empty<KeyCode>()))
+            .ToArray();
+        var replay = Path.Combine(folder, "click.json");
+        new InputRecording(InputRecording.CurrentVersion, frames, new RecordedScreen(Width, Height)).Save(replay);
+        string before = Path.Combine(folder, "before.png"), after = Path.Combine(folder, "after.png");
+
+        var result = GameProcess.Run([
+            "--scene", DemoScene.Path, "--dev", "--replay", replay, "--data-dir", folder,
+            "--screenshot", $"15:{before}", "--screenshot", $"36:{after}"]);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+        var x = (int)point.X;
+        var y = (int)point.Y;
+        AssertNear(DemoScene.ButtonColor, Pixel(before, x, y));
+        AssertNear(DemoScene.ButtonClickedColor, Pixel(after, x, y));
+        // The 3D scene drew around the UI: the sky at the top corner is the camera's clear colour, not black.
+        Assert.True(Pixel(after, 4, Height - 4).B > 0.6f, "the sky should show above the scene");
+    }
+
+    static Color Pixel(string png, int x, int yFromBottom)
+    {
+        Assert.True(File.Exists(png), $"no screenshot at {png}");
+        var image = Texture2D.FromPng(File.ReadAllBytes(png));
+        Assert.Equal((Width, Height), (image.Width, image.Height));
+        return image.GetPixel(x, yFromBottom);
+    }
+
+    static void AssertNear(Color expected, Color actual)
+    {
+        float d = MathF.Max(MathF.Abs(expected.R - actual.R), MathF.Max(MathF.Abs(expected.G - actual.G), MathF.Abs(expected.B - actual.B)));
+        Assert.True(d < 0.03f, $"expected about {expected}, the screenshot shows {actual}");
+    }
+}

@@ -1,0 +1,12 @@
+using Engine.Desktop.Hosting;
+
+namespace Engine.Desktop.Tests.Support;
+
+/// <summary>A test that needs an X display (run the tests under xvfb-run); skipped with the reason when there is none.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if (DisplayProbe.Check() is { } problem) Skip = $"needs an X display, and there is none: {problem}";
+    }
+}
