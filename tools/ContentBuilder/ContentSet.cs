@@ -14,6 +14,7 @@ public static class ContentSet
         foreach (var level in LevelCatalog.Build(sources))
             levels.Add(output.SaveTemplate(level, "Levels/" + level.Name));
         MainScene.Write(output, levels);
+        MainScene.WritePreview(output, levels[0]);
     }
 
     /// <summary>The pale, cracked look a ragdoll takes when it breaks.</summary>

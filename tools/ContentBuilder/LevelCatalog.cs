@@ -11,8 +11,8 @@ namespace ContentBuilder;
 /// </summary>
 public static class LevelCatalog
 {
-    static readonly Vector3 Near = new(0f, 2.2f, -11f);
-    static readonly Vector3 Far = new(0f, 3f, -15f);
+    static readonly Vector3 Near = new(0f, 2.4f, -13f);
+    static readonly Vector3 Far = new(0f, 3.2f, -18f);
 
     public static IReadOnlyList<GameObject> Build(LevelSources sources) =>
     [
@@ -25,8 +25,8 @@ public static class LevelCatalog
     {
         var kit = new LevelKit("Level01", sources, Near);
         kit.Ground();
-        kit.Box("Block", new Vector3(2.6f, 0.75f, 0f), new Vector3(1.2f, 1.5f, 1.5f), "Block");
-        kit.Ragdoll(-1.2f);
+        kit.Box("Block", new Vector3(1.7f, 0.75f, 0f), new Vector3(1f, 1.5f, 1.5f), "Block");
+        kit.Ragdoll(-1f);
         return kit.Root;
     }
 
@@ -35,8 +35,8 @@ public static class LevelCatalog
     {
         var kit = new LevelKit("Level02", sources, Near);
         kit.Ground();
-        kit.Box("PillarLeft", new Vector3(-2.8f, 1.5f, 0f), new Vector3(0.8f, 3f, 1.2f), "Metal");
-        kit.Box("PillarRight", new Vector3(2.8f, 1.5f, 0f), new Vector3(0.8f, 3f, 1.2f), "Metal");
+        kit.Box("PillarLeft", new Vector3(-2.1f, 1.5f, 0f), new Vector3(0.6f, 3f, 1.2f), "Metal");
+        kit.Box("PillarRight", new Vector3(2.1f, 1.5f, 0f), new Vector3(0.6f, 3f, 1.2f), "Metal");
         kit.Ragdoll(0f, configure: r => r.breakCollisionForce = 800f);
         return kit.Root;
     }
@@ -46,8 +46,8 @@ public static class LevelCatalog
     {
         var kit = new LevelKit("Level03", sources, Near);
         kit.Ground();
-        kit.Box("Wall Plate", new Vector3(2.4f, 1.6f, 0.6f), new Vector3(1.2f, 1.2f, 0.2f), "Metal");
-        kit.Box("SetBreak", new Vector3(2.4f, 1.6f, 0f), new Vector3(0.5f, 0.5f, 0.5f), "Hazard");
+        kit.Box("Wall Plate", new Vector3(1.8f, 1.6f, 0.6f), new Vector3(1.2f, 1.2f, 0.2f), "Metal");
+        kit.Box("SetBreak", new Vector3(1.8f, 1.6f, 0f), new Vector3(0.5f, 0.5f, 0.5f), "Hazard");
         var events = SceneParts.Child(kit.Root, "Events");
         var socket = events.AddComponent<LevelEventSocket>();
         socket.effectPrefab = kit.Sources.Effects.Sparks(events);
@@ -62,10 +62,10 @@ public static class LevelCatalog
         kit.Ground();
         for (int i = 0; i < 5; i++)
         {
-            var spike = kit.Box($"Spike{i}", new Vector3(1.4f + i * 0.45f, 0.35f, 0f), new Vector3(0.22f, 0.7f, 0.8f), "Metal", rotationZ: 45f);
+            var spike = kit.Box($"Spike{i}", new Vector3(0.6f + i * 0.4f, 0.35f, 0f), new Vector3(0.22f, 0.7f, 0.8f), "Metal", rotationZ: 45f);
             spike.AddComponent<PlayerDamage>();
         }
-        kit.Ragdoll(-1.5f, configure: r => r.breakCollisionForce = 650f);
+        kit.Ragdoll(-1.4f, configure: r => r.breakCollisionForce = 650f);
         return kit.Root;
     }
 
@@ -75,8 +75,8 @@ public static class LevelCatalog
         var kit = new LevelKit("Level05", sources, Far, playWidth: 9f);
         kit.Ground();
         kit.Box("Block", new Vector3(0f, 0.6f, 0f), new Vector3(1f, 1.2f, 1.5f), "Block");
-        kit.Ragdoll(-2.2f);
-        kit.Ragdoll(2.2f, clip: ClipLibrary.StruggleName);
+        kit.Ragdoll(-2f);
+        kit.Ragdoll(2f, clip: ClipLibrary.StruggleName);
         return kit.Root;
     }
 
@@ -85,10 +85,10 @@ public static class LevelCatalog
     {
         var kit = new LevelKit("Level06", sources, Far, playWidth: 9f);
         kit.Ground();
-        kit.Box("BasketFloor", new Vector3(3f, 2.2f, 0f), new Vector3(1.8f, 0.2f, 1.5f), "Goal");
-        kit.Box("BasketLeft", new Vector3(2.15f, 2.7f, 0f), new Vector3(0.15f, 1f, 1.5f), "Goal");
-        kit.Box("BasketRight", new Vector3(3.85f, 2.7f, 0f), new Vector3(0.15f, 1f, 1.5f), "Goal");
-        var trigger = SceneParts.Child(kit.Root, "Goal", new Vector3(3f, 2.7f, 0f));
+        kit.Box("BasketFloor", new Vector3(2.4f, 2.2f, 0f), new Vector3(1.6f, 0.2f, 1.5f), "Goal");
+        kit.Box("BasketLeft", new Vector3(1.65f, 2.7f, 0f), new Vector3(0.15f, 1f, 1.5f), "Goal");
+        kit.Box("BasketRight", new Vector3(3.15f, 2.7f, 0f), new Vector3(0.15f, 1f, 1.5f), "Goal");
+        var trigger = SceneParts.Child(kit.Root, "Goal", new Vector3(2.4f, 2.7f, 0f));
         trigger.Transform.LocalScale = new Vector3(1.5f, 0.8f, 1.2f);
         trigger.AddComponent<BoxCollider>().IsTrigger = true;
         trigger.AddComponent<LevelGoal>();
@@ -101,9 +101,9 @@ public static class LevelCatalog
     {
         var kit = new LevelKit("Level07", sources, Far, playWidth: 9f);
         kit.Ground();
-        kit.Box("HoopTop", new Vector3(2.5f, 4.1f, 0f), new Vector3(1.4f, 0.15f, 1f), "Goal");
-        kit.Box("HoopBottom", new Vector3(2.5f, 2.9f, 0f), new Vector3(1.4f, 0.15f, 1f), "Goal");
-        var hoop = SceneParts.Child(kit.Root, "HeadGoal", new Vector3(2.5f, 3.5f, 0f));
+        kit.Box("HoopTop", new Vector3(2.2f, 4.1f, 0f), new Vector3(1.4f, 0.15f, 1f), "Goal");
+        kit.Box("HoopBottom", new Vector3(2.2f, 2.9f, 0f), new Vector3(1.4f, 0.15f, 1f), "Goal");
+        var hoop = SceneParts.Child(kit.Root, "HeadGoal", new Vector3(2.2f, 3.5f, 0f));
         hoop.Transform.LocalScale = new Vector3(0.5f, 0.9f, 1f);
         hoop.AddComponent<BoxCollider>().IsTrigger = true;
         hoop.AddComponent<PlayerClear>().bone = HumanBodyBones.Head;
@@ -117,8 +117,8 @@ public static class LevelCatalog
         var kit = new LevelKit("Level08", sources, Near);
         kit.Level.gravity = new Vector3(0f, -3f, 0f);
         kit.Ground();
-        kit.Box("Crate", new Vector3(2.2f, 0.5f, 0f), new Vector3(1f, 1f, 1f), "Block", mass: 20f);
-        kit.Box("Anvil", new Vector3(-2.6f, 2.6f, 0f), new Vector3(1f, 0.5f, 1f), "Metal");
+        kit.Box("Crate", new Vector3(1.6f, 0.5f, 0f), new Vector3(0.9f, 0.9f, 0.9f), "Block", mass: 20f);
+        kit.Box("Anvil", new Vector3(-1.9f, 2.6f, 0f), new Vector3(0.9f, 0.5f, 1f), "Metal");
         kit.Ragdoll(0f, configure: r => r.breakCollisionForce = 500f);
         return kit.Root;
     }
@@ -128,8 +128,8 @@ public static class LevelCatalog
     {
         var kit = new LevelKit("Level09", sources, Far, playWidth: 9f);
         kit.Ground();
-        Authoring.Tube(kit, "Pipe", [new(-4f, 3.5f, 0f), new(-1.5f, 4.5f, 0f), new(1.5f, 4.5f, 0f), new(4f, 3.5f, 0f)], 0.18f);
-        Authoring.Tube(kit, "Rail", [new(1f, 0.8f, 0f), new(2.5f, 1.6f, 0f), new(4f, 0.8f, 0f)], 0.12f);
+        Authoring.Tube(kit, "Pipe", [new(-3.4f, 3.4f, 0f), new(-1.2f, 4.5f, 0f), new(1.2f, 4.5f, 0f), new(3.4f, 3.4f, 0f)], 0.18f);
+        Authoring.Tube(kit, "Rail", [new(0.8f, 0.6f, 0f), new(2f, 1.5f, 0f), new(3.2f, 0.6f, 0f)], 0.12f);
         kit.Ragdoll(-1.5f);
         return kit.Root;
     }
@@ -139,8 +139,8 @@ public static class LevelCatalog
     {
         var kit = new LevelKit("Level10", sources, Far, playWidth: 9f);
         kit.Ground();
-        Authoring.Bumper(kit, "BumperLeft", new Vector3(-3f, 2.5f, 0f), 0.45f, 1.4f);
-        Authoring.Bumper(kit, "BumperRight", new Vector3(3f, 2.5f, 0f), 0.45f, 1.4f);
+        Authoring.Bumper(kit, "BumperLeft", new Vector3(-2.6f, 2.5f, 0f), 0.45f, 1.4f);
+        Authoring.Bumper(kit, "BumperRight", new Vector3(2.6f, 2.5f, 0f), 0.45f, 1.4f);
         Authoring.Bumper(kit, "BumperTop", new Vector3(0f, 5f, 0f), 0.35f, 2.2f, rotationZ: 90f);
         kit.Ragdoll(0f, configure: r => r.breakCollisionForce = 700f);
         return kit.Root;
@@ -163,13 +163,13 @@ public static class LevelCatalog
     // 12: three ragdolls in a row, the last one struggling.
     static GameObject Crowd(LevelSources sources)
     {
-        var kit = new LevelKit("Level12", sources, new Vector3(0f, 3.2f, -17f), playWidth: 11f, playTop: 10f);
+        var kit = new LevelKit("Level12", sources, new Vector3(0f, 3.4f, -20f), playWidth: 8f, playTop: 10f);
         kit.Ground(40f);
-        kit.Box("BlockLeft", new Vector3(-4.4f, 1f, 0f), new Vector3(1f, 2f, 1.5f), "Block");
-        kit.Box("BlockRight", new Vector3(4.4f, 1f, 0f), new Vector3(1f, 2f, 1.5f), "Block");
-        kit.Ragdoll(-2.2f);
+        kit.Box("BlockLeft", new Vector3(-3.6f, 1f, 0f), new Vector3(1f, 2f, 1.5f), "Block");
+        kit.Box("BlockRight", new Vector3(3.6f, 1f, 0f), new Vector3(1f, 2f, 1.5f), "Block");
+        kit.Ragdoll(-2f);
         kit.Ragdoll(0f);
-        kit.Ragdoll(2.2f, clip: ClipLibrary.StruggleName);
+        kit.Ragdoll(2f, clip: ClipLibrary.StruggleName);
         return kit.Root;
     }
 }

@@ -18,7 +18,7 @@ public sealed class LevelKit
     public GameObject Camera { get; }
     readonly GameObject ragdollTemplate;
 
-    public LevelKit(string name, LevelSources sources, Vector3 cameraPosition, float playWidth = 7f, float playTop = 9f)
+    public LevelKit(string name, LevelSources sources, Vector3 cameraPosition, float playWidth = 5.6f, float playTop = 9f)
     {
         ragdollTemplate = sources.Ragdoll;
         Props = sources.Props;
@@ -29,7 +29,6 @@ public sealed class LevelKit
         Player = SceneParts.Child(Root, "Player");
         var player = Player.AddComponent<Player>();
         player.useHandDistance = 1.2f;
-        player.useCameraHips = true;
         var handObject = SceneParts.Child(Player, "PlayerHand");
         var hand = handObject.AddComponent<PlayerHand>();
         hand.usePid = true;

@@ -30,10 +30,37 @@ public sealed class Mesh : Object
 
     public int VertexCount => vertices.Length;
 
+    /// <summary>
+    /// The positions. Fewer vertices than the triangles use drops the triangles (set them again after), so a
+    /// mesh never holds indices past its vertices.
+    /// </summary>
     public Vector3[] Vertices
     {
         get => vertices;
-        set { vertices = value ?? []; Changed(); }
+        set
+        {
+            vertices = value ?? [];
+            if (MaxIndex() >= vertices.Length)
+            {
+                for (int s = 0; s < subMeshes.Count; s++) subMeshes[s] = [];
+                maxIndex = null;
+            }
+            Changed();
+        }
+    }
+
+    // Highest index of any sub-mesh, cached until the triangles change (skinned meshes set vertices every frame).
+    int? maxIndex;
+
+    int MaxIndex()
+    {
+        if (maxIndex is { } known) return known;
+        int max = -1;
+        foreach (var indices in subMeshes)
+            foreach (var i in indices)
+                if (i > max) max = i;
+        maxIndex = max;
+        return max;
     }
 
     public Vector3[] Normals
@@ -71,7 +98,7 @@ public sealed class Mesh : Object
             ArgumentOutOfRangeException.ThrowIfNegative(value);
             while (subMeshes.Count < value) subMeshes.Add([]);
             if (subMeshes.Count > value) subMeshes.RemoveRange(value, subMeshes.Count - value);
-            Changed();
+            TrianglesChanged();
         }
     }
 
@@ -84,7 +111,7 @@ public sealed class Mesh : Object
             subMeshes.Clear();
             subMeshes.Add(CheckedIndices(value ?? [], 0));
             RecalculateBounds();
-            Changed();
+            TrianglesChanged();
         }
     }
 
@@ -101,7 +128,7 @@ public sealed class Mesh : Object
         CheckSubMesh(subMesh);
         subMeshes[subMesh] = CheckedIndices(triangles.ToArray(), subMesh);
         if (calculateBounds) RecalculateBounds();
-        Changed();
+        TrianglesChanged();
     }
 
     public void SetVertices(ReadOnlySpan<Vector3> values) => Vertices = values.ToArray();
@@ -123,7 +150,7 @@ public sealed class Mesh : Object
         subMeshes.Clear();
         subMeshes.Add([]);
         Bounds = default;
-        Changed();
+        TrianglesChanged();
     }
 
     public void RecalculateBounds()
@@ -183,6 +210,12 @@ public sealed class Mesh : Object
     }
 
     void Changed() => Version++;
+
+    void TrianglesChanged()
+    {
+        maxIndex = null;
+        Changed();
+    }
 
     void CheckSubMesh(int subMesh)
     {

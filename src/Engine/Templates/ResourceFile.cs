@@ -19,11 +19,14 @@ public sealed class ResourceFile
     /// <summary>The path the game asked for: relative, without extension ("Textures/Blood").</summary>
     public string ResourcePath { get; }
 
+    /// <summary>The same as ResourcePath.</summary>
+    public string Path => ResourcePath;
+
     /// <summary>The extension with its dot (".png").</summary>
     public string Extension { get; }
 
     /// <summary>The file name without extension; loaders name their assets after it.</summary>
-    public string Name => Path.GetFileNameWithoutExtension(FullPath);
+    public string Name => System.IO.Path.GetFileNameWithoutExtension(FullPath);
 
     public byte[] ReadAllBytes() => File.ReadAllBytes(FullPath);
     public string ReadAllText() => File.ReadAllText(FullPath);

@@ -41,7 +41,27 @@ public interface IReviewPrompt
 /// </summary>
 public sealed class LocalStoreReview(PlatformServices services) : IStoreReview
 {
-    public IReviewPrompt? Prompt { get; set; }
+    IReviewPrompt? prompt;
+    bool promptChosen;
+
+    /// <summary>The drawn prompt in a window; none in a headless run.</summary>
+    public IReviewPrompt? Prompt
+    {
+        get
+        {
+            if (!promptChosen)
+            {
+                promptChosen = true;
+                prompt ??= services.Runtime.Application.Platform == Engine.Core.RuntimePlatform.Headless ? null : new UiReviewPrompt();
+            }
+            return prompt;
+        }
+        set
+        {
+            prompt = value;
+            promptChosen = true;
+        }
+    }
 
     public ReviewOperation<ReviewInfo> RequestReviewFlow()
     {
@@ -53,8 +73,9 @@ public sealed class LocalStoreReview(PlatformServices services) : IStoreReview
     public ReviewOperation<object> LaunchReviewFlow(ReviewInfo info)
     {
         var operation = new ReviewOperation<object>();
-        if (Prompt is null) operation.Complete(ReviewErrorCode.NoError);
-        else Prompt.Show(() => operation.Complete(ReviewErrorCode.NoError));
+        var shown = Prompt;
+        if (shown is null) operation.Complete(ReviewErrorCode.NoError);
+        else shown.Show(() => operation.Complete(ReviewErrorCode.NoError));
         return operation;
     }
 }

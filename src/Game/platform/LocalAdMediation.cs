@@ -37,7 +37,10 @@ public sealed partial class LocalAdMediation : IAdMediationSdk
     public LocalAdMediationOptions Options { get; }
     /// <summary>Where cards, the banner and the debugger are drawn; without one they run headless.</summary>
     public IAdOverlay? Overlay { get; set; }
-    IAdOverlay ActiveOverlay => Overlay ??= new HeadlessAdOverlay(services);
+    // A window gets the drawn card; a headless run closes cards by themselves so play goes on unattended.
+    IAdOverlay ActiveOverlay => Overlay ??= services.Runtime.Application.Platform == RuntimePlatform.Headless
+        ? new HeadlessAdOverlay(services)
+        : new UiAdOverlay();
 
     public bool IsInitialized { get; private set; }
     public SdkConfiguration? Configuration { get; private set; }

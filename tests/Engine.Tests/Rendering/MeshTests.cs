@@ -71,4 +71,16 @@ public class MeshTests
         Assert.Contains(message, e.Message);
         Assert.Throws<ArgumentOutOfRangeException>(() => mesh.GetTriangles(3));
     }
+
+    [Fact]
+    public void ShrinkingTheVertices_DropsTrianglesThatWouldPointPastThem()
+    {
+        var mesh = Quad();
+        mesh.Vertices = [new(0, 0, 0), new(0, 1, 0), new(1, 1, 0), new(1, 0, 0), new(2, 0, 0)];
+        Assert.Equal(6, mesh.Triangles.Length); // growing keeps them
+        mesh.Vertices = [new(0, 0, 0), new(0, 1, 0), new(1, 1, 0)];
+        Assert.Empty(mesh.Triangles);
+        mesh.Triangles = [0, 1, 2];
+        Assert.Equal([0, 1, 2], mesh.GetTriangles(0));
+    }
 }
