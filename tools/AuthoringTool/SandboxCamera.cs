@@ -101,9 +101,9 @@ static partial class SandboxScenes
     /// <summary>A pane across the lower part of the view, on the camera, drawn with the frosted-glass material.</summary>
     static void FrostedPanel(GameObject cameraObject)
     {
-        var panel = Detached("Frosted Panel", cameraObject.Transform, new Vector3(0f, -0.9f, 3f));
+        var panel = Detached("Frosted Panel", cameraObject.Transform, new Vector3(0f, -0.55f, 3f));
         var mesh = new Mesh { Name = "FrostedPanelQuad" };
-        mesh.SetVertices(new[] { new Vector3(-1.1f, -0.45f, 0f), new Vector3(-1.1f, 0.45f, 0f), new Vector3(1.1f, 0.45f, 0f), new Vector3(1.1f, -0.45f, 0f) });
+        mesh.SetVertices(new[] { new Vector3(-0.62f, -0.3f, 0f), new Vector3(-0.62f, 0.3f, 0f), new Vector3(0.62f, 0.3f, 0f), new Vector3(0.62f, -0.3f, 0f) });
         mesh.SetUVs(0, new[] { new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(1f, 0f) });
         mesh.SetTriangles(new[] { 0, 1, 2, 2, 3, 0 }, 0);
         mesh.RecalculateNormals();

@@ -9,7 +9,7 @@ static partial class SandboxScenes
 {
     static IReadOnlyList<GameObject> BuildSoftBody()
     {
-        var camera = MainCamera(new Vector3(0f, 3f, -14f), Quaternion.Identity, new Color(0.12f, 0.13f, 0.16f));
+        var camera = MainCamera(new Vector3(0f, 2.2f, -23f), Quaternion.Identity, new Color(0.12f, 0.13f, 0.16f));
         var root = Detached("SoftBody");
         var physics = root.AddComponent<SoftBody2DPhysics>();
         var body = root.AddComponent<SoftBody2D>();
@@ -19,13 +19,16 @@ static partial class SandboxScenes
         var driver = root.AddComponent<SoftBodySandbox>();
         driver.softBody = body;
         driver.selectedShape = 2;
+        driver.caption = "SOFT BODY 2D";
+        driver.captionPosition = new Vector2(0f, 7.5f);
+        driver.captionSize = 0.8f;
 
         var drawing = Detached("Renderer", root.Transform);
         drawing.AddComponent<MeshFilter>();
         drawing.AddComponent<MeshRenderer>();
         drawing.AddComponent<SoftBody2DRenderer>();
 
-        var floor = Shape(root, "Floor", new Vector3(0f, -1f, 0f), Box(-6f, -0.5f, 6f, 0.5f));
+        var floor = Shape(root, "Floor", new Vector3(0f, -1f, 0f), Box(-5.5f, -0.5f, 5.5f, 0.5f));
         floor.physics = false;
         var ramp = Shape(root, "Ramp", new Vector3(-3.5f, 0.5f, 0f), new[] { (-2f, -1f), (2f, -1f), (-2f, 1f) });
         ramp.physics = false;
@@ -40,7 +43,7 @@ static partial class SandboxScenes
         jelly.shapeK = 300f;
         jelly.dragAfter = 0.004f;
 
-        var paddle = Shape(root, "Paddle", new Vector3(4.2f, 3.5f, 0f), Box(-1f, -0.2f, 1f, 0.2f));
+        var paddle = Shape(root, "Paddle", new Vector3(3.2f, 4.5f, 0f), Box(-1f, -0.2f, 1f, 0.2f));
         paddle.gravity = false;
         paddle.shapeMove = false;
         paddle.shapeK = 4000f;

@@ -12,6 +12,9 @@ internal sealed class BodyLink(JRigidBody body, Transform transform, Rigidbody? 
     public Rigidbody? Rigidbody { get; } = rigidbody;
     public readonly List<Collider> Colliders = new();
 
+    /// <summary>Bodies joined to this one by a joint that does not let them collide (once per such joint).</summary>
+    public readonly List<BodyLink> NoCollisionWith = new();
+
     /// <summary>Centre of mass relative to the transform origin, in the transform's rotated frame (world units).</summary>
     public Vector3 CenterOfMass;
     public int SyncedVersion = int.MinValue;

@@ -21,6 +21,9 @@ public abstract class Collider : Component
     internal readonly List<RigidBodyShape> Shapes = new();
     internal bool Registered;
 
+    /// <summary>Colliders this one must not touch (Physics.IgnoreCollision), kept on both sides.</summary>
+    internal readonly List<Collider> Ignored = new();
+
     public bool Enabled
     {
         get => enabled;

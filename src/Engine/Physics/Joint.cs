@@ -43,9 +43,12 @@ public abstract class Joint : Component
     /// <summary>Accepted for compatibility; the solver needs no preprocessing switch.</summary>
     public bool EnablePreprocessing { get => enablePreprocessing; set => enablePreprocessing = value; }
 
-    /// <summary>The force the joint carried in the last step.</summary>
-    public Vector3 CurrentForce { get; internal set; }
-    public Vector3 CurrentTorque { get; internal set; }
+    /// <summary>The force the joint carried in the last step (zero when it is not simulated).</summary>
+    public Vector3 CurrentForce => Load.force;
+    public Vector3 CurrentTorque => Load.torque;
+
+    (Vector3 force, Vector3 torque) Load =>
+        Built && IsAttached ? GameObject.Runtime?.FindSystem<PhysicsWorld>()?.LoadOf(this) ?? default : default;
 
     internal void SetConnectedAnchorFromRest(Vector3 value) => connectedAnchor = value;
 

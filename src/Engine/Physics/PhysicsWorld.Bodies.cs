@@ -24,9 +24,9 @@ public sealed partial class PhysicsWorld
         if (bodyLinks.ContainsKey(rb)) return;
         var body = world.CreateRigidBody();
         body.Damping = (0f, 0f);
-        body.Tag = rb;
         body.BeginCollide += beginCollide;
         var link = new BodyLink(body, rb.Transform, rb);
+        body.Tag = link;
         rb.Link = link;
         bodyLinks.Add(rb, link);
         links.Add(link);
@@ -73,6 +73,9 @@ public sealed partial class PhysicsWorld
         c.Link = null;
         if (staticLinks.Remove(c, out var own)) RemoveStaticLink(own);
         ForgetPairsOf(c);
+        // As in the engine the game was written for, ignore rules end when a collider leaves the simulation.
+        foreach (var other in c.Ignored) if (!ReferenceEquals(other, c)) other.Ignored.Remove(c);
+        c.Ignored.Clear();
         topologyDirty = true;
     }
 
@@ -136,9 +139,9 @@ public sealed partial class PhysicsWorld
         if (staticLinks.TryGetValue(c, out var link)) return link;
         var body = world.CreateRigidBody();
         body.MotionType = MotionType.Static;
-        body.Tag = c;
         body.BeginCollide += beginCollide;
         link = new BodyLink(body, c.Transform, null);
+        body.Tag = link;
         staticLinks.Add(c, link);
         links.Add(link);
         return link;
@@ -150,6 +153,13 @@ public sealed partial class PhysicsWorld
         link.Colliders.Clear();
         links.Remove(link);
         world.Remove(link.Body);
+    }
+
+    /// <summary>The collider a solver shape belongs to; a body with one collider answers without a look-up.</summary>
+    Collider? OwnerOf(RigidBodyShape shape)
+    {
+        if (shape.RigidBody?.Tag is BodyLink { Colliders.Count: 1 } link && link.Colliders[0].Shapes.Count == 1) return link.Colliders[0];
+        return shapeOwners.TryGetValue(shape.ShapeId, out var c) ? c : null;
     }
 
     void ForgetShapes(Collider c)
@@ -390,10 +400,27 @@ public sealed partial class PhysicsWorld
             link.LastGoodPosition = position;
             link.LastGoodOrientation = orientation;
             if (!body.IsActive && link.Transform.Version == link.SyncedVersion) continue;
-            var t = link.Transform;
-            t.SetPositionAndRotation(position - Vector3.Transform(link.CenterOfMass, orientation), orientation);
-            link.SyncedVersion = t.Version;
+            WritePose(link.Transform, position - Vector3.Transform(link.CenterOfMass, orientation), orientation);
+            link.SyncedVersion = link.Transform.Version;
         }
+    }
+
+    /// <summary>Sets a world pose with one change to the transform; unscaled parents skip the matrix inverse.</summary>
+    static void WritePose(Transform t, Vector3 position, Quaternion rotation)
+    {
+        var parent = t.Parent;
+        if (parent is null)
+        {
+            t.SetLocalPositionAndRotation(position, rotation);
+            return;
+        }
+        var parentRotation = parent.Rotation;
+        var inverse = Quaternion.Inverse(parentRotation);
+        var localRotation = Quaternion.Normalize(inverse * rotation);
+        var localPosition = parent.LossyScale == Vector3.One
+            ? Vector3.Transform(position - parent.Position, inverse)
+            : parent.InverseTransformPoint(position);
+        t.SetLocalPositionAndRotation(localPosition, localRotation);
     }
 
     void ResetToRest(BodyLink link)
@@ -408,7 +435,7 @@ public sealed partial class PhysicsWorld
         body.Orientation = link.LastGoodOrientation;
         body.Velocity = Vector3.Zero;
         body.AngularVelocity = Vector3.Zero;
-        link.Transform.SetPositionAndRotation(link.LastGoodPosition - Vector3.Transform(link.CenterOfMass, link.LastGoodOrientation), link.LastGoodOrientation);
+        WritePose(link.Transform, link.LastGoodPosition - Vector3.Transform(link.CenterOfMass, link.LastGoodOrientation), link.LastGoodOrientation);
         link.SyncedVersion = link.Transform.Version;
     }
 }

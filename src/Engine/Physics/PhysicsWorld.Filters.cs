@@ -9,8 +9,6 @@ namespace Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     readonly int[] layerIgnoreMasks = new int[PhysicsLayers.Count];
-    readonly HashSet<PairKey> ignoredPairs = new();
-    readonly HashSet<(ulong, ulong)> jointedBodies = new();
     readonly TriggerFilter triggerFilterInstance;
 
     internal readonly record struct PairKey(int Low, int High)
@@ -23,11 +21,23 @@ public sealed partial class PhysicsWorld
     {
         ArgumentNullException.ThrowIfNull(a);
         ArgumentNullException.ThrowIfNull(b);
-        bool changed = ignore ? ignoredPairs.Add(PairKey.Of(a, b)) : ignoredPairs.Remove(PairKey.Of(a, b));
-        if (changed) { WakeCollider(a); WakeCollider(b); }
+        bool known = a.Ignored.Contains(b);
+        if (ignore == known) return;
+        if (ignore)
+        {
+            a.Ignored.Add(b);
+            if (!ReferenceEquals(a, b)) b.Ignored.Add(a);
+        }
+        else
+        {
+            a.Ignored.Remove(b);
+            b.Ignored.Remove(a);
+        }
+        WakeCollider(a);
+        WakeCollider(b);
     }
 
-    public bool GetIgnoreCollision(Collider a, Collider b) => ignoredPairs.Contains(PairKey.Of(a, b));
+    public bool GetIgnoreCollision(Collider a, Collider b) => a.Ignored.Contains(b);
 
     public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
     {
@@ -63,24 +73,30 @@ public sealed partial class PhysicsWorld
         if (c.Link is { Rigidbody: not null } link) link.Body.SetActivationState(true);
     }
 
-    internal void SetJointCollision(BodyLink a, BodyLink? b, bool collide)
+    /// <summary>Records (collide = false) or forgets one joint's "these two do not collide" rule.</summary>
+    internal static void SetJointCollision(BodyLink a, BodyLink? b, bool collide)
     {
         if (b is null) return;
-        var key = BodyPair(a, b);
-        if (collide) jointedBodies.Remove(key);
-        else jointedBodies.Add(key);
+        if (collide)
+        {
+            a.NoCollisionWith.Remove(b);
+            b.NoCollisionWith.Remove(a);
+        }
+        else
+        {
+            a.NoCollisionWith.Add(b);
+            b.NoCollisionWith.Add(a);
+        }
     }
-
-    static (ulong, ulong) BodyPair(BodyLink a, BodyLink b) =>
-        a.Body.RigidBodyId < b.Body.RigidBodyId ? (a.Body.RigidBodyId, b.Body.RigidBodyId) : (b.Body.RigidBodyId, a.Body.RigidBodyId);
 
     bool ShouldCollide(Collider a, Collider b)
     {
         int la = a.GameObject.Layer, lb = b.GameObject.Layer;
         if ((uint)la < PhysicsLayers.Count && (uint)lb < PhysicsLayers.Count && (layerIgnoreMasks[la] & (1 << lb)) != 0) return false;
-        if (ignoredPairs.Count > 0 && ignoredPairs.Contains(PairKey.Of(a, b))) return false;
-        if (jointedBodies.Count > 0 && a.Link is { } x && b.Link is { } y && jointedBodies.Contains(BodyPair(x, y))) return false;
-        return true;
+        if (a.Link is { } x && b.Link is { } y && x.NoCollisionWith.Contains(y)) return false;
+        var ignored = a.Ignored.Count <= b.Ignored.Count ? a.Ignored : b.Ignored;
+        var other = ReferenceEquals(ignored, a.Ignored) ? b : a;
+        return ignored.Count == 0 || !ignored.Contains(other);
     }
 
     sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
@@ -88,20 +104,23 @@ public sealed partial class PhysicsWorld
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
-            if (!owner.shapeOwners.TryGetValue(sa.ShapeId, out var a) || !owner.shapeOwners.TryGetValue(sb.ShapeId, out var b)) return true;
-            return owner.ShouldCollide(a, b);
+            var a = owner.OwnerOf(sa);
+            var b = owner.OwnerOf(sb);
+            return a is null || b is null || owner.ShouldCollide(a, b);
         }
     }
 
     /// <summary>Trigger pairs are recorded for this step's enter / stay / exit and never produce a contact.</summary>
-    sealed class TriggerFilter(PhysicsWorld owner) : INarrowPhaseFilter
+    sealed class TriggerFilter(PhysicsWorld owner, INarrowPhaseFilter? next) : INarrowPhaseFilter
     {
         public readonly object Gate = new();
 
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
-            if (!owner.shapeOwners.TryGetValue(shapeA.ShapeId, out var a) || !owner.shapeOwners.TryGetValue(shapeB.ShapeId, out var b)) return true;
-            if (!a.IsTrigger && !b.IsTrigger) return true;
+            var a = owner.OwnerOf(shapeA);
+            var b = owner.OwnerOf(shapeB);
+            if (a is null || b is null || (!a.IsTrigger && !b.IsTrigger))
+                return next is null || next.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
             if (penetration >= 0f)
                 lock (Gate) owner.triggerPairsNow.TryAdd(PairKey.Of(a, b), (a, b));
             return false;

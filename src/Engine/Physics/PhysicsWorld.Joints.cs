@@ -65,6 +65,13 @@ public sealed partial class PhysicsWorld
             var joint = joints[i];
             if (joint.Broken) continue;
             if (joint.IsDestroyQueued) { TearDown(joint); continue; }
+            // Losing a body tears its joints down and changed settings mark them, so a built joint is current.
+            if (joint.Built && !joint.NeedsRebuild && joint.BodyLink is { } builtOn)
+            {
+                Prepare(joint, builtOn, joint.ConnectedLink);
+                joint.BeforeStep(buildContext);
+                continue;
+            }
             var bodyLink = joint.GetComponent<Rigidbody>()?.Link;
             BodyLink? connectedLink = null;
             bool connectedMissing = false;
@@ -76,12 +83,6 @@ public sealed partial class PhysicsWorld
             if (bodyLink is null || connectedMissing || ReferenceEquals(bodyLink, connectedLink))
             {
                 if (joint.Built) TearDown(joint);
-                continue;
-            }
-            if (joint.Built && !joint.NeedsRebuild && ReferenceEquals(joint.BodyLink, bodyLink) && ReferenceEquals(joint.ConnectedLink, connectedLink))
-            {
-                Prepare(joint, bodyLink, connectedLink);
-                joint.BeforeStep(buildContext);
                 continue;
             }
             TearDown(joint);
@@ -169,15 +170,13 @@ public sealed partial class PhysicsWorld
         foreach (var joint in joints)
         {
             if (!joint.Built || joint.Broken) continue;
-            Vector3 linear = Vector3.Zero, angular = Vector3.Zero;
-            foreach (var c in joint.Constraints) AddLoad(c, ref linear, ref angular);
-            joint.CurrentForce = linear / h;
-            joint.CurrentTorque = angular / h;
-            float ratio = MathF.Max(Ratio(joint.CurrentForce.Length(), joint.BreakForce), Ratio(joint.CurrentTorque.Length(), joint.BreakTorque));
+            if (float.IsPositiveInfinity(joint.BreakForce) && float.IsPositiveInfinity(joint.BreakTorque)) continue;
+            var (force, torque) = LoadOf(joint, h);
+            float ratio = MathF.Max(Ratio(force.Length(), joint.BreakForce), Ratio(torque.Length(), joint.BreakTorque));
             if (ratio <= 1f) continue;
             // Bodies joined by constraints share an island: one break per connected group.
-            object root = (object?)joint.BodyLink?.Body.Island ?? joint;
-            if (!breakCandidates.TryGetValue(root, out var best) || ratio > best.ratio) breakCandidates[root] = (joint, ratio);
+            object group = (object?)joint.BodyLink?.Body.Island ?? joint;
+            if (!breakCandidates.TryGetValue(group, out var best) || ratio > best.ratio) breakCandidates[group] = (joint, ratio);
         }
         if (breakCandidates.Count == 0) return;
         foreach (var (_, (joint, _)) in breakCandidates)
@@ -187,6 +186,15 @@ public sealed partial class PhysicsWorld
             events.Add(new PhysicsEvent(EventKind.JointBreak, null, null, null, joint.BreakForce, joint));
             Core.Object.Destroy(joint);
         }
+    }
+
+    /// <summary>Force and torque a joint carried in the last substep.</summary>
+    internal (Vector3 force, Vector3 torque) LoadOf(Joint joint, float? substep = null)
+    {
+        float h = substep ?? lastStepLength / world.SubstepCount;
+        Vector3 linear = Vector3.Zero, angular = Vector3.Zero;
+        foreach (var c in joint.Constraints) AddLoad(c, ref linear, ref angular);
+        return (linear / h, angular / h);
     }
 
     static float Ratio(float load, float limit) => float.IsPositiveInfinity(limit) ? 0f : limit <= 0f ? (load > 0f ? float.MaxValue : 0f) : load / limit;

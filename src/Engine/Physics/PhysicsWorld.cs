@@ -26,7 +26,8 @@ public sealed partial class PhysicsWorld : RuntimeSystem
             Gravity = gravity,
         };
         world.BroadPhaseFilter = new PairFilter(this);
-        world.NarrowPhaseFilter = new TriggerFilter(this);
+        // Keep the solver's own filter (it smooths contacts on inner edges of triangle meshes) behind ours.
+        world.NarrowPhaseFilter = new TriggerFilter(this, world.NarrowPhaseFilter);
         world.PostSubStep += OnPostSubStep;
         triggerFilterInstance = (TriggerFilter)world.NarrowPhaseFilter;
         beginCollide = OnBeginCollide;
@@ -68,6 +69,9 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         get => world.SubstepCount;
         set => world.SubstepCount = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "at least one substep");
     }
+
+    /// <summary>Bodies the solver is simulating now (awake, not static); for diagnostics and benchmarks.</summary>
+    public int ActiveBodyCount => world.RawData.ActiveRigidBodies.Length;
 
     /// <summary>Step on worker threads; worth it for scenes with many bodies. Results stay deterministic.</summary>
     public bool MultiThreaded { get; set; }

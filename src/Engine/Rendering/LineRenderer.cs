@@ -72,7 +72,7 @@ public sealed class LineRenderer : Renderer
     {
         if (positions.Length < 2) return;
         frame.Lines.Add(new LineDraw(WorldPoints(), StartWidth * WidthMultiplier, EndWidth * WidthMultiplier,
-            StartColor, EndColor, Loop, SharedMaterial, GameObject.Layer));
+            StartColor, EndColor, Loop, LiveSharedMaterial, GameObject.Layer));
     }
 
     Vector3[] WorldPoints()

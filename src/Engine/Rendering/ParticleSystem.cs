@@ -223,6 +223,6 @@ public sealed class ParticleSystem : Renderer
             float size = p.Size * (1f + (EndSizeFactor - 1f) * t);
             list[i] = new ParticleVertex(WorldPosition(p), size, color, p.Rotation);
         }
-        frame.Particles.Add(new ParticleDraw(list, SharedMaterial, GameObject.Layer));
+        frame.Particles.Add(new ParticleDraw(list, LiveSharedMaterial, GameObject.Layer));
     }
 }

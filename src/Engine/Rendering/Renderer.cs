@@ -82,11 +82,15 @@ public abstract class Renderer : Behaviour
     /// <summary>Adds this renderer's draws to the frame.</summary>
     internal abstract void Collect(FrameBuilder frame);
 
+    /// <summary>The first shared material, or null when there is none or it was destroyed.</summary>
+    protected Material? LiveSharedMaterial => SharedMaterial == null ? null : SharedMaterial;
+
     /// <summary>The material of a slot, the last one repeating for extra sub-meshes, or the default.</summary>
     protected Material MaterialForSlot(int slot, Material fallback)
     {
         if (sharedMaterials.Length == 0) return fallback;
-        return sharedMaterials[Math.Min(slot, sharedMaterials.Length - 1)] ?? fallback;
+        var material = sharedMaterials[Math.Min(slot, sharedMaterials.Length - 1)];
+        return material == null ? fallback : material; // a destroyed material counts as none
     }
 }
 

@@ -8,7 +8,8 @@ namespace Engine.UI;
 /// (min = max: a point; apart: the element stretches with the parent); the pivot is a fraction of the element's
 /// own rectangle; SizeDelta is the size beyond the anchors' span; AnchoredPosition is the pivot's offset from
 /// the anchor point. The element's local position follows from these (the UI system and every query keep it
-/// current), and a direct write of LocalPosition moves AnchoredPosition with it.
+/// current), and a direct write of LocalPosition moves AnchoredPosition with it (so does the position an element
+/// had before it was first placed from its anchors, e.g. a template's "position").
 /// A scene object gets one with <c>AddComponent&lt;RectTransform&gt;()</c>: it replaces the plain Transform and
 /// keeps the placement, parent and children. UI components add one themselves when they are first used.
 /// </summary>
@@ -20,6 +21,7 @@ public sealed class RectTransform : Transform
     Vector2 sizeDelta = new(100f, 100f);
     Vector2 anchoredPosition;
     Vector2? lastWritten;
+    bool placed;
 
     public Vector2 AnchorMin
     {
@@ -134,12 +136,12 @@ public sealed class RectTransform : Transform
     /// <summary>Picks up direct writes of LocalPosition, then places the element from its anchors.</summary>
     internal void Sync()
     {
-        if (lastWritten is { } written)
-        {
-            // Someone placed the element directly (or reparented it keeping its world place): that position wins.
-            var local = LocalPosition;
-            if (local.X != written.X || local.Y != written.Y) anchoredPosition = new Vector2(local.X, local.Y) - AnchorReference();
-        }
+        var local = LocalPosition;
+        // Someone placed the element directly (or reparented it keeping its world place), or it has never been
+        // placed from anchors (a plain Transform's "position" from a template): the position wins.
+        bool moved = lastWritten is { } written ? local.X != written.X || local.Y != written.Y : !placed;
+        if (moved) anchoredPosition = new Vector2(local.X, local.Y) - AnchorReference();
+        placed = true;
         Apply();
     }
 
@@ -168,6 +170,7 @@ public sealed class RectTransform : Transform
         rt.pivot = pivot;
         rt.sizeDelta = sizeDelta;
         rt.anchoredPosition = anchoredPosition;
+        rt.placed = true;
     }
 
     /// <summary>The object's RectTransform, swapping one in when it still has a plain Transform.</summary>

@@ -67,7 +67,7 @@ public partial class LineGenerator : Behaviour
         _mesh.SetTriangles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_indices), 0);
         _mesh.RecalculateNormals();
         if (meshFilter != null) meshFilter.SharedMesh = _mesh;
-        if (meshCollider != null) meshCollider.SetGeometry(_vertices.ToArray(), _indices.ToArray());
+        if (meshCollider != null) meshCollider.SharedMesh = _mesh;
     }
 
     /// <summary>The point pipeline; null with fewer than two children. Children's world positions are used as mesh coordinates.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Core;
 
 /// <summary>
@@ -12,6 +13,10 @@ public class SoftBodySandbox : Behaviour
     public int selectedShape = -1;
     /// <summary>Caps the catch-up after a slow frame so the simulation never spirals.</summary>
     public int maxStepsPerFrame = 16;
+    /// <summary>A line of glyph text drawn above the scene, centred on `captionPosition`.</summary>
+    public string caption = "";
+    public Vector2 captionPosition;
+    public float captionSize = 0.5f;
 
     [NonSerialized] float pending;
     [NonSerialized] bool initialized;
@@ -39,6 +44,7 @@ public class SoftBodySandbox : Behaviour
             for (int i = 0; i < shapes.Length; i++) shapes[i].selected = i == selectedShape;
         // The step clears the drawing, but a frame shorter than a step runs none: start the drawing afresh here.
         softBody.renderer?.Clear();
+        if (caption.Length > 0) softBody.renderer?.Text(caption, captionSize, captionPosition.X, captionPosition.Y, 12f, captionSize * 2f);
         softBody.Draw();
     }
 }

@@ -105,7 +105,7 @@ public class RaycastTests
         floor.AddComponent<MeshCollider>().SharedMesh = mesh;
         Assert.True(scene.World.Raycast(new Ray(new Vector3(0.2f, 3f, 0.1f), -Vector3.UnitY), out var hit));
         Assert.Equal(3f, hit.Distance, 3);
-        var ball = scene.Ball(new Vector3(0.3f, 2f, 0.3f), radius: 0.2f);
+        var ball = scene.Ball(new Vector3(0.5f, 2f, -0.2f), radius: 0.2f);
         scene.Steps(60);
         Assert.InRange(ball.Transform.Position.Y, 0.15f, 0.25f);
     }

@@ -83,7 +83,7 @@ public class BrokenTemplateTests
     [Theory]
     [InlineData("../Secret")]
     [InlineData("Levels/../../Secret")]
-    [InlineData("/tmp/Secret")]
+    [InlineData("/srv/Secret")]
     [InlineData("Levels\\Secret")]
     [InlineData("C:/Secret")]
     [InlineData("Levels//Secret")]

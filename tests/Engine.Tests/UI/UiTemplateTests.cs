@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Rendering;
 using Engine.Templates;
+using Engine.Tests.Rendering;
 using Engine.Tests.Templates;
 using Engine.UI;
 
@@ -59,5 +61,45 @@ public class UiTemplateTests
         Assert.Equal(new Vector2(400, 120), rect.SizeDelta);
         Assert.Equal(new Vector2(0, 80), rect.AnchoredPosition);
         Assert.NotNull(loaded.GetComponent<Button>());
+    }
+
+    [Fact]
+    public void TemplatePosition_ActsAsTheAnchoredPosition_WhenNoneIsGiven()
+    {
+        using var res = new TempResources();
+        res.Write("Ui/Label.json", """
+            { "objects": [
+              { "id": 1, "name": "Canvas", "transform": { "type": "RectTransform" }, "components": [ { "type": "Canvas" } ] },
+              { "id": 2, "name": "Label", "parent": 1,
+                "transform": { "type": "RectTransform", "position": [0, -40, 0], "AnchorMin": [0.5, 1], "AnchorMax": [0.5, 1] } }
+            ] }
+            """);
+        var canvas = Object.Instantiate(Resources.Load<GameObject>("Ui/Label")!);
+        res.Host.Step();
+        var label = (RectTransform)canvas.Transform.Find("Label")!;
+        Assert.Equal(new Vector2(0, -40), label.AnchoredPosition);
+        Assert.Equal(new Vector3(540, 1920 - 40, 0), label.Position);
+    }
+
+    [Fact]
+    public void SlicedImage_TakesAnInlineSpriteOverAPngTexture()
+    {
+        using var res = new TempResources();
+        var rows = Enumerable.Range(0, 30).Select(_ => new byte[30 * 4]).ToArray();
+        Directory.CreateDirectory(Path.Combine(res.Root, "Textures"));
+        File.WriteAllBytes(Path.Combine(res.Root, "Textures", "Frame.png"), PngFixture.Png(30, 30, 6, 8, rows));
+        res.Write("Ui/Frame.json", """
+            { "objects": [
+              { "id": 1, "name": "Frame", "transform": { "type": "RectTransform", "SizeDelta": [300, 90] },
+                "components": [ { "type": "Image", "Type": "Sliced",
+                  "Sprite": { "$asset": "Sprite", "Texture": "Textures/Frame", "Rect": { "X": 0, "Y": 0, "Width": 30, "Height": 30 }, "Border": [10, 10, 10, 10] } } ] }
+            ] }
+            """);
+        var frame = Resources.Load<GameObject>("Ui/Frame");
+        Assert.Empty(res.Errors);
+        var sprite = frame!.GetComponent<Image>()!.Sprite!;
+        Assert.Equal((30, 30), (sprite.Texture!.Width, sprite.Texture.Height));
+        Assert.Equal(new Rect(0, 0, 30, 30), sprite.Rect);
+        Assert.Equal(new Vector4(10, 10, 10, 10), sprite.Border);
     }
 }

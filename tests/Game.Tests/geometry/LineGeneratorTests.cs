@@ -130,4 +130,15 @@ public class LineGeneratorTests
         host.Step();
         Assert.NotEqual(before, tube.GeneratedVertices);
     }
+
+    [Fact]
+    public void MeshCollider_TakesTheTubeAsItsShape()
+    {
+        using var host = new HeadlessHost();
+        var tube = RawTube(Vector3.Zero, new Vector3(0f, 0f, 4f));
+        var collider = tube.GameObject.AddComponent<MeshCollider>();
+        tube.Generate();
+        Assert.Same(tube.GetComponent<MeshFilter>()!.SharedMesh, collider.SharedMesh);
+        Assert.Equal(2 * 8 + 12, collider.SharedMesh!.Vertices.Length);
+    }
 }

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Physics;
+
+namespace Physics.Bench;
+
+/// <summary>Standing ragdolls built from the engine's components, stepped through the headless frame loop.</summary>
+internal sealed class OurScene : IDisposable
+{
+    readonly HeadlessHost host = new();
+
+    public OurScene(int ragdolls)
+    {
+        host.Runtime.GetSystem<PhysicsWorld>().SolverIterations = 6;
+        var ground = new GameObject("Ground");
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(ragdolls * 2f + 10f, 1f, 10f);
+        for (int r = 0; r < ragdolls; r++) Build(r * 1.5f);
+    }
+
+    void Build(float x)
+    {
+        var bones = RagdollLayout.Bones;
+        var origins = RagdollLayout.Origins(x);
+        var objects = new GameObject[bones.Length];
+        var colliders = new List<Collider>();
+        for (int i = 0; i < bones.Length; i++)
+        {
+            var b = bones[i];
+            var go = new GameObject(b.Name);
+            if (b.Parent >= 0) go.Transform.SetParent(objects[b.Parent].Transform, false);
+            go.Transform.Position = origins[i];
+            var capsule = go.AddComponent<CapsuleCollider>();
+            capsule.Center = RagdollLayout.CapsuleCentre(b);
+            capsule.Radius = b.Radius;
+            capsule.Height = b.Length + 2f * b.Radius;
+            colliders.Add(capsule);
+            var rb = go.AddComponent<Rigidbody>();
+            rb.Mass = b.Mass;
+            objects[i] = go;
+            if (b.Parent >= 0)
+            {
+                var joint = go.AddComponent<ConfigurableJoint>();
+                joint.ConnectedBody = objects[b.Parent].GetComponent<Rigidbody>();
+                joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
+                joint.RotationDriveMode = RotationDriveMode.Slerp;
+                joint.SlerpDrive = new JointDrive(RagdollLayout.Spring, RagdollLayout.Damper, RagdollLayout.MaxTorque);
+            }
+            if (b.Name == "Head") go.AddComponent<ConstantForce>().Force = new Vector3(0f, RagdollLayout.HeadForce, 0f);
+            if (b.Name.EndsWith("Foot")) go.AddComponent<ConstantForce>().Force = new Vector3(0f, RagdollLayout.FootForce, 0f);
+        }
+        foreach (var a in colliders)
+            foreach (var c in colliders)
+                host.Runtime.GetSystem<PhysicsWorld>().IgnoreCollision(a, c);
+    }
+
+    PhysicsWorld World => host.Runtime.GetSystem<PhysicsWorld>();
+
+    /// <summary>Runs the first frame (starts, first sync); then each Step is the physics layer's fixed step alone.</summary>
+    public void Start() => host.Step(0.02f);
+
+    public void Step() => World.FixedStep(0.02f);
+
+    public int ActiveBodies => World.ActiveBodyCount;
+
+    public float HeadHeight => host.Runtime.FindByName("Head")!.Transform.Position.Y;
+
+    public void Dispose() => host.Dispose();
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Engine.CameraRig;
+using Engine.Core;
+using Engine.Device;
+using Engine.Rendering;
+
+/// <summary>Ties a level to the main camera and the camera rig, and maps the pointer onto world planes.</summary>
+public class LevelCamera : Behaviour
+{
+    [NonSerializedField] public Camera? mainCamera;
+    [NonSerializedField] public VirtualCamera? virtualCamera;
+    [NonSerializedField] public TargetGroup? cameraTarget;
+    [NonSerializedField] public ImpulseSource? impulse;
+
+    public void StartLevel()
+    {
+        mainCamera = Data.game.mainCamera;
+        virtualCamera = this.Get<VirtualCamera>();
+        cameraTarget = this.Get<TargetGroup>();
+        impulse = this.Get<ImpulseSource>();
+    }
+
+    public Ray GetRay() => mainCamera!.ScreenPointToRay(Input.MousePosition);
+
+    public Vector3 RaycastXY(float z)
+    {
+        var ray = GetRay();
+        return RaycastPlane(ray.Origin, ray.Direction, new Vector3(0f, 0f, z), Vector3.UnitZ);
+    }
+
+    public Vector3 RaycastXZ(float y)
+    {
+        var ray = GetRay();
+        return RaycastPlane(ray.Origin, ray.Direction, new Vector3(0f, y, 0f), Vector3.UnitY);
+    }
+
+    public Vector3 RaycastDiffXY(float z) => Diff(new Vector3(0f, 0f, z), Vector3.UnitZ);
+    public Vector3 RaycastDiffXZ(float y) => Diff(new Vector3(0f, y, 0f), Vector3.UnitY);
+
+    Vector3 Diff(Vector3 planePosition, Vector3 planeUp)
+    {
+        var current = mainCamera!.ScreenPointToRay(Data.input.pointerDownPosition);
+        var previous = mainCamera.ScreenPointToRay(Data.input.prevPointerDownPosition);
+        return RaycastPlane(current.Origin, current.Direction, planePosition, planeUp)
+             - RaycastPlane(previous.Origin, previous.Direction, planePosition, planeUp);
+    }
+
+    static Vector3 RaycastPlane(Vector3 origin, Vector3 direction, Vector3 planePosition, Vector3 planeUp) =>
+        RaycastUtil.Plane(origin, direction, planePosition, planeUp);
+}

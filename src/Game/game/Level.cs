@@ -1,0 +1,79 @@
+using System.Collections;
+using System.Numerics;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Rendering;
+using Vorlan;
+
+/// <summary>One running level: sets it up, steps the player and the scripted events each frame, and closes it.</summary>
+public class Level : Behaviour
+{
+    [NonSerializedField] public Player player = null!;
+    [NonSerializedField] public LevelUi ui = null!;
+    [NonSerializedField] public LevelCamera camera = null!;
+    [NonSerializedField] public bool clearLevel;
+    [NonSerializedField] public bool failLevel;
+    [NonSerializedField] public bool retryLevel;
+    [NonSerializedField] public PlayerHandTarget[] targets = [];
+    [NonSerializedField] public LevelEvent[] levelEvents = [];
+    [NonSerializedField] public int breakCount;
+    public Vector3 gravity = new(0f, -9.81f, 0f);
+
+    public bool loop => !clearLevel && !failLevel && !retryLevel;
+
+    public IEnumerator CoStartLevel()
+    {
+        player = this.Find<Player>("Player")!;
+        ui = ResourcesUtil.Instantiate<LevelUi>("Ui/LevelUi", Data.game.ui.levelUiRoot);
+        camera = this.Find<LevelCamera>("LevelCamera")!;
+
+        foreach (var renderer in this.Gets<SkinnedMeshRenderer>())
+        {
+            renderer.AllowOcclusionWhenDynamic = false;
+            renderer.LocalBounds = new Bounds(Vector3.Zero, new Vector3(5000f, 5000f, 5000f));
+        }
+        Physics.Gravity = gravity;
+
+        camera.StartLevel();
+        player.StartLevel();
+        ui.StartLevel();
+
+        targets = this.Gets<PlayerHandTarget>();
+        levelEvents = this.Gets<LevelEvent>();
+        foreach (var levelEvent in levelEvents) levelEvent.StartLevel();
+
+        while (loop)
+        {
+            if (ui.retryButton.justClicked) retryLevel = true;
+            if (ui.settingButton.justClicked)
+            {
+                Time.TimeScale = 0f;
+                var window = ResourcesUtil.Instantiate<UiSettingWindow>("Ui/UiSettingWindow", Data.game.ui.windowRoot);
+                yield return window.CoOpen();
+                Time.TimeScale = 1f;
+            }
+            Data.game.debug?.UpdateEvent();
+            player.ManualUpdate();
+            foreach (var levelEvent in levelEvents) levelEvent.ManualUpdate();
+            yield return null;
+        }
+
+        if (clearLevel) yield return LevelUtil.CoClearLevel();
+        else if (failLevel) yield return LevelUtil.CoFailLevel();
+        else yield return LevelUtil.CoRetry();
+    }
+
+    public void Vibrate()
+    {
+        if (!Data.user.vibration) return;
+        if (Data.game.inEditor) Debug.Log("[Level.Vibrate]");
+        Haptics.PlayPreset(HapticPreset.Selection);
+    }
+
+    public void PlaySe(string seName)
+    {
+        if (!Data.user.sound) return;
+        if (Data.game.inEditor) Debug.Log("[Level.SePlay] " + seName);
+        SoundManager.Instance?.PlaySe(seName);
+    }
+}

@@ -1,0 +1,26 @@
+using Engine.Core;
+using Engine.Physics;
+
+/// <summary>Spawns a blood burst on a ragdoll bone that hits this object; the ragdoll is not harmed.</summary>
+public class PlayerDamage : Behaviour
+{
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        var other = ActiveRagdollJoint.OtherBodyObject(collision);
+        if (other.GetComponentInParent<ActiveRagdoll>() == null) return;
+        var blood = ResourcesUtil.Instantiate("Effects/Bloods", other.Transform);
+        if (blood != null) blood.Transform.Position = other.Transform.Position;
+    }
+}
+
+/// <summary>A trigger that clears the level the moment the chosen bone of a ragdoll enters it.</summary>
+public class PlayerClear : Behaviour
+{
+    public Engine.Animation.HumanBodyBones bone;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var joint = other.GetComponentInParent<ActiveRagdollJoint>();
+        if (joint != null && joint.bone == bone && Data.level != null) Data.level.clearLevel = true;
+    }
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Rendering;
+
+namespace Game.Tests.GameFlow;
+
+/// <summary>Tests that boot the whole game share the process-wide registry, so they never run in parallel.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WholeGameCollection
+{
+    public const string Name = "Whole game";
+}
+
+/// <summary>
+/// The real game booted headless from its shipped main scene, with a fresh data folder and scripted input.
+/// </summary>
+sealed class GameSession : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    public GameSession(int? savedLevel = null, bool developmentBuild = true)
+    {
+        DataFolder = HeadlessHost.CreateTempDataFolder();
+        if (savedLevel is { } level) WriteSave(level);
+        Host = new HeadlessHost(new ApplicationInfo { PersistentDataPath = DataFolder, IsDevelopmentBuild = developmentBuild });
+        GameAssets.Register();
+        Host.BootScene(GameAssets.MainScene, GameAssets.ResourcesRoot);
+    }
+
+    public HeadlessHost Host { get; }
+    public string DataFolder { get; }
+    public string SavePath => Path.Combine(DataFolder, "GitIgnore", "SaveData", "user_data.txt");
+
+    public Level Level => Data.level ?? throw new InvalidOperationException("no level is running");
+
+    public void WriteSave(int level) 
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(SavePath)!);
+        File.WriteAllText(SavePath, $$"""{"level":{{level}},"vibration":true,"sound":true,"checkAirplaneMode":false}""");
+    }
+
+    public void Step(int frames = 1) => Host.Step(frames, Frame);
+
+    public bool StepUntil(Func<bool> condition, float seconds) => Host.StepUntil(condition, (int)(seconds / Frame), Frame);
+
+    /// <summary>Where a world point shows on the screen, in pointer pixels.</summary>
+    public Vector2 ScreenOf(Vector3 world)
+    {
+        var p = Engine.Rendering.Camera.Main!.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    public IEnumerable<string> Errors => Host.LogMessages(LogType.Error).Concat(Host.LogMessages(LogType.Exception));
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { }
+    }
+}

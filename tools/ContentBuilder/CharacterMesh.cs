@@ -1,0 +1,86 @@
+using Vorlan;
+using System.Numerics;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Rendering;
+
+namespace ContentBuilder;
+
+/// <summary>Colours of the character, per body region.</summary>
+public sealed record Palette(Color Skin, Color Shirt, Color Trousers, Color Shoes)
+{
+    public static readonly Palette Default = new(
+        Color.FromHex("#F2C9A0"), Color.FromHex("#3E7CC9"), Color.FromHex("#34384A"), Color.FromHex("#2A2A2A"));
+
+    public Color For(HumanBodyBones bone) => bone switch
+    {
+        HumanBodyBones.Head or HumanBodyBones.LeftLowerArm or HumanBodyBones.RightLowerArm => Skin,
+        HumanBodyBones.Hips or HumanBodyBones.LeftUpperLeg or HumanBodyBones.RightUpperLeg
+            or HumanBodyBones.LeftLowerLeg or HumanBodyBones.RightLowerLeg => Trousers,
+        HumanBodyBones.LeftFoot or HumanBodyBones.RightFoot => Shoes,
+        _ => Shirt,
+    };
+}
+
+/// <summary>
+/// The character's mesh: one capsule per bone, matching the bone's collider, rigidly skinned to that bone, in a
+/// sub-mesh of its own whose material is named after the bone (the break colouring finds slots by that name).
+/// </summary>
+public static class CharacterMesh
+{
+    const int Divisions = 12;
+
+    public static void Attach(GameObject body, RigDescription rig, IReadOnlyDictionary<string, GameObject> bones, Palette palette, ContentWriter meshes)
+    {
+        var vertices = new List<Vector3>();
+        var bindPoses = new List<Matrix4x4>();
+        var boneIndices = new List<int>();
+        var subMeshes = new List<int[]>();
+        var materials = new List<Material>();
+        var boneTransforms = new List<Transform>();
+
+        foreach (var bone in rig.Bones)
+        {
+            int boneIndex = boneTransforms.Count;
+            boneTransforms.Add(bones[bone.Name].Transform);
+            var origin = BindPosition(rig, bone);
+            // The same capsule the collider has, so what is seen is what collides.
+            var capsuleVertices = new List<Vector3>();
+            var capsuleIndices = new List<ushort>();
+            CapsuleRenderer.BuildCapsule(bone.Radius, origin + bone.CapsuleCenter, AxisOf(bone.Direction), bone.CapsuleHeight, Divisions, capsuleVertices, capsuleIndices);
+            int first = vertices.Count;
+            vertices.AddRange(capsuleVertices);
+            while (boneIndices.Count < vertices.Count) boneIndices.Add(boneIndex);
+            subMeshes.Add(capsuleIndices.Select(i => first + i).ToArray());
+            bindPoses.Add(Matrix4x4.CreateTranslation(-origin));
+            materials.Add(meshes.SaveMaterial(new Material { Name = bone.Name, Color = palette.For(bone.Bone) }, $"Characters/Ragdoll/{bone.Name}"));
+        }
+
+        var mesh = new Mesh { Name = "RagdollBody" };
+        mesh.Vertices = vertices.ToArray();
+        mesh.SubMeshCount = subMeshes.Count;
+        for (int i = 0; i < subMeshes.Count; i++) mesh.SetTriangles(subMeshes[i], i);
+        mesh.BindPoses = bindPoses.ToArray();
+        mesh.RecalculateNormals();
+        mesh.RecalculateBounds();
+
+        var renderer = body.AddComponent<SkinnedMeshRenderer>();
+        renderer.SharedMesh = meshes.Save(mesh, "Characters/RagdollBody");
+        renderer.Bones = boneTransforms.ToArray();
+        renderer.BoneIndices = boneIndices.ToArray();
+        renderer.RootBone = boneTransforms[0];
+        renderer.SharedMaterials = materials.ToArray();
+    }
+
+    /// <summary>Where a bone sits in the bind pose, in the frame of the rig's root (the rig binds without rotations).</summary>
+    static Vector3 BindPosition(RigDescription rig, RigBone bone)
+    {
+        var position = Vector3.Zero;
+        for (var b = bone; b is not null; b = b.Parent is null ? null : rig.Bones.Find(x => x.Name == b.Parent))
+            position += b.OffsetVector;
+        return position;
+    }
+
+    static CapsuleRenderer.Axis AxisOf(int direction) =>
+        direction switch { 0 => CapsuleRenderer.Axis.X, 2 => CapsuleRenderer.Axis.Z, _ => CapsuleRenderer.Axis.Y };
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+
+namespace ContentBuilder;
+
+/// <summary>What level definitions build from: the stored ragdoll, props and effects.</summary>
+public sealed record LevelSources(GameObject Ragdoll, PropLibrary Props, EffectLibrary Effects);
+
+/// <summary>
+/// The common frame of a level: the Level root, the Player with the hand, the level camera, the framing target
+/// and the ground. Level definitions add their props and ragdolls on top.
+/// </summary>
+public sealed class LevelKit
+{
+    public GameObject Root { get; }
+    public GameObject Player { get; }
+    public GameObject Camera { get; }
+    readonly GameObject ragdollTemplate;
+
+    public LevelKit(string name, LevelSources sources, Vector3 cameraPosition, float playWidth = 5.6f, float playTop = 9f)
+    {
+        ragdollTemplate = sources.Ragdoll;
+        Props = sources.Props;
+        Sources = sources;
+        Root = GameObject.CreateDetached(name);
+        Root.AddComponent<Level>();
+
+        Player = SceneParts.Child(Root, "Player");
+        var player = Player.AddComponent<Player>();
+        player.useHandDistance = 1.2f;
+        var handObject = SceneParts.Child(Player, "PlayerHand");
+        var hand = handObject.AddComponent<PlayerHand>();
+        hand.usePid = true;
+        hand.useLine = true;
+        hand.pGain = 900f;
+        hand.iGain = 40f;
+        hand.dGain = 60f;
+        var line = handObject.AddComponent<LineRenderer>();
+        line.StartWidth = 0.06f;
+        line.EndWidth = 0.02f;
+        line.StartColor = Color.FromHex("#FFFFFFCC");
+        line.EndColor = Color.FromHex("#FFFFFF66");
+        line.UseWorldSpace = true;
+
+        Camera = SceneParts.LevelCamera(Root, cameraPosition);
+        SceneParts.CameraTarget(Root, playWidth, -0.5f, playTop);
+    }
+
+    public Level Level => Root.GetComponent<Level>()!;
+    public PropLibrary Props { get; }
+    public LevelSources Sources { get; }
+
+    public GameObject Box(string name, Vector3 position, Vector3 size, string material, float mass = 0f, float rotationZ = 0f) =>
+        SceneParts.Box(Props, Root, name, position, size, material, mass, rotationZ);
+
+    public GameObject Ground(float width = 30f) => SceneParts.Ground(Props, Root, width);
+
+    /// <summary>A ragdoll standing on the play plane with its feet at <paramref name="x"/>, <paramref name="feetY"/>.</summary>
+    public ActiveRagdoll Ragdoll(float x, float feetY = 0f, Action<ActiveRagdoll>? configure = null, string clip = ClipLibrary.IdleName)
+    {
+        var copy = Object.Instantiate(ragdollTemplate, Player.Transform);
+        copy.Name = "Ragdoll";
+        // The rig's feet sit about a metre below its root's hips; the root stands at the feet.
+        copy.Transform.LocalPosition = new Vector3(x, feetY + 0.08f, 0f);
+        var ragdoll = copy.GetComponent<ActiveRagdoll>()!;
+        if (ragdoll.virtualAnimator != null) ragdoll.virtualAnimator.defaultClip = clip;
+        configure?.Invoke(ragdoll);
+        return ragdoll;
+    }
+}

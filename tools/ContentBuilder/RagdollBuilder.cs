@@ -1,0 +1,150 @@
+using System.Numerics;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Rendering;
+
+namespace ContentBuilder;
+
+/// <summary>
+/// Builds the game's ragdoll from the rig description: the physics bones with their colliders and joints, the
+/// character mesh skinned to them, then runs the ragdoll's own authoring setup to make the virtual body and the
+/// joint components. The result is written as the template every level nests.
+/// </summary>
+public static class RagdollBuilder
+{
+    public const string TemplatePath = "Characters/Ragdoll";
+
+    public static GameObject Build(RigDescription rig, Palette palette, ContentWriter output)
+    {
+        var root = GameObject.CreateDetached("Ragdoll");
+        var ragdoll = root.AddComponent<ActiveRagdoll>();
+        ConfigureRagdoll(ragdoll);
+
+        var realBody = GameObject.CreateDetached("RealBody");
+        realBody.Transform.SetParent(root.Transform, false);
+        var animator = realBody.AddComponent<Animator>();
+        animator.avatar = BuildAvatar(rig);
+        ragdoll.realBody = realBody;
+
+        var bones = new Dictionary<string, GameObject>();
+        foreach (var bone in rig.Bones)
+        {
+            var parent = bone.Parent is null ? realBody.Transform : bones[bone.Parent].Transform;
+            bones[bone.Name] = BuildBone(bone, parent, bone.Parent is null ? null : bones[bone.Parent]);
+        }
+
+        var body = GameObject.CreateDetached("Body");
+        body.Transform.SetParent(realBody.Transform, false);
+        CharacterMesh.Attach(body, rig, bones, palette, output);
+
+        RunSetup(ragdoll);
+        KeepVirtualBodyOutOfTheWorld(ragdoll);
+        var virtualAnimator = ragdoll.virtualAnimator!;
+        virtualAnimator.clips.Add(ClipLibrary.Idle(rig));
+        virtualAnimator.clips.Add(ClipLibrary.Struggle(rig));
+        virtualAnimator.defaultClip = ClipLibrary.IdleName;
+        return root;
+    }
+
+    /// <summary>Defaults every level starts from; levels override what their design needs.</summary>
+    static void ConfigureRagdoll(ActiveRagdoll ragdoll)
+    {
+        ragdoll.jointMotion = ConfigurableJointMotion.Limited;
+        ragdoll.spring = 600f;
+        ragdoll.damper = 30f;
+        ragdoll.force = 100f;
+        ragdoll.breakCollision = true;
+        ragdoll.breakCollisionForce = 900f;
+        ragdoll.breakCollisionGround = false;
+        ragdoll.killedCount = 1;
+    }
+
+    static Avatar BuildAvatar(RigDescription rig)
+    {
+        var avatar = new Avatar { Name = "RagdollAvatar" };
+        foreach (var bone in rig.Bones)
+            avatar.bones.Add(new AvatarBone { bone = bone.Bone, path = PathOf(rig, bone) });
+        return avatar;
+    }
+
+    /// <summary>Path of a bone below the object that carries the animator ("Hips/Spine/Chest").</summary>
+    public static string PathOf(RigDescription rig, RigBone bone)
+    {
+        var names = new List<string>();
+        for (var b = bone; b is not null; b = b.Parent is null ? null : rig.Bones.Find(x => x.Name == b.Parent))
+            names.Insert(0, b.Name);
+        return string.Join('/', names);
+    }
+
+    static GameObject BuildBone(RigBone bone, Transform parent, GameObject? parentBone)
+    {
+        var go = GameObject.CreateDetached(bone.Name);
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = bone.OffsetVector;
+
+        var body = go.AddComponent<Rigidbody>();
+        body.Mass = bone.Mass;
+        body.Drag = 0.05f;
+        body.AngularDrag = 0.5f;
+
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.Radius = bone.Radius;
+        capsule.Height = bone.CapsuleHeight;
+        capsule.Direction = bone.Direction;
+        capsule.Center = bone.CapsuleCenter;
+
+        var joint = go.AddComponent<ConfigurableJoint>();
+        joint.Axis = bone.AxisVector;
+        joint.SecondaryAxis = bone.SecondaryAxisVector;
+        joint.Anchor = Vector3.Zero;
+        if (parentBone is null)
+        {
+            // The hips hang on the world: free to move in the plane, the drive only keeps them upright.
+            joint.XMotion = ConfigurableJointMotion.Free;
+            joint.YMotion = ConfigurableJointMotion.Free;
+            joint.ZMotion = ConfigurableJointMotion.Free;
+            joint.AngularXMotion = ConfigurableJointMotion.Free;
+            joint.AngularYMotion = ConfigurableJointMotion.Free;
+            joint.AngularZMotion = ConfigurableJointMotion.Free;
+        }
+        else
+        {
+            joint.ConnectedBody = parentBone.GetComponent<Rigidbody>();
+            joint.XMotion = ConfigurableJointMotion.Locked;
+            joint.YMotion = ConfigurableJointMotion.Locked;
+            joint.ZMotion = ConfigurableJointMotion.Locked;
+            joint.AngularXMotion = ConfigurableJointMotion.Limited;
+            joint.AngularYMotion = ConfigurableJointMotion.Limited;
+            joint.AngularZMotion = ConfigurableJointMotion.Limited;
+            joint.LowAngularXLimit = new SoftJointLimit { Limit = bone.Twist[0] };
+            joint.HighAngularXLimit = new SoftJointLimit { Limit = bone.Twist[1] };
+            joint.AngularYLimit = new SoftJointLimit { Limit = bone.Swing };
+            joint.AngularZLimit = new SoftJointLimit { Limit = bone.Swing };
+        }
+        return go;
+    }
+
+    /// <summary>The ragdoll's own setup is an editor action (private); the builder plays the editor's part.</summary>
+    static void RunSetup(ActiveRagdoll ragdoll)
+    {
+        if (!ContextMenuActions.Run(ragdoll, "SetComponent"))
+            throw new MissingMethodException(nameof(ActiveRagdoll), "SetComponent");
+        if (ragdoll.virtualAnimator == null || ragdoll.joints.Length == 0)
+            throw new InvalidOperationException("the ragdoll setup made no virtual body or joints; see the log above");
+    }
+
+    /// <summary>The virtual body only carries the animated pose: its body must neither fall nor collide.</summary>
+    static void KeepVirtualBodyOutOfTheWorld(ActiveRagdoll ragdoll)
+    {
+        var virtualBody = ragdoll.virtualBody!;
+        var body = virtualBody.GetComponent<Rigidbody>();
+        if (body != null)
+        {
+            body.IsKinematic = true;
+            body.UseGravity = false;
+        }
+        var capsule = virtualBody.GetComponent<CapsuleCollider>();
+        if (capsule != null) capsule.Enabled = false;
+    }
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Engine.CameraRig;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Rendering;
+
+namespace ContentBuilder;
+
+/// <summary>Small factories for the pieces levels are made of: lit boxes, ground, hazards and the like.</summary>
+public static class SceneParts
+{
+    public static GameObject Child(GameObject parent, string name, Vector3 localPosition = default)
+    {
+        var go = GameObject.CreateDetached(name);
+        go.Transform.SetParent(parent.Transform, false);
+        go.Transform.LocalPosition = localPosition;
+        return go;
+    }
+
+    /// <summary>A box that is drawn and collides; static unless <paramref name="mass"/> is given.</summary>
+    public static GameObject Box(PropLibrary props, GameObject parent, string name, Vector3 position, Vector3 size, string material, float mass = 0f, float rotationZ = 0f)
+    {
+        var go = Child(parent, name, position);
+        go.Transform.LocalRotation = Rotation.Euler(0f, 0f, rotationZ);
+        go.Transform.LocalScale = size;
+        go.AddComponent<MeshFilter>().SharedMesh = props.Cube;
+        go.AddComponent<MeshRenderer>().SharedMaterials = [props.Material(material)];
+        go.AddComponent<BoxCollider>();
+        if (mass > 0f) go.AddComponent<Rigidbody>().Mass = mass;
+        return go;
+    }
+
+    public static GameObject Ground(PropLibrary props, GameObject level, float width = 30f, float y = 0f) =>
+        Box(props, level, "Ground", new Vector3(0f, y - 0.5f, 0f), new Vector3(width, 1f, 6f), "Ground");
+
+    public static GameObject Sphere(PropLibrary props, GameObject parent, string name, Vector3 position, float radius, string material, float mass = 0f)
+    {
+        var go = Child(parent, name, position);
+        go.Transform.LocalScale = new Vector3(radius * 2f);
+        go.AddComponent<MeshFilter>().SharedMesh = props.Sphere;
+        go.AddComponent<MeshRenderer>().SharedMaterials = [props.Material(material)];
+        go.AddComponent<SphereCollider>().Radius = 0.5f;
+        if (mass > 0f) go.AddComponent<Rigidbody>().Mass = mass;
+        return go;
+    }
+
+    /// <summary>The level camera: the virtual camera's authored pose, its target group and the shake source.</summary>
+    public static GameObject LevelCamera(GameObject level, Vector3 position, float fieldOfView = 40f)
+    {
+        var go = Child(level, "LevelCamera", position);
+        go.AddComponent<LevelCamera>();
+        var group = go.AddComponent<TargetGroup>();
+        var virtualCamera = go.AddComponent<VirtualCamera>();
+        virtualCamera.follow = group;
+        virtualCamera.fieldOfView = fieldOfView;
+        go.AddComponent<ImpulseSource>();
+        return go;
+    }
+
+    /// <summary>The framing target whose screen-edge walls keep bodies on screen.</summary>
+    public static GameObject CameraTarget(GameObject level, float width, float bottom, float top, bool walls = true)
+    {
+        var go = Child(level, "LevelCameraTarget");
+        var target = go.AddComponent<LevelCameraTarget>();
+        target.width = width;
+        target.bottom = bottom;
+        target.top = top;
+        target.collider = walls;
+        Child(go, "BottomLeft", new Vector3(-width * 0.5f, bottom, 0f));
+        Child(go, "TopRight", new Vector3(width * 0.5f, top, 0f));
+        return go;
+    }
+}

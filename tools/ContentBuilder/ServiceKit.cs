@@ -1,0 +1,38 @@
+using Engine.Core;
+using Vorlan;
+using Vorlan.HyperCasual;
+
+namespace ContentBuilder;
+
+/// <summary>The service kit's and the sound manager's objects in the main scene.</summary>
+public static class ServiceKit
+{
+    public const string SoundRoot = "Sounds";
+
+    public static GameObject SystemService()
+    {
+        var go = GameObject.CreateDetached("SystemService");
+        var system = go.AddComponent<SystemService>();
+        system.adService = go.AddComponent<AdService>();
+        system.hiddenCommand = go.AddComponent<HiddenCommand>();
+        system.resolutionSettings.urpAssets = new[] { 1024, 2048, 4096 }
+            .Select(size => Engine.Templates.Resources.Load<Engine.Rendering.RenderPipelineSettings>($"Vorlan/Settings/RenderPipeline{size}")
+                            ?? throw new InvalidDataException($"the render settings asset for shadow maps of {size} is missing"))
+            .ToArray();
+        return go;
+    }
+
+    public static void ConfigureSound(GameObject go)
+    {
+        var sound = go.AddComponent<SoundManager>();
+        sound.assetRootPath = SoundRoot;
+    }
+
+    /// <summary>Scene references between roots, set once every root exists.</summary>
+    public static void Connect(GameObject systemObject, GameObject soundObject, Transform? canvas)
+    {
+        var system = systemObject.GetComponent<SystemService>()!;
+        system.soundManager = soundObject.GetComponent<SoundManager>();
+        system.canvasTransform = canvas;
+    }
+}

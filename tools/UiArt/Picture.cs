@@ -1,0 +1,96 @@
+using System.Numerics;
+
+namespace UiArt;
+
+/// <summary>An RGBA picture painted with anti-aliased shapes: fills blend over what is there, erases cut holes.</summary>
+public sealed class Picture
+{
+    readonly float[] pixels; // premultiplied r, g, b, a
+
+    public Picture(int width, int height)
+    {
+        Width = width;
+        Height = height;
+        pixels = new float[width * height * 4];
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public Vector2 Centre => new(Width / 2f, Height / 2f);
+
+    public Picture Fill(Shape shape, Colour colour)
+    {
+        ForEachCovered(shape, (i, coverage) =>
+        {
+            float a = colour.A * coverage;
+            pixels[i] = colour.R * a + pixels[i] * (1f - a);
+            pixels[i + 1] = colour.G * a + pixels[i + 1] * (1f - a);
+            pixels[i + 2] = colour.B * a + pixels[i + 2] * (1f - a);
+            pixels[i + 3] = a + pixels[i + 3] * (1f - a);
+        });
+        return this;
+    }
+
+    public Picture Erase(Shape shape)
+    {
+        ForEachCovered(shape, (i, coverage) =>
+        {
+            for (int c = 0; c < 4; c++) pixels[i + c] *= 1f - coverage;
+        });
+        return this;
+    }
+
+    void ForEachCovered(Shape shape, Action<int, float> paint)
+    {
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                // One pixel of soft edge around the shape's outline.
+                float coverage = Math.Clamp(0.5f - shape(new Vector2(x + 0.5f, y + 0.5f)), 0f, 1f);
+                if (coverage > 0f) paint((y * Width + x) * 4, coverage);
+            }
+    }
+
+    /// <summary>Blends another picture over this one with its top-left corner at (x, y).</summary>
+    public Picture Paste(Picture other, int x, int y)
+    {
+        for (int sy = 0; sy < other.Height; sy++)
+            for (int sx = 0; sx < other.Width; sx++)
+            {
+                int tx = x + sx, ty = y + sy;
+                if (tx < 0 || ty < 0 || tx >= Width || ty >= Height) continue;
+                int s = (sy * other.Width + sx) * 4, t = (ty * Width + tx) * 4;
+                float a = other.pixels[s + 3];
+                for (int c = 0; c < 4; c++) pixels[t + c] = other.pixels[s + c] + pixels[t + c] * (1f - a);
+            }
+        return this;
+    }
+
+    public void Save(string path)
+    {
+        var bytes = new byte[pixels.Length];
+        for (int i = 0; i < pixels.Length; i += 4)
+        {
+            float a = pixels[i + 3];
+            for (int c = 0; c < 3; c++) bytes[i + c] = ToByte(a > 0f ? pixels[i + c] / a : 0f);
+            bytes[i + 3] = ToByte(a);
+        }
+        PngWriter.Write(path, Width, Height, bytes);
+    }
+
+    static byte ToByte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
+}
+
+public readonly record struct Colour(float R, float G, float B, float A = 1f)
+{
+    public static readonly Colour White = new(1f, 1f, 1f);
+    public static readonly Colour Black = new(0f, 0f, 0f);
+
+    public static Colour Hex(string hex)
+    {
+        int v = Convert.ToInt32(hex.TrimStart('#'), 16);
+        return new Colour(((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
+    }
+
+    public Colour WithAlpha(float a) => this with { A = a };
+}

@@ -1,0 +1,34 @@
+using UiArt;
+
+// Draws the game's UI pictures into the resources folder: dotnet run --project tools/UiArt [-- output-folder]
+// "--preview file.png" instead lays them all out on a coloured sheet to look at.
+if (args.Length == 2 && args[0] == "--preview")
+{
+    var sheet = new Picture(2000, 1500).Fill(Shapes.RoundRect(new(1000, 750), new(2000, 1500), 0), Colour.Hex("5C7A99"));
+    int x = 10, y = 10, rowHeight = 0;
+    foreach (var (_, picture) in Icons.All())
+    {
+        if (x + picture.Width > sheet.Width) { x = 10; y += rowHeight + 10; rowHeight = 0; }
+        sheet.Paste(picture, x, y);
+        x += picture.Width + 10;
+        rowHeight = Math.Max(rowHeight, picture.Height);
+    }
+    sheet.Save(args[1]);
+    return;
+}
+
+string output = args.Length > 0 ? args[0] : Path.Combine(FindRepositoryRoot(), "src", "Game", "Assets", "Resources", "Textures", "Ui");
+Directory.CreateDirectory(output);
+foreach (var (name, picture) in Icons.All())
+{
+    string path = Path.Combine(output, name + ".png");
+    picture.Save(path);
+    Console.WriteLine($"{name}.png {picture.Width}x{picture.Height}");
+}
+
+static string FindRepositoryRoot()
+{
+    for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
+        if (File.Exists(Path.Combine(dir.FullName, "PullApart.sln"))) return dir.FullName;
+    throw new DirectoryNotFoundException("run the tool inside the repository (PullApart.sln not found)");
+}
