@@ -25,7 +25,7 @@ public static class Icons
         yield return ("CursorTap", CursorTap());
         yield return ("CursorHeld", CursorHeld());
         yield return ("Circle", new Picture(256, 256).Fill(Circle(new Vector2(128, 128), 126), White));
-        yield return ("PanelWindow", Panel(920, 900, 56));
+        yield return ("PanelWindow", Panel(256, 256, 56)); // nine-sliced: the settings card grows with its list
         yield return ("PanelCard", Panel(860, 560, 56));
         yield return ("PanelRow", Panel(800, 120, 36));
         yield return ("PanelRowShort", Panel(800, 100, 32));
