@@ -165,4 +165,19 @@ public class RigidbodyTests
         Assert.False(rb.IsSleeping());
         Assert.True(rb.Transform.Position.Y > 0.6f);
     }
+
+    [Fact]
+    public void ReparentedBodies_StillFollowTheirOwnSimulation()
+    {
+        using var scene = new PhysicsScene();
+        var child = scene.Box(new Vector3(3f, 3f, 0f), name: "Child");
+        child.UseGravity = false;
+        var parent = scene.Box(new Vector3(0f, 4f, 0f), name: "Parent");
+        scene.Steps(1);
+        // The parent falls; its writes must not drag the floating child along.
+        child.Transform.SetParent(parent.Transform, worldPositionStays: true);
+        scene.Steps(30);
+        Assert.True(parent.Transform.Position.Y < 2.5f);
+        Assert.Equal(3f, child.Transform.Position.Y, 2);
+    }
 }

@@ -55,6 +55,9 @@ public class SettingWindowTests
         Assert.Equal("振动：关", w.Vibration.Find<Text>("Text")!.Value);
         Assert.DoesNotContain(w.Scene.Host.Log.Recent, e => e.Message.StartsWith("[Vibrator]"));
 
+        // The kit's vibrator drops pulses closer together than its minimum interval of wall time; wait it out so
+        // a pulse of an earlier test cannot swallow this one.
+        Thread.Sleep(TimeSpan.FromSeconds(Vorlan.HyperCasual.Vibrator.minInterval));
         w.Scene.Tap(w.Vibration);
         Assert.True(Data.user.vibration);
         Assert.Contains("\"vibration\":true", w.SavedRecord);
