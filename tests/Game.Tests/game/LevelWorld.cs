@@ -4,6 +4,7 @@ using Engine.Core;
 using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Templates;
+using Engine.UI;
 
 namespace Game.Tests.game;
 
@@ -41,7 +42,16 @@ sealed class LevelWorld : IDisposable
         Ui.failLevel = screens.AddComponent<UiFailLevel>();
         Ui.cursor = screens.AddComponent<UiCursor>();
 
-        Input = new GameObject("TouchSurface").AddComponent<InputManager>();
+        // The touch surface covers the screen on an overlay canvas, so the event system's pointer events reach it.
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasScaler>();
+        var surface = new GameObject("TouchSurface");
+        var rect = surface.AddComponent<RectTransform>();
+        rect.SetParent(canvas.Transform, worldPositionStays: false);
+        (rect.AnchorMin, rect.AnchorMax, rect.SizeDelta) = (Vector2.Zero, Vector2.One, Vector2.Zero);
+        surface.AddComponent<Image>();
+        Input = surface.AddComponent<InputManager>();
         Debug = new GameObject("DebugManager").AddComponent<DebugManager>();
 
         Manager = new GameObject("LevelManager").AddComponent<LevelManager>();
