@@ -11,7 +11,7 @@ public static class ContentSet
         var ragdoll = output.SaveTemplate(RagdollBuilder.Build(rig, Palette.Default, output), RagdollBuilder.TemplatePath);
         var sources = new LevelSources(ragdoll, props, effects);
         var levels = new List<Engine.Core.GameObject>();
-        foreach (var level in LevelCatalog.Build(sources))
+        foreach (var level in LevelCatalog.Build(sources).Concat(ExtraLevels.Build(sources)))
             levels.Add(output.SaveTemplate(level, "Levels/" + level.Name));
         MainScene.Write(output, levels);
         MainScene.WritePreview(output, levels[0]);

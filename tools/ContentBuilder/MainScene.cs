@@ -22,14 +22,14 @@ public static class MainScene
     /// </summary>
     public static void WritePreview(ContentWriter output, GameObject level)
     {
-        var roots = CameraAndLight();
+        var roots = CameraAndLight(output);
         var copy = Object.Instantiate(level);
         copy.Name = level.Name;
         roots.Add(copy);
         output.SaveScene(roots, "Scenes/LevelPreview");
     }
 
-    static List<GameObject> CameraAndLight()
+    static List<GameObject> CameraAndLight(ContentWriter output)
     {
         var roots = new List<GameObject>();
 
@@ -42,6 +42,8 @@ public static class MainScene
         cam.NearClipPlane = 0.3f;
         cam.FarClipPlane = 200f;
         camera.AddComponent<ImpulseListener>();
+        camera.AddComponent<MyRenderPassFeature>();
+        FrostedHeader(camera, output);
         roots.Add(camera);
 
         var light = GameObject.CreateDetached("Directional Light");
@@ -55,7 +57,7 @@ public static class MainScene
 
     public static void Write(ContentWriter output, IReadOnlyList<GameObject> levelTemplates)
     {
-        var roots = CameraAndLight();
+        var roots = CameraAndLight(output);
 
         var levels = GameObject.CreateDetached("LevelManager");
         levels.AddComponent<LevelManager>();
@@ -88,6 +90,29 @@ public static class MainScene
         // Last, so every object it looks up already exists when it is enabled.
         roots.Add(Single<MainManager>("MainManager"));
         output.SaveScene(roots, Path);
+    }
+
+    /// <summary>
+    /// A strip of frosted glass across the top of the view, behind the HUD's caption and buttons: it samples the
+    /// camera image that the capture pass copies each frame, so whatever flies up there shows blurred through it.
+    /// </summary>
+    static void FrostedHeader(GameObject camera, ContentWriter output)
+    {
+        var strip = GameObject.CreateDetached("FrostedHeader");
+        strip.Transform.SetParent(camera.Transform, false);
+        // At 3 m the 40° view is 2.18 m tall and 1.23 m wide (9:16); the strip covers its top ninth.
+        strip.Transform.LocalPosition = new Vector3(0f, 0.97f, 3f);
+        var quad = new Mesh { Name = "Quad" };
+        quad.Vertices = [new(-0.5f, -0.5f, 0f), new(-0.5f, 0.5f, 0f), new(0.5f, 0.5f, 0f), new(0.5f, -0.5f, 0f)];
+        quad.Uv = [new(0f, 0f), new(0f, 1f), new(1f, 1f), new(1f, 0f)];
+        quad.SetTriangles([0, 1, 2, 2, 3, 0], 0);
+        quad.RecalculateNormals();
+        strip.Transform.LocalScale = new Vector3(1.4f, 0.26f, 1f);
+        strip.AddComponent<MeshFilter>().SharedMesh = output.Save(quad, "Meshes/Quad");
+        var renderer = strip.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = Resources.Load<Material>("Materials/FrostedGlass");
+        renderer.CastShadows = false;
+        renderer.ReceiveShadows = false;
     }
 
     static GameObject Single<T>(string name) where T : Component, new()

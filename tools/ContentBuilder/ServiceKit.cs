@@ -15,6 +15,10 @@ public static class ServiceKit
         var system = go.AddComponent<SystemService>();
         system.adService = go.AddComponent<AdService>();
         system.hiddenCommand = go.AddComponent<HiddenCommand>();
+        system.resolutionSettings.urpAssets = new[] { 1024, 2048, 4096 }
+            .Select(size => Engine.Templates.Resources.Load<Engine.Rendering.RenderPipelineSettings>($"Vorlan/Settings/RenderPipeline{size}")
+                            ?? throw new InvalidDataException($"the render settings asset for shadow maps of {size} is missing"))
+            .ToArray();
         return go;
     }
 

@@ -25,7 +25,7 @@ public static class Icons
         yield return ("CursorTap", CursorTap());
         yield return ("CursorHeld", CursorHeld());
         yield return ("Circle", new Picture(256, 256).Fill(Circle(new Vector2(128, 128), 126), White));
-        yield return ("PanelWindow", Panel(920, 1000, 56));
+        yield return ("PanelWindow", Panel(256, 256, 56)); // nine-sliced: the settings card grows with its list
         yield return ("PanelCard", Panel(860, 560, 56));
         yield return ("PanelRow", Panel(800, 120, 36));
         yield return ("PanelRowShort", Panel(800, 100, 32));
@@ -150,8 +150,10 @@ public static class Icons
         var gold = Colour.Hex("FFD54F");
         var picture = new Picture(1000, 340);
         picture
-            .Fill(Polygon(new(20, 150), new(150, 150), new(150, 300), new(20, 300), new(70, 225)), fold)
-            .Fill(Polygon(new(850, 150), new(980, 150), new(930, 225), new(980, 300), new(850, 300)), fold)
+            .Fill(Polygon(new(20, 150), new(150, 150), new(150, 300), new(20, 300)), fold)
+            .Erase(Polygon(new(0, 130), new(70, 225), new(0, 320)))
+            .Fill(Polygon(new(850, 150), new(980, 150), new(980, 300), new(850, 300)), fold)
+            .Erase(Polygon(new(1000, 130), new(1000, 320), new(930, 225)))
             .Fill(RoundRect(new Vector2(500, 200), new Vector2(760, 190), 28), orange)
             .Fill(RoundRect(new Vector2(500, 200), new Vector2(720, 150), 22), Colour.Hex("FFA726"));
         foreach (var (x, y, r) in new[] { (120f, 70f, 44f), (880f, 70f, 44f), (250f, 40f, 26f), (750f, 40f, 26f), (500f, 50f, 36f) })

@@ -60,9 +60,9 @@ def gdpr_dialog():
          "privacyPolicyUrl": "https://www.example.com/privacy-policy"}])
     d.obj("BlackScreen", root, stretch(), [image("#000000B3", cid=100)])
     panel = d.obj("Panel", root, box(0.5, 0.5, 900, 900), [image("#FFFFFFFF")])
-    d.obj("Title", panel, box(0.5, 1, 800, 120, 0, -40), [text("隐私与广告", 60, align="MiddleCenter")])
+    d.obj("Title", panel, box(0.5, 1, 800, 120, 0, -40), [text("隐私和广告", 60, align="MiddleCenter")])
     d.obj("Message", panel, box(0.5, 0.5, 800, 440, 0, 60), [text(
-        "${APP_NAME} 使用广告服务来保持免费。我们的合作伙伴可能会收集并使用您的设备标识符来投放个性化广告。点击“同意”即表示您同意此用途。",
+        "${APP_NAME} 用广告保持免费。广告服务可能会使用您的设备数据，给您看更好的广告。点击“同意”以继续。",
         40, align="UpperLeft", cid=101)])
     labelled_button(d, "AcceptButton", panel, box(0.5, 0, 640, 130, 0, 190), "同意", 102)
     labelled_button(d, "PrivacyPolicyButton", panel, box(0.5, 0, 640, 100, 0, 60), "隐私政策", 103, "#9E9E9EFF")
@@ -111,7 +111,7 @@ def debug_menu():
 def emergency_next_button():
     d = Doc()
     b = d.obj("EmergencyNextButton", rect=box(0.5, 0, 520, 130, 0, 260), components=[image("#000000B3"), button()], active=False)
-    d.obj("Label", b, stretch(), [text("下一步 ▶", 48, "#FFFFFFFF")])
+    d.obj("Label", b, stretch(), [text("继续 >", 48, "#FFFFFFFF")])
     d.write("Prefabs/EmergencyNextButton")
 
 def launch_prefabs():

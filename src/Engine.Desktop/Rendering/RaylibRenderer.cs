@@ -39,6 +39,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDesktopRenderer
 
     /// <summary>Samples per pixel of the last 3D pass (1 without anti-aliasing).</summary>
     public int SamplesInEffect { get; private set; } = 1;
+    (int Width, int Height) lastTargetSize;
 
     public void Render(RenderFrame frame) => pending = frame;
 
@@ -86,7 +87,14 @@ public sealed class RaylibRenderer : IRenderBackend, IDesktopRenderer
     void DrawMainCamera(RenderFrame frame, CameraView camera, in ScreenViewport viewport)
     {
         var settings = frame.Settings;
-        SamplesInEffect = sceneTarget!.Ensure(frame.ScreenWidth, frame.ScreenHeight, settings.MsaaSampleCount);
+        int samples = sceneTarget!.Ensure(frame.ScreenWidth, frame.ScreenHeight, settings.MsaaSampleCount);
+        if (samples != SamplesInEffect || sceneTarget.Width != lastTargetSize.Width || sceneTarget.Height != lastTargetSize.Height)
+        {
+            log.Write(LogType.Log, $"3D pass at {sceneTarget.Width}×{sceneTarget.Height}, {(samples > 1 ? $"{samples}× anti-aliasing" : "no anti-aliasing")}"
+                + (settings.MsaaSampleCount > samples ? $" ({settings.MsaaSampleCount}× asked for; the GPU gives {samples})" : ""));
+            lastTargetSize = (sceneTarget.Width, sceneTarget.Height);
+        }
+        SamplesInEffect = samples;
         var gpuCamera = FrameTranslator.Camera(camera, sceneTarget.Width, sceneTarget.Height);
         DrawCamera(frame, camera, gpuCamera, begin: sceneTarget.Begin, end: sceneTarget.End,
             sceneTarget.Width, sceneTarget.Height, new SceneTargetPassContext(camera, sceneTarget, this));

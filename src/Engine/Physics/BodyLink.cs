@@ -20,6 +20,8 @@ internal sealed class BodyLink(JRigidBody body, Transform transform, Rigidbody? 
     public int SyncedVersion = int.MinValue;
     public bool ShapesDirty = true;
     public int Depth;
+    /// <summary>The transform's parent when the write order was last sorted; a change re-sorts.</summary>
+    public Transform? SortedParent;
     public bool ReportedNonFinite;
     /// <summary>A kinematic body the solver moved this step (MovePosition / MoveRotation).</summary>
     public bool KinematicMoved;

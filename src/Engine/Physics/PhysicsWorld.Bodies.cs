@@ -116,11 +116,18 @@ public sealed partial class PhysicsWorld
             foreach (var c in emptied) { RemoveStaticLink(staticLinks[c]); staticLinks.Remove(c); }
 
         foreach (var link in links)
-        {
             if (link.ShapesDirty) RebuildShapes(link);
+        SortWriteOrder();
+    }
+
+    /// <summary>Parents are written before children after a step, so a child's pose is not moved again by its parent.</summary>
+    void SortWriteOrder()
+    {
+        foreach (var link in links)
+        {
             link.Depth = DepthOf(link.Transform);
+            link.SortedParent = link.Transform.Parent;
         }
-        // Parents are written before children after a step, so a child's pose is not moved again by its parent.
         links.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
     }
 
@@ -307,8 +314,14 @@ public sealed partial class PhysicsWorld
 
     void PushMovedTransforms()
     {
+        bool reparented = false;
         foreach (var link in links)
-            if (link.Transform.Version != link.SyncedVersion) TeleportToTransform(link);
+        {
+            if (link.Transform.Version == link.SyncedVersion) continue;
+            TeleportToTransform(link);
+            reparented |= !ReferenceEquals(link.Transform.Parent, link.SortedParent);
+        }
+        if (reparented) SortWriteOrder();
     }
 
     internal static Vector3 TransformPositionOf(BodyLink link)

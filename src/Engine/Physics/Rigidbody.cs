@@ -20,7 +20,9 @@ public sealed partial class Rigidbody : Component
 
     internal BodyLink? Link;
     Vector3 velocity, angularVelocity;
-    Vector3? centerOfMassOverride;
+    [SerializeField] bool customCenterOfMass;
+    [SerializeField] Vector3 customCenterOfMassValue;
+
 
     public float Mass
     {
@@ -103,20 +105,22 @@ public sealed partial class Rigidbody : Component
     }
 
     /// <summary>Centre of mass in the object's local frame: from the colliders unless set.</summary>
+    /// <remarks>Saved through the two fields below, so that a copy keeps "from the colliders" rather than a computed value.</remarks>
+    [NonSerializedField]
     public Vector3 CenterOfMass
     {
         get
         {
-            if (centerOfMassOverride is { } c) return c;
+            if (customCenterOfMass) return customCenterOfMassValue;
             World?.Sync();
             if (Link is not { } l) return Vector3.Zero;
             var s = Transform.LossyScale;
             return new Vector3(Div(l.CenterOfMass.X, s.X), Div(l.CenterOfMass.Y, s.Y), Div(l.CenterOfMass.Z, s.Z));
         }
-        set { centerOfMassOverride = value; MarkDirty(); }
+        set { customCenterOfMass = true; customCenterOfMassValue = value; MarkDirty(); }
     }
 
-    public void ResetCenterOfMass() { centerOfMassOverride = null; MarkDirty(); }
+    public void ResetCenterOfMass() { customCenterOfMass = false; MarkDirty(); }
 
     public Vector3 WorldCenterOfMass
     {
@@ -127,11 +131,12 @@ public sealed partial class Rigidbody : Component
         }
     }
 
-    internal Vector3? CenterOfMassOverride => centerOfMassOverride;
+    internal Vector3? CenterOfMassOverride => customCenterOfMass ? customCenterOfMassValue : null;
     internal Vector3 StoredVelocity => velocity;
     internal Vector3 StoredAngularVelocity => angularVelocity;
 
     public bool IsSleeping() => Link is { } l && !l.Body.IsActive;
+    /// <summary>Puts the body to sleep within the next two steps (until something wakes it).</summary>
     public void Sleep() => Link?.Body.SetActivationState(false);
     public void WakeUp() => Link?.Body.SetActivationState(true);
 

@@ -14,6 +14,15 @@ internal static class PngDecoder
     /// <summary>Width, height and RGBA8 pixels with the bottom row first.</summary>
     public static (int width, int height, byte[] rgba) Decode(byte[] data)
     {
+        try { return DecodeChecked(data); }
+        catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException or OverflowException)
+        {
+            throw new InvalidDataException($"damaged PNG file: {e.Message}", e);
+        }
+    }
+
+    static (int width, int height, byte[] rgba) DecodeChecked(byte[] data)
+    {
         if (data.Length < 8 || !data.AsSpan(0, 8).SequenceEqual(Signature)) throw new InvalidDataException("not a PNG file (bad signature)");
         int width = 0, height = 0, bitDepth = 0, colorType = -1;
         byte[]? palette = null;

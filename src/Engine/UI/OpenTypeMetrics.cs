@@ -38,7 +38,17 @@ public sealed class OpenTypeMetrics : IFontMetrics
         return advances[Math.Min(glyph, advances.Length - 1)];
     }
 
+    /// <summary>Reads the metrics; a file that is not a font or is damaged gives an InvalidDataException.</summary>
     public static OpenTypeMetrics Read(byte[] data)
+    {
+        try { return ReadChecked(data); }
+        catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException or OverflowException)
+        {
+            throw new InvalidDataException($"damaged font file: {e.Message}", e);
+        }
+    }
+
+    static OpenTypeMetrics ReadChecked(byte[] data)
     {
         var tables = ReadTableDirectory(data);
         var head = Table(data, tables, "head", 54);

@@ -41,6 +41,7 @@ public class Level : Behaviour
         targets = this.Gets<PlayerHandTarget>();
         levelEvents = this.Gets<LevelEvent>();
         foreach (var levelEvent in levelEvents) levelEvent.StartLevel();
+        UpdateMusic();
 
         while (loop)
         {
@@ -51,6 +52,7 @@ public class Level : Behaviour
                 var window = ResourcesUtil.Instantiate<UiSettingWindow>("Ui/UiSettingWindow", Data.game.ui.windowRoot);
                 yield return window.CoOpen();
                 Time.TimeScale = 1f;
+                UpdateMusic();
             }
             Data.game.debug?.UpdateEvent();
             player.ManualUpdate();
@@ -68,6 +70,15 @@ public class Level : Behaviour
         if (!Data.user.vibration) return;
         if (Data.game.inEditor) Debug.Log("[Level.Vibrate]");
         Haptics.PlayPreset(HapticPreset.Selection);
+    }
+
+    /// <summary>The music follows the player's sound switch: it plays on while sound is on and fades when it is off.</summary>
+    static void UpdateMusic()
+    {
+        var sound = SoundManager.Instance;
+        if (sound == null) return;
+        if (Data.user.sound) sound.PlayBgm(SoundNames.Music, volume: -8f, fadeInDuration: 1.5f);
+        else if (sound.BgmName != null) sound.StopBgm(0.5f);
     }
 
     public void PlaySe(string seName)

@@ -27,16 +27,8 @@ public partial class LineGenerator
             }
             // The mitre: the previous ring swept along the segment until it meets the bisecting plane.
             int previous = (i - 1) * r;
-            for (int k = 0; k < r; k++) _vertices.Add(PlaneHit(_vertices[previous + k], along, points[i], normal));
+            for (int k = 0; k < r; k++) _vertices.Add(RaycastUtil.Plane(_vertices[previous + k], along, points[i], normal));
         }
-    }
-
-    /// <summary>Where the ray from origin along direction meets the plane; the origin itself when they are parallel.</summary>
-    static Vector3 PlaneHit(Vector3 origin, Vector3 direction, Vector3 planePosition, Vector3 planeUp)
-    {
-        float denominator = Vector3.Dot(direction, planeUp);
-        if (denominator == 0f) return origin;
-        return origin + direction * (Vector3.Dot(planePosition - origin, planeUp) / denominator);
     }
 
     public void AddTubeIndices(int vertexStart, int vertexEnd, int tubeVertexCount)

@@ -20,7 +20,7 @@ public partial class ShapeMesh
     /// <summary>A range of the index buffer.</summary>
     public class SubMesh
     {
-        public object? material;
+        public Engine.Rendering.Material? material;
         public int startIndex;
         public int endIndex;
     }

@@ -69,7 +69,7 @@ public sealed partial class LocalAdMediation
 
         bool rewarded = format == Rewarded;
         var request = new HouseAdRequest(
-            rewarded ? "观看完整视频即可获得奖励" : "Pull Apart",
+            rewarded ? "看完视频可获得奖励" : "Pull Apart",
             rewarded ? "奖励广告" : "广告",
             rewarded ? Options.RewardedCountdownSeconds : Options.InterstitialCountdownSeconds,
             rewarded,

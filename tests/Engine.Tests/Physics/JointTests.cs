@@ -176,4 +176,20 @@ public class JointTests
         scene.Steps(50);
         Assert.Equal(2f, rb.Velocity.Y, 2); // a = 2 m/s² for 1 s
     }
+
+    [Fact]
+    public void ChangedSettings_RebuildAroundTheFirstRestPose()
+    {
+        using var scene = new PhysicsScene();
+        var (rb, joint) = Hanging(scene);
+        scene.Steps(1);
+        rb.Velocity = new Vector3(3f, 0f, 0f);
+        scene.Steps(15);
+        Assert.True(Rotation.Angle(rb.Transform.Rotation, Quaternion.Identity) > 20f, "swung away from rest");
+        joint.AngularXMotion = joint.AngularYMotion = joint.AngularZMotion = ConfigurableJointMotion.Locked;
+        scene.Steps(100);
+        Assert.True(Rotation.Angle(rb.Transform.Rotation, Quaternion.Identity) < 2f, $"locked at {Rotation.Angle(rb.Transform.Rotation, Quaternion.Identity)}°, not at rest");
+        var anchor = rb.Transform.TransformPoint(new Vector3(0f, 1f, 0f));
+        Assert.True(Vector3.Distance(anchor, new Vector3(0f, 5f, 0f)) < 0.02f);
+    }
 }

@@ -115,4 +115,69 @@ public class RigidbodyTests
         scene.Steps(1);
         Assert.Equal(0, scene.World.BodyCount);
     }
+
+    [Fact]
+    public void InstantiatedBody_KeepsItsCentreOfMassFromTheColliders()
+    {
+        using var scene = new PhysicsScene();
+        var original = GameObject.CreateDetached("Bone");
+        var capsule = original.AddComponent<CapsuleCollider>();
+        capsule.Center = new Vector3(0f, -0.5f, 0f);
+        original.AddComponent<Rigidbody>();
+        var copy = Object.Instantiate(original);
+        copy.Transform.Position = new Vector3(0f, 5f, 0f);
+        scene.Steps(1);
+        var rb = copy.GetComponent<Rigidbody>()!;
+        Assert.Equal(-0.5f, rb.CenterOfMass.Y, 4);
+        Assert.Equal(4.5f, rb.WorldCenterOfMass.Y, 2);
+    }
+
+    [Fact]
+    public void KinematicMovePosition_CarriesWhatRestsOnIt()
+    {
+        using var scene = new PhysicsScene();
+        var platform = scene.Box(new Vector3(0f, 0f, 0f), new Vector3(4f, 0.2f, 4f), name: "Platform");
+        platform.IsKinematic = true;
+        var rider = scene.Box(new Vector3(0f, 0.35f, 0f), new Vector3(0.5f, 0.5f, 0.5f), name: "Rider");
+        scene.Steps(20);
+        for (int i = 1; i <= 50; i++)
+        {
+            platform.MovePosition(new Vector3(0f, i * 0.02f, 0f));
+            scene.Steps(1);
+        }
+        Assert.Equal(1f, platform.Transform.Position.Y, 3);
+        Assert.InRange(rider.Transform.Position.Y, 1.3f, 1.4f);
+    }
+
+    [Fact]
+    public void SleepAndWakeUp()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var rb = scene.Box(new Vector3(0f, 0.5f, 0f));
+        scene.Steps(10);
+        Assert.False(rb.IsSleeping());
+        rb.Sleep();
+        scene.Steps(2); // the solver puts a body to sleep within two steps
+        Assert.True(rb.IsSleeping());
+        rb.AddForce(new Vector3(0f, 50f, 0f), ForceMode.Impulse);
+        scene.Steps(1);
+        Assert.False(rb.IsSleeping());
+        Assert.True(rb.Transform.Position.Y > 0.6f);
+    }
+
+    [Fact]
+    public void ReparentedBodies_StillFollowTheirOwnSimulation()
+    {
+        using var scene = new PhysicsScene();
+        var child = scene.Box(new Vector3(3f, 3f, 0f), name: "Child");
+        child.UseGravity = false;
+        var parent = scene.Box(new Vector3(0f, 4f, 0f), name: "Parent");
+        scene.Steps(1);
+        // The parent falls; its writes must not drag the floating child along.
+        child.Transform.SetParent(parent.Transform, worldPositionStays: true);
+        scene.Steps(30);
+        Assert.True(parent.Transform.Position.Y < 2.5f);
+        Assert.Equal(3f, child.Transform.Position.Y, 2);
+    }
 }

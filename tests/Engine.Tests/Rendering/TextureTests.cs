@@ -51,4 +51,14 @@ public class TextureTests
         var png = PngFixture.Png(4, 4, 6, 8, [[1, 2, 3, 4]]); // one row where four are promised
         Assert.Throws<InvalidDataException>(() => Texture2D.FromPng(png));
     }
+
+    [Fact]
+    public void FromPng_ReportsAShortHeaderChunkAsDamaged()
+    {
+        var png = PngFixture.Png(1, 1, 6, 8, [[1, 2, 3, 4]]);
+        // Shrink the IHDR chunk's declared length from 13 to 4 bytes: its fields then run off the chunk.
+        png[11] = 4;
+        var e = Assert.Throws<InvalidDataException>(() => Texture2D.FromPng(png));
+        Assert.Contains("damaged", e.Message);
+    }
 }

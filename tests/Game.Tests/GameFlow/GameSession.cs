@@ -19,9 +19,9 @@ sealed class GameSession : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public GameSession(int? savedLevel = null, bool developmentBuild = true)
+    public GameSession(int? savedLevel = null, bool developmentBuild = true, string? dataFolder = null)
     {
-        DataFolder = HeadlessHost.CreateTempDataFolder();
+        DataFolder = dataFolder ?? HeadlessHost.CreateTempDataFolder();
         if (savedLevel is { } level) WriteSave(level);
         Host = new HeadlessHost(new ApplicationInfo { PersistentDataPath = DataFolder, IsDevelopmentBuild = developmentBuild });
         GameAssets.Register();
@@ -57,5 +57,26 @@ sealed class GameSession : IDisposable
     {
         Host.Dispose();
         try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { }
+    }
+}
+
+static class ScreenTaps
+{
+    /// <summary>The centre of a UI element on the screen, in pointer pixels (the overlay canvas works in them).</summary>
+    public static Vector2 CentreOf(Component element)
+    {
+        var corners = Engine.UI.RectTransform.Of(element.GameObject).GetWorldCorners();
+        var centre = (corners[0] + corners[2]) / 2f;
+        return new Vector2(centre.X, centre.Y);
+    }
+
+    /// <summary>A press in one frame and the release in the next, as a finger taps.</summary>
+    public static void Tap(this GameSession game, Component element)
+    {
+        game.Host.PointerDown(CentreOf(element));
+        game.Step();
+        game.Host.MovePointer(CentreOf(element));
+        game.Host.PointerUp();
+        game.Step();
     }
 }

@@ -20,9 +20,9 @@ public class LevelLoopTests
 
     [Theory]
     [InlineData(1, "Level01")]
-    [InlineData(12, "Level12")]
-    [InlineData(13, "Level01")]
-    [InlineData(26, "Level02")]
+    [InlineData(13, "Level13")]
+    [InlineData(14, "Level01")]
+    [InlineData(28, "Level02")]
     public void LevelNumbers_WrapAroundTheTemplates(int saved, string template)
     {
         using var game = new GameSession(savedLevel: saved);

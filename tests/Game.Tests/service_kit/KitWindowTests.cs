@@ -146,4 +146,27 @@ public class KitWindowTests
         menu.closeButton!.OnClick.Invoke();
         Assert.False(menu.visibleRoot.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(0.2f)] // a slow frame must not overshoot and swing the fade out of range
+    public void The_window_fades_in_toward_fully_shown_at_any_frame_rate(float frameTime)
+    {
+        using var kit = new KitFixture();
+        var (service, _) = kit.CreateService();
+        service.canvasTransform = Canvas();
+        service.ManualStart(null);
+        service.InitNoConnectionWindow(0);
+        var window = service.noConnectionWindow!;
+        kit.Network.Reachability = NetworkReachability.NotReachable;
+        kit.Step(1, DeviceServices.ReachabilityRefreshSeconds);
+        window.Show();
+        for (int i = 0; i < 60; i++)
+        {
+            kit.Step(1, frameTime);
+            Assert.InRange(window.animCurrent, 0f, 1f);
+        }
+        Assert.Equal(1f, window.animCurrent, 2);
+        Assert.Equal(0.5f, window.blackScreen!.Color.A, 2);
+    }
 }

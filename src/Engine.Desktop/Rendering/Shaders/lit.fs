@@ -43,7 +43,8 @@ void main()
 {
     vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
     vec3 normal = normalize(fragNormal);
-    if (dot(normal, viewPosition - fragPosition) < 0.0) normal = -normal;
+    // Only clearly back-facing normals: at a silhouette the interpolated normal grazes the view either way.
+    if (dot(normal, normalize(viewPosition - fragPosition)) < -0.3) normal = -normal;
     float direct = max(dot(normal, -lightDirection), 0.0);
     if (direct > 0.0) direct *= visibility(normal);
     vec3 color = base.rgb * (ambientColor + lightColor * direct);

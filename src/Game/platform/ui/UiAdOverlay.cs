@@ -81,7 +81,7 @@ public sealed class HouseAdCard : Behaviour
         OverlayUi.Image(card, OverlayUi.Card);
         OverlayUi.Text(OverlayUi.Box("Tag", card.Transform, new Vector2(0f, 1f), new Vector2(200f, 70f), new Vector2(20f, -20f)), ad.Body, 32, OverlayUi.Muted, TextAnchor.UpperLeft);
         OverlayUi.Text(OverlayUi.Box("Title", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(820f, 300f), new Vector2(0f, 220f)), ad.Title, 72, OverlayUi.Ink);
-        OverlayUi.Text(OverlayUi.Box("Pitch", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(820f, 200f), new Vector2(0f, 0f)), "拉开它！物理解谜，立即免费游玩", 44, OverlayUi.Accent);
+        OverlayUi.Text(OverlayUi.Box("Pitch", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(820f, 200f), new Vector2(0f, 0f)), "拉开它！免费游戏", 44, OverlayUi.Accent);
         countdown = OverlayUi.Text(OverlayUi.Box("Countdown", card.Transform, new Vector2(1f, 1f), new Vector2(160f, 100f), new Vector2(-20f, -20f)), "", 48, OverlayUi.Ink, TextAnchor.UpperRight);
         close = OverlayUi.Button(card.Transform, "Close", "关闭", new Vector2(0.5f, 0f), new Vector2(600f, 130f), new Vector2(0f, 60f), OverlayUi.Muted, Close);
         close.GameObject.SetActive(ad.Rewarded);

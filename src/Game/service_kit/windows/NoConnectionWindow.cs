@@ -41,7 +41,9 @@ public class NoConnectionWindow : Behaviour
 
     public void ManualUpdate(float dt)
     {
-        animCurrent += (animGoal - animCurrent) * Time.DeltaTime * 16f;
+        // The step is capped at the whole distance: a long frame (over 1/16 s) would otherwise overshoot the goal
+        // and the fade would swing further out each frame.
+        animCurrent += (animGoal - animCurrent) * MathF.Min(Time.DeltaTime * 16f, 1f);
         ApplyAnimation();
         if (Reachable)
         {

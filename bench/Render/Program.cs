@@ -1,0 +1,50 @@
+using System.Diagnostics;
+using Bench.Render;
+using Engine.Desktop.Hosting;
+using Raylib_cs;
+
+// Frames per second of the same lit, shadowed scene drawn through the engine (frame collection + our renderer)
+// and straight on Raylib-cs with the same shaders, for 10, 100 and 500 meshes. Each path is measured twice,
+// alternating, and the better figure is kept: a software GPU's first frames and its shader compiles are slow.
+// Run under a display, e.g.
+//   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Render
+int[] counts = args.Length > 0 ? args.Select(int.Parse).ToArray() : [10, 100, 500];
+const int warmUpFrames = 90, measuredFrames = 240;
+
+if (DisplayProbe.Check() is { } problem)
+{
+    Console.Error.WriteLine($"error: {problem}");
+    return 2;
+}
+Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+Raylib.InitWindow(BenchScene.Width, BenchScene.Height, "Pull Apart render bench");
+Console.WriteLine($"{BenchScene.Width}×{BenchScene.Height}, {measuredFrames} frames after {warmUpFrames} warm-up frames, shadow map 2048, no MSAA");
+Console.WriteLine($"{"meshes",7} {"engine fps",11} {"raylib fps",11} {"ratio",6}");
+foreach (int n in counts)
+{
+    double engine = 0, raw = 0;
+    for (int round = 0; round < 2; round++)
+    {
+        using (var scene = new EngineScene(n)) engine = Math.Max(engine, Measure(scene.Frame));
+        using (var scene = new RaylibScene(n)) raw = Math.Max(raw, Measure(scene.Frame));
+    }
+    Console.WriteLine($"{n,7} {engine,11:F1} {raw,11:F1} {engine / raw,6:F2}");
+}
+Raylib.CloseWindow();
+return 0;
+
+static double Measure(Action frame)
+{
+    for (int i = 0; i < warmUpFrames; i++) Present(frame);
+    var watch = Stopwatch.StartNew();
+    for (int i = 0; i < measuredFrames; i++) Present(frame);
+    return measuredFrames / watch.Elapsed.TotalSeconds;
+}
+
+static void Present(Action frame)
+{
+    Raylib.BeginDrawing();
+    Raylib.ClearBackground(Color.Black);
+    frame();
+    Raylib.EndDrawing();
+}

@@ -1,0 +1,36 @@
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Rendering.Assets;
+using Vorlan.HyperCasual;
+
+namespace Game.Tests.service_kit;
+
+public class KitDemoSceneTests
+{
+    [Fact]
+    public void The_demo_scene_walks_through_every_kit_window_without_errors()
+    {
+        using var host = new HeadlessHost();
+        RenderAssets.Register();
+        host.BootScene("Vorlan/Demo/KitDemo");
+        var service = host.Runtime.FindObjectOfType<SystemService>()!;
+        bool sawConsent = false, sawCard = false, sawWindow = false;
+        for (int frame = 0; frame < 800; frame++)
+        {
+            host.Step();
+            sawConsent |= host.Runtime.FindObjectOfType<GdprDialog>() != null;
+            sawCard |= host.Runtime.FindByName("HouseAdCard") != null || host.Log.Recent.Any(e => e.Message.Contains("[LocalAdMediation] showing"));
+            sawWindow |= service.noConnectionWindow != null && service.noConnectionWindow.Visible;
+        }
+        var problems = host.LogMessages(LogType.Error).Concat(host.LogMessages(LogType.Exception)).ToList();
+        Assert.True(problems.Count == 0, string.Join("\n---\n", problems));
+        Assert.True(sawConsent);
+        Assert.NotNull(service.debugMenuPrefab);
+        Assert.True(sawCard);
+        Assert.NotNull(service.debugMenu);
+        Assert.NotNull(service.fpsView);
+        Assert.True(sawWindow);
+        Assert.Contains("[KitDemo] done", host.LogMessages(LogType.Log));
+        Assert.Equal(3, service.resolutionSettings.urpAssets.Length);
+    }
+}
