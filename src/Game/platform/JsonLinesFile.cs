@@ -4,8 +4,9 @@ using System.Text.Json;
 namespace Platform;
 
 /// <summary>
-/// An append-only log of JSON objects, one a line, in the data folder. Each record is written and flushed at
-/// once, so a crash loses at most the line being written and never garbles earlier ones.
+/// An append-only log of JSON objects, one a line, in the data folder. Each record is written and handed to the
+/// operating system at once, so a crash of the game loses at most the line being written and never garbles
+/// earlier ones. (No disk sync per line: events arrive during play and must not stall a frame.)
 /// </summary>
 public sealed class JsonLinesFile(string path)
 {
@@ -26,7 +27,7 @@ public sealed class JsonLinesFile(string path)
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         using var file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read);
         file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
-        file.Flush(flushToDisk: true);
+        file.Flush();
     }
 
     /// <summary>Every record written so far (tests, tools).</summary>

@@ -111,4 +111,27 @@ public class DeviceKitTests
         }
         Assert.Equal(0, matches);
     }
+
+    [Fact]
+    public void The_vibration_button_flips_its_state_icon_and_reports_each_click()
+    {
+        using var kit = new KitFixture();
+        var go = new Engine.Core.GameObject("VibrationButton");
+        var view = go.AddComponent<VibrationButton>();
+        view.root = Engine.UI.RectTransform.Of(go);
+        view.button = go.AddComponent<Engine.UI.Button>();
+        view.iconImage = new Engine.Core.GameObject("Icon").AddComponent<Engine.UI.Image>();
+        view.onSprite = new Engine.Rendering.Sprite();
+        view.offSprite = new Engine.Rendering.Sprite();
+        var reported = new List<bool>();
+        view.button.OnClick.AddListener(() => reported.Add(false)); // an old listener is dropped
+        view.ManunalStart(true, visible: false, reported.Add);
+        Assert.Same(view.onSprite, view.iconImage.Sprite);
+        Assert.Equal(Vector3.Zero, view.root.LocalScale);
+
+        view.button.OnClick.Invoke();
+        view.button.OnClick.Invoke();
+        Assert.Equal(new[] { false, true }, reported);
+        Assert.Same(view.onSprite, view.iconImage.Sprite);
+    }
 }

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Vorlan.HyperCasual;
 using Entry = Vorlan.HyperCasual.SystemService.AbTestEntry;
 
 /// <summary>
@@ -50,4 +51,11 @@ public class AbTest
         Debug.Log("[AbTest.OnStart]");
         foreach (var callback in onStart) callback();
     }
+
+    static SystemService Service => Data.game.system;
+
+    public string? GetStr(Entry entry, string? defaultValue) => Service.GetTestGroupStringValue(entry, defaultValue);
+    public bool GetBool(Entry entry, bool defaultValue) => Service.GetTestGroupBoolValue(entry, defaultValue);
+    public int GetInt(Entry entry, int defaultValue) => Service.GetTestGroupIntValue(entry, defaultValue);
+    public float GetFloat(Entry entry, float defaultValue) => Service.GetTestGroupFloatValue(entry, defaultValue);
 }

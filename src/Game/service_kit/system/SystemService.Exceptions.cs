@@ -9,6 +9,14 @@ public partial class SystemService
     /// <summary>How many trace pieces one report carries; the last piece holds the rest of a longer trace.</summary>
     public const int maxTraceParams = 8;
 
+    bool listeningToLog;
+
+    protected override void OnDestroy()
+    {
+        if (listeningToLog) Debug.LogMessageReceived -= OnLogEntry;
+        listeningToLog = false;
+    }
+
     void OnLogEntry(LogEntry entry) => OnLogReceived(entry.Message, entry.StackTrace, entry.Type);
 
     public void OnLogReceived(string logString, string stackTrace, LogType type)

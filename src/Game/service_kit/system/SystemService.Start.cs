@@ -35,7 +35,8 @@ public partial class SystemService
             onTestGroupAssign?.Invoke();
         }
 
-        Debug.LogMessageReceived += OnLogEntry;
+        if (!listeningToLog) Debug.LogMessageReceived += OnLogEntry;
+        listeningToLog = true;
         StartCoroutine(CoStart());
     }
 
