@@ -135,6 +135,8 @@ public sealed class DesktopLauncher
         };
         host.Quitting += _ => OnQuit(runtime);
         host.Open();
+        float dpiScale = Raylib_cs.Raylib.GetWindowScaleDPI().X;
+        if (float.IsFinite(dpiScale) && dpiScale > 0f) rendering.Screen.Dpi = 96f * dpiScale;
         // Sound needs no window, but a game without a window is silent by design (headless).
         using var audio = RaylibAudioBackend.TryCreate();
         if (audio is not null) runtime.GetSystem<AudioSystem>().Backend = audio;

@@ -38,12 +38,15 @@ public class DemoWindowTests
         Assert.True(Pixel(after, 4, Height - 4).B > 0.6f, "the sky should show above the scene");
     }
 
+    /// <summary>The screenshot's colour at a screen point; a window manager may have sized the window otherwise.</summary>
     static Color Pixel(string png, int x, int yFromBottom)
     {
         Assert.True(File.Exists(png), $"no screenshot at {png}");
         var image = Texture2D.FromPng(File.ReadAllBytes(png));
-        Assert.Equal((Width, Height), (image.Width, image.Height));
-        return image.GetPixel(x, yFromBottom);
+        var viewport = Engine.Desktop.Input.ScreenViewport.Fit(Width, Height, image.Width, image.Height);
+        int wx = (int)(viewport.OffsetX + (x + 0.5f) * viewport.Scale);
+        int wyFromTop = (int)(viewport.OffsetY + (Height - yFromBottom - 0.5f) * viewport.Scale);
+        return image.GetPixel(wx, image.Height - 1 - wyFromTop);
     }
 
     static void AssertNear(Color expected, Color actual)
