@@ -76,7 +76,7 @@ public abstract class Collider : Component
         }
     }
 
-    internal PhysicsWorld? World => IsAttached ? GameObject.Runtime?.FindSystem<PhysicsWorld>() ?? (GameObject.IsLive ? GameObject.Runtime!.GetSystem<PhysicsWorld>() : null) : null;
+    internal PhysicsWorld? World => IsAttached ? GameObject.Runtime?.FindSystem<PhysicsWorld>() : null;
 
     /// <summary>Whether this collider takes part in the simulation now.</summary>
     internal bool IsSimulated => enabled && Registered && !IsDestroyed;
@@ -87,7 +87,7 @@ public abstract class Collider : Component
     /// <summary>The shapes of this collider in its own frame, sizes multiplied by the transform's world scale.</summary>
     internal abstract void BuildShapes(List<ShapePart> parts, Vector3 scale);
 
-    protected internal override void OnAttachedToScene() => GameObject.Runtime!.GetSystem<PhysicsWorld>().AddCollider(this);
+    protected internal override void OnAttachedToScene() => PhysicsWorld.Of(this).AddCollider(this);
     protected internal override void OnDetachedFromScene() => GameObject.Runtime?.FindSystem<PhysicsWorld>()?.RemoveCollider(this);
 
     internal static float Positive(float v) => MathF.Max(MathF.Abs(v), 1e-4f);

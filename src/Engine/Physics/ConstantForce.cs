@@ -17,7 +17,7 @@ public sealed class ConstantForce : Behaviour
     public Vector3 Torque { get => torque; set => torque = value; }
     public Vector3 RelativeTorque { get => relativeTorque; set => relativeTorque = value; }
 
-    protected override void OnEnable() => GameObject.Runtime!.GetSystem<PhysicsWorld>().AddConstantForce(this);
+    protected override void OnEnable() => PhysicsWorld.Of(this).AddConstantForce(this);
     protected override void OnDisable() => GameObject.Runtime?.FindSystem<PhysicsWorld>()?.RemoveConstantForce(this);
 
     internal void Apply()

@@ -64,7 +64,7 @@ public abstract class Joint : Component
     /// <summary>Per-step updates of targets and drive settings; called before each step.</summary>
     internal virtual void BeforeStep(JointBuildContext context) { }
 
-    protected internal override void OnAttachedToScene() => GameObject.Runtime!.GetSystem<PhysicsWorld>().AddJoint(this);
+    protected internal override void OnAttachedToScene() => PhysicsWorld.Of(this).AddJoint(this);
     protected internal override void OnDetachedFromScene() => GameObject.Runtime?.FindSystem<PhysicsWorld>()?.RemoveJoint(this);
 }
 

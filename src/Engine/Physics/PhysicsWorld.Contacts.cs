@@ -12,9 +12,9 @@ namespace Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    sealed class PairState
+    sealed class PairState(Collider a, Collider b)
     {
-        public Collider A = null!, B = null!;
+        public Collider A = a, B = b;
         public Vector3 ImpulseOnA;
         public readonly List<(Vector3 point, Vector3 normalTowardA, float separation)> Points = new();
     }
@@ -70,11 +70,10 @@ public sealed partial class PhysicsWorld
 
             stepImpulses.TryGetValue(cd.Key, out var impulse);
             var key = PairKey.Of(a, b);
-            bool known = touching.TryGetValue(key, out var state);
-            if (!known && impulse == Vector3.Zero && !touchingBefore.ContainsKey(key)) continue; // not touching yet
-            if (!known)
+            if (!touching.TryGetValue(key, out var state))
             {
-                state = pairPool.Count > 0 ? pairPool.Pop() : new PairState();
+                if (impulse == Vector3.Zero && !touchingBefore.ContainsKey(key)) continue; // not touching yet
+                state = pairPool.Count > 0 ? pairPool.Pop() : new PairState(a, b);
                 state.A = a;
                 state.B = b;
                 state.ImpulseOnA = Vector3.Zero;
@@ -82,7 +81,7 @@ public sealed partial class PhysicsWorld
                 touching.Add(key, state);
             }
             // The solver's normal points from the first shape's body toward the second's.
-            state!.ImpulseOnA -= impulse;
+            state.ImpulseOnA -= impulse;
             AddPoints(state, ref cd);
         }
         QueueContactEvents();
@@ -109,12 +108,12 @@ public sealed partial class PhysicsWorld
     void QueueContactEvents()
     {
         foreach (var (key, state) in touching)
-            events.Add(new PhysicsEvent(touchingBefore.ContainsKey(key) ? EventKind.CollisionStay : EventKind.CollisionEnter, state.A, state.B, state, 0f, null));
+            events.Add(new PhysicsEvent(touchingBefore.ContainsKey(key) ? EventKind.CollisionStay : EventKind.CollisionEnter, state.A, state.B, state));
         foreach (var (key, state) in touchingBefore)
         {
             if (touching.ContainsKey(key)) continue;
             if (state.A.IsSimulated && state.B.IsSimulated)
-                events.Add(new PhysicsEvent(EventKind.CollisionExit, state.A, state.B, null, 0f, null));
+                events.Add(new PhysicsEvent(EventKind.CollisionExit, state.A, state.B, null));
         }
     }
 
@@ -129,12 +128,12 @@ public sealed partial class PhysicsWorld
             keyScratch.Add(key);
         }
         foreach (var (key, pair) in triggerPairsNow)
-            events.Add(new PhysicsEvent(triggerPairs.ContainsKey(key) ? EventKind.TriggerStay : EventKind.TriggerEnter, pair.a, pair.b, null, 0f, null));
+            events.Add(new PhysicsEvent(triggerPairs.ContainsKey(key) ? EventKind.TriggerStay : EventKind.TriggerEnter, pair.a, pair.b, null));
         foreach (var key in keyScratch)
         {
             var pair = triggerPairs[key];
             if (pair.a.IsSimulated && pair.b.IsSimulated)
-                events.Add(new PhysicsEvent(EventKind.TriggerExit, pair.a, pair.b, null, 0f, null));
+                events.Add(new PhysicsEvent(EventKind.TriggerExit, pair.a, pair.b, null));
         }
         triggerPairs.Clear();
         foreach (var (key, pair) in triggerPairsNow) triggerPairs.Add(key, pair);

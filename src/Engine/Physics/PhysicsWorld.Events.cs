@@ -6,38 +6,40 @@ namespace Engine.Physics;
 /// <summary>Callbacks queued during the step and sent afterwards, in the order they were found.</summary>
 public sealed partial class PhysicsWorld
 {
-    internal enum EventKind { CollisionEnter, CollisionStay, CollisionExit, TriggerEnter, TriggerStay, TriggerExit, JointBreak }
+    internal enum EventKind { CollisionEnter, CollisionStay, CollisionExit, TriggerEnter, TriggerStay, TriggerExit }
 
-    readonly record struct PhysicsEvent(EventKind Kind, Collider? A, Collider? B, object? Pair, float Value, Joint? Joint);
+    readonly record struct PhysicsEvent(EventKind Kind, Collider A, Collider B, object? Pair);
 
     readonly List<PhysicsEvent> events = new();
+    readonly List<(Joint joint, float breakForce)> jointBreaks = new();
     readonly List<Behaviour> receivers = new();
     static readonly ContactPoint[] noContacts = [];
 
+    /// <summary>Contact and trigger callbacks in the order found, then joint breaks.</summary>
     void DispatchEvents()
     {
-        if (events.Count == 0) return;
-        // Callbacks may add events' subjects to the destroy queue or deactivate them; what is gone is skipped.
+        // Callbacks may queue their subjects for destruction or deactivate them; what is gone is skipped.
         for (int i = 0; i < events.Count; i++)
         {
             var e = events[i];
-            switch (e.Kind)
+            if (e.Kind is EventKind.TriggerEnter or EventKind.TriggerStay or EventKind.TriggerExit)
             {
-                case EventKind.JointBreak:
-                    if (e.Joint is { } joint && joint.IsAttached && !joint.IsDestroyed)
-                        Send(joint.GameObject, Callbacks.JointBreak, b => b.CallOnJointBreak(e.Value));
-                    break;
-                case EventKind.TriggerEnter or EventKind.TriggerStay or EventKind.TriggerExit:
-                    SendTrigger(e.Kind, e.A!, e.B!);
-                    SendTrigger(e.Kind, e.B!, e.A!);
-                    break;
-                default:
-                    SendCollision(e.Kind, e.A!, e.B!, e.Pair as PairState, towardA: true);
-                    SendCollision(e.Kind, e.B!, e.A!, e.Pair as PairState, towardA: false);
-                    break;
+                SendTrigger(e.Kind, e.A, e.B);
+                SendTrigger(e.Kind, e.B, e.A);
+            }
+            else
+            {
+                SendCollision(e.Kind, e.A, e.B, e.Pair as PairState, towardA: true);
+                SendCollision(e.Kind, e.B, e.A, e.Pair as PairState, towardA: false);
             }
         }
         events.Clear();
+        for (int i = 0; i < jointBreaks.Count; i++)
+        {
+            var (joint, breakForce) = jointBreaks[i];
+            if (joint.IsAttached && !joint.IsDestroyed) Send(joint.GameObject, Callbacks.JointBreak, b => b.CallOnJointBreak(breakForce));
+        }
+        jointBreaks.Clear();
     }
 
     void SendTrigger(EventKind kind, Collider self, Collider other)

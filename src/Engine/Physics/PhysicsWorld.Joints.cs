@@ -9,7 +9,8 @@ public sealed partial class PhysicsWorld
 {
     readonly List<Joint> joints = new();
     readonly List<ConstantForce> constantForces = new();
-    readonly JointBuildContext buildContext = new();
+    JointBuildContext? buildContextInstance;
+    JointBuildContext buildContext => buildContextInstance ??= new JointBuildContext(world);
     readonly Dictionary<object, (Joint joint, float ratio)> breakCandidates = new();
 
     internal void AddConstantForce(ConstantForce cf) { if (!constantForces.Contains(cf)) constantForces.Add(cf); }
@@ -58,7 +59,6 @@ public sealed partial class PhysicsWorld
     void SyncJoints()
     {
         if (joints.Count == 0) return;
-        buildContext.World = world;
         buildContext.SubstepLength = lastStepLength / world.SubstepCount;
         for (int i = 0; i < joints.Count; i++)
         {
@@ -183,7 +183,7 @@ public sealed partial class PhysicsWorld
         {
             TearDown(joint);
             joint.Broken = true;
-            events.Add(new PhysicsEvent(EventKind.JointBreak, null, null, null, joint.BreakForce, joint));
+            jointBreaks.Add((joint, joint.BreakForce));
             Core.Object.Destroy(joint);
         }
     }

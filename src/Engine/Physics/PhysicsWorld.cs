@@ -107,6 +107,10 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         SyncJoints();
     }
 
+    /// <summary>The physics world of the scene a live component is in.</summary>
+    internal static PhysicsWorld Of(Component component) =>
+        (component.GameObject.Runtime ?? throw new InvalidOperationException($"'{component.Name}' is not in a running scene")).GetSystem<PhysicsWorld>();
+
     internal static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     readonly HashSet<int> reportedNonFinite = new();

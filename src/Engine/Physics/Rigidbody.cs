@@ -160,7 +160,7 @@ public sealed partial class Rigidbody : Component
 
     void MarkDirty() => World?.OnRigidbodyChanged(this);
 
-    protected internal override void OnAttachedToScene() => GameObject.Runtime!.GetSystem<PhysicsWorld>().AddRigidbody(this);
+    protected internal override void OnAttachedToScene() => PhysicsWorld.Of(this).AddRigidbody(this);
 
     protected internal override void OnDetachedFromScene()
     {

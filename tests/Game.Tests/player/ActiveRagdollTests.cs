@@ -1,0 +1,123 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Templates;
+using Game.Tests.game;
+
+namespace Game.Tests.player;
+
+/// <summary>
+/// The shipped ragdoll floating without gravity, so that the test alone decides when it touches the ground:
+/// killing by broken joints, the stand-up clock and the designer's break switch.
+/// </summary>
+[Collection("Whole game")]
+public class ActiveRagdollTests
+{
+    const float Step = 0.02f; // one fixed step per frame
+
+    static (LevelWorld world, ActiveRagdoll ragdoll) Floating(Action<ActiveRagdoll>? before = null)
+    {
+        var world = new LevelWorld(() => []);
+        Physics.Gravity = Vector3.Zero;
+        var ragdoll = Object.Instantiate(Resources.Load<GameObject>("Characters/Ragdoll")!, new Vector3(0f, 3f, 0f), Quaternion.Identity)
+            .GetComponent<ActiveRagdoll>()!;
+        before?.Invoke(ragdoll);
+        world.Host.Step(Step);
+        return (world, ragdoll);
+    }
+
+    static void Steps(LevelWorld world, int count)
+    {
+        for (int i = 0; i < count; i++) world.Host.Step(Step);
+    }
+
+    static float HeadForce(ActiveRagdoll ragdoll) => ragdoll.head.constantForce!.Force.Y;
+
+    [Fact]
+    public void WithTheDefaultCount_TheFirstBrokenJointKillsOnTheNextStep()
+    {
+        var (world, ragdoll) = Floating();
+        using var _ = world;
+        ragdoll.joints.First(j => j.bone == Engine.Animation.HumanBodyBones.LeftLowerArm).OnBreak();
+        Assert.False(ragdoll.killed);
+        Steps(world, 1);
+        Assert.True(ragdoll.killed);
+    }
+
+    [Fact]
+    public void BelowTheKillCount_TheRagdollLives_ButItsUpwardForcesStopForGood()
+    {
+        var (world, ragdoll) = Floating(r => r.killedCount = 3);
+        using var _ = world;
+        ragdoll.hips.ground = true;
+        Steps(world, 40);
+        Assert.True(HeadForce(ragdoll) > 0f);
+
+        ragdoll.joints.First(j => j.bone == Engine.Animation.HumanBodyBones.RightLowerArm).OnBreak();
+        Steps(world, 60);
+        Assert.False(ragdoll.killed);
+        Assert.Equal(Vector3.Zero, ragdoll.head.constantForce!.Force);
+        Assert.Equal(Vector3.Zero, ragdoll.leftFoot.constantForce!.Force);
+    }
+
+    [Fact]
+    public void AfterMoreThanASecondInTheAir_ItFalls_AndAfterLandingWaitsASecond_ThenRampsUpOverOne()
+    {
+        var (world, ragdoll) = Floating();
+        using var _ = world;
+        Steps(world, 60); // 1.2 s in the air
+        Assert.False(ragdoll.standUp);
+
+        ragdoll.hips.ground = true;
+        Steps(world, 50); // 1.0 s on the ground: still fallen, no help
+        Assert.False(ragdoll.standUp);
+        Assert.Equal(0f, HeadForce(ragdoll));
+        Steps(world, 1);
+        Assert.True(ragdoll.standUp);
+        Assert.Equal(0f, HeadForce(ragdoll));
+
+        Steps(world, 25); // half a second after standing up
+        Assert.Equal(0.5f * ragdoll.headForce, HeadForce(ragdoll), 1f);
+        Assert.Equal(0.5f * ragdoll.footForce * 0.5f, ragdoll.rightFoot.constantForce!.Force.Y, 0.5f);
+        Steps(world, 40);
+        Assert.Equal(ragdoll.headForce, HeadForce(ragdoll), 0.001f);
+        Assert.False(ragdoll.killed);
+    }
+
+    [Fact]
+    public void TheBreakSwitch_RemovesEveryJointAndKills_InOneStep()
+    {
+        var (world, ragdoll) = Floating();
+        using var _ = world;
+        ragdoll.justRunBreak = true;
+        Steps(world, 1);
+        Assert.True(ragdoll.killed);
+        Assert.False(ragdoll.justRunBreak);
+        Assert.False(ragdoll.standUp);
+        Assert.All(ragdoll.joints, j => Assert.True(j.joint == null, j.GameObject.Name));
+        Assert.All(ragdoll.joints, j => Assert.Equal(0.6f, j.collider!.SharedMaterial!.DynamicFriction, 0.0001f));
+        Assert.Empty(ragdoll.GetComponentsInChildren<ConfigurableJoint>());
+    }
+
+    [Fact]
+    public void OnABreak_OnlyMaterialSlotsNamedAfterABone_AreRecoloured()
+    {
+        var (world, ragdoll) = Floating(r =>
+        {
+            var renderer = r.GetComponentInChildren<SkinnedMeshRenderer>()!;
+            renderer.SharedMaterials = [.. renderer.SharedMaterials, new Material { Name = "Badge", Color = Color.Red }];
+        });
+        using var _ = world;
+        var slots = ragdoll.renderer!.Materials;
+        int badge = slots.Length - 1;
+        Assert.DoesNotContain(ragdoll.joints, j => j.materials.Contains(badge));
+        Assert.All(ragdoll.joints, j => Assert.NotEmpty(j.materials));
+
+        ragdoll.joints.First(j => j.bone == Engine.Animation.HumanBodyBones.Head).OnBreak();
+        slots = ragdoll.renderer.Materials;
+        Assert.All(ragdoll.joints.SelectMany(j => j.materials), i => Assert.Equal(new Color(0.9f, 0.9f, 0.9f, 1f), slots[i]!.Color));
+        Assert.All(ragdoll.joints.SelectMany(j => j.materials), i => Assert.NotNull(slots[i]!.MainTexture));
+        Assert.Equal(Color.Red, slots[badge]!.Color);
+    }
+}

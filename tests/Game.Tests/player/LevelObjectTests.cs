@@ -1,0 +1,109 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Templates;
+using Game.Tests.game;
+
+namespace Game.Tests.player;
+
+/// <summary>The electric socket and the goal in running levels, with the shipped ragdoll.</summary>
+[Collection("Whole game")]
+public class LevelObjectTests
+{
+    static GameObject Box(Transform parent, string name, Vector3 position, Vector3 scale)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        go.Transform.Position = position;
+        go.Transform.LocalScale = scale;
+        go.AddComponent<BoxCollider>();
+        return go;
+    }
+
+    /// <summary>
+    /// Two ragdolls under the Player: the first stands on a plug named plugName, the second on the ground far
+    /// away; a socket watches the first.
+    /// </summary>
+    static LevelWorld SocketLevel(string plugName)
+    {
+        var world = new LevelWorld(() =>
+        {
+            var template = LevelWorld.BareTemplate("Socket");
+            var player = template.Transform.Find("Player")!;
+            var ragdoll = Resources.Load<GameObject>("Characters/Ragdoll")!;
+            Object.Instantiate(ragdoll, player).Transform.Position = new Vector3(-2f, 0f, 0f);
+            Object.Instantiate(ragdoll, player).Transform.Position = new Vector3(3f, 0f, 0f);
+            Box(template.Transform, plugName, new Vector3(-2f, -0.5f, 0f), new Vector3(2f, 1f, 2f));
+            Box(template.Transform, "Ground", new Vector3(3f, -0.5f, 0f), new Vector3(2f, 1f, 2f));
+            var socket = new GameObject("Socket");
+            socket.Transform.SetParent(template.Transform, false);
+            var spark = new GameObject("Spark");
+            spark.Transform.SetParent(socket.Transform, false);
+            socket.AddComponent<LevelEventSocket>().effectPrefab = spark;
+            return [template];
+        });
+        world.StartLoop();
+        world.Step();
+        return world;
+    }
+
+    static Transform[] Sparks(LevelWorld world) =>
+        world.Level.Transform.Find("Socket")!.Children.Where(c => c.GameObject.Name != "Spark").ToArray();
+
+    [Fact]
+    public void TouchingThePlug_StartsSparks_TheFirstAtTheOrigin_ThenAtTheContact()
+    {
+        using var world = SocketLevel("SetBreak");
+        Assert.False(world.Level.Transform.Find("Socket/Spark")!.GameObject.ActiveSelf);
+        Assert.True(world.StepUntil(() => Sparks(world).Length >= 2, seconds: 1f));
+        var sparks = Sparks(world);
+        Assert.All(sparks, s => Assert.True(s.GameObject.ActiveSelf));
+        Assert.Equal(Vector3.Zero, sparks[0].Position);
+        Assert.True(Vector3.Distance(new Vector3(-2f, 0f, 0f), sparks[1].Position) < 1.5f, sparks[1].Position.ToString());
+    }
+
+    [Fact]
+    public void APlugWithAnotherName_DoesNothing()
+    {
+        using var world = SocketLevel("SetBreak2");
+        world.Step(60);
+        Assert.Empty(Sparks(world));
+    }
+
+    [Fact]
+    public void LeavingThePlug_BreaksEveryJointOfTheFirstRagdollOnly()
+    {
+        using var world = SocketLevel("SetBreak");
+        Assert.True(world.StepUntil(() => Sparks(world).Length > 0, seconds: 1f));
+        var ragdolls = world.Level.player.ragdolls;
+        var plug = world.Level.Transform.Find("SetBreak")!;
+        plug.Position = new Vector3(-2f, -50f, 0f);
+        Assert.True(world.StepUntil(() => ragdolls[0].killed, seconds: 0.5f));
+
+        Assert.All(ragdolls[0].joints, j => Assert.True(j.breaked && j.joint == null, j.GameObject.Name));
+        Assert.True(ragdolls[0].hips.breaked);
+        Assert.True(world.Level.breakCount >= ragdolls[0].joints.Length);
+        Assert.DoesNotContain(ragdolls[1].joints, j => j.breaked);
+        world.Step(200);
+        Assert.False(ragdolls[1].killed);
+        Assert.False(world.Level.clearLevel);
+    }
+
+    [Fact]
+    public void AGoal_ClearsTheLevel_WhenAnyColliderEntersIt()
+    {
+        using var world = new LevelWorld(() =>
+        {
+            var template = LevelWorld.BareTemplate("Goal");
+            var goal = Box(template.Transform, "Basket", Vector3.Zero, new Vector3(2f, 0.5f, 2f));
+            goal.GetComponent<BoxCollider>()!.IsTrigger = true;
+            goal.AddComponent<LevelGoal>();
+            Box(template.Transform, "Ball", new Vector3(0f, 1f, 0f), new Vector3(0.3f, 0.3f, 0.3f)).AddComponent<Rigidbody>();
+            return [template];
+        });
+        world.StartLoop();
+        world.Step();
+        Assert.False(world.Level.clearLevel);
+        Assert.True(world.StepUntil(() => world.Level.clearLevel, seconds: 1f));
+    }
+}
