@@ -12,13 +12,19 @@ namespace Engine.Templates;
 /// </summary>
 internal static class ObjectCloner
 {
-    public static GameObject CloneTree(GameObject source)
+    public static GameObject CloneTree(GameObject source) => CloneForest(new[] { source })[0];
+
+    /// <summary>
+    /// Copies several trees as one: a reference from one tree into another goes to the other tree's copy (the
+    /// roots of a scene file refer to each other this way).
+    /// </summary>
+    public static IReadOnlyList<GameObject> CloneForest(IReadOnlyList<GameObject> sources)
     {
         var map = new Dictionary<Core.Object, Core.Object>(ReferenceEqualityComparer.Instance);
-        var root = CopyStructure(source, null, map);
+        var roots = sources.Select(source => CopyStructure(source, null, map)).ToList();
         foreach (var (original, copy) in map)
             if (original is Component c && copy is Component cc && c is not Transform) CopyMembers(c, cc, map);
-        return root;
+        return roots;
     }
 
     static GameObject CopyStructure(GameObject source, GameObject? parentCopy, Dictionary<Core.Object, Core.Object> map)

@@ -13,12 +13,13 @@ public static class SceneLoader
     {
         if (Runtime.Current is null) throw new InvalidOperationException("a scene opens in a running engine; no runtime is current");
         var document = Resources.LoadTemplate(path);
-        var placed = new List<GameObject>();
-        foreach (var root in document.Roots)
+        // All roots are copied in one pass so that references between them land on the placed copies.
+        var sources = document.Roots.ToList();
+        var placed = ObjectCloner.CloneForest(sources);
+        for (int i = 0; i < placed.Count; i++)
         {
-            var copy = Object.Instantiate(root);
-            copy.Name = root.Name;
-            placed.Add(copy);
+            placed[i].Name = sources[i].Name;
+            placed[i].AttachAsInstance(null);
         }
         return placed;
     }

@@ -33,4 +33,19 @@ public class KitDemoSceneTests
         Assert.Contains("[KitDemo] done", host.LogMessages(LogType.Log));
         Assert.Equal(3, service.resolutionSettings.urpAssets.Length);
     }
+
+    [Fact]
+    public void In_the_main_scene_the_kit_reaches_live_objects_and_has_an_interstitial_ready()
+    {
+        using var host = new HeadlessHost();
+        Engine.Rendering.RenderingAssets.Register();
+        Engine.Audio.AudioAssets.Register();
+        host.BootScene("Scenes/Main");
+        host.Step(300);
+        var service = host.Runtime.FindObjectOfType<SystemService>()!;
+        Assert.NotNull(service.canvasTransform!.GameObject.Runtime); // not the scene file's own copy
+        Assert.NotNull(service.saveData);
+        Assert.True(service.InterstitialReady);
+        Assert.Empty(host.LogMessages(LogType.Exception));
+    }
 }
