@@ -63,7 +63,8 @@ public static class LevelCatalog
         kit.Ground();
         for (int i = 0; i < 5; i++)
         {
-            var spike = kit.Box($"Spike{i}", new Vector3(0.6f + i * 0.4f, 0.35f, 0f), new Vector3(0.22f, 0.7f, 0.8f), "Metal", rotationZ: 45f);
+            // A square turned on its corner and half sunk: a tooth pointing up.
+            var spike = kit.Box($"Spike{i}", new Vector3(0.5f + i * 0.48f, 0.1f, 0f), new Vector3(0.45f, 0.45f, 0.8f), "Metal", rotationZ: 45f);
             spike.AddComponent<PlayerDamage>();
         }
         kit.Ragdoll(-1.4f, configure: r => r.breakCollisionForce = 2500f);
@@ -167,8 +168,8 @@ public static class LevelCatalog
     {
         var kit = new LevelKit("Level12", sources, new Vector3(0f, 3.4f, -20f), playWidth: 8f, playTop: 10f);
         kit.Ground(40f);
-        kit.Box("BlockLeft", new Vector3(-3.6f, 1f, 0f), new Vector3(1f, 2f, 1.5f), "Block");
-        kit.Box("BlockRight", new Vector3(3.6f, 1f, 0f), new Vector3(1f, 2f, 1.5f), "Block");
+        kit.Box("BlockLeft", new Vector3(-3.3f, 1f, 0f), new Vector3(0.8f, 2f, 1.5f), "Block");
+        kit.Box("BlockRight", new Vector3(3.3f, 1f, 0f), new Vector3(0.8f, 2f, 1.5f), "Block");
         kit.Ragdoll(-2f);
         kit.Ragdoll(0f);
         kit.Ragdoll(2f, clip: ClipLibrary.StruggleName);

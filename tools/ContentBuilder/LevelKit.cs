@@ -54,7 +54,17 @@ public sealed class LevelKit
     public GameObject Box(string name, Vector3 position, Vector3 size, string material, float mass = 0f, float rotationZ = 0f) =>
         SceneParts.Box(Props, Root, name, position, size, material, mass, rotationZ);
 
-    public GameObject Ground(float width = 30f) => SceneParts.Ground(Props, Root, width);
+    /// <summary>
+    /// The floor, deep enough toward the camera that the view's bottom edge shows grass, never the sky under it.
+    /// </summary>
+    public GameObject Ground(float width = 30f)
+    {
+        var ground = SceneParts.Ground(Props, Root, width);
+        ground.Transform.LocalScale = new Vector3(width, 1f, GroundDepth);
+        return ground;
+    }
+
+    const float GroundDepth = 50f;
 
     /// <summary>A ragdoll standing on the play plane with its feet at <paramref name="x"/>, <paramref name="feetY"/>.</summary>
     public ActiveRagdoll Ragdoll(float x, float feetY = 0f, Action<ActiveRagdoll>? configure = null, string clip = ClipLibrary.IdleName)

@@ -29,15 +29,15 @@ public class LevelPlayTests
         new(3, new Swing(HumanBodyBones.LeftLowerArm, [P(1.8f, 1.6f), P(1.8f, 1.6f), P(-1f, 2.5f)], 30)),
         // Lift high and slam onto the spikes.
         new(4, new Swing(HumanBodyBones.Head, [P(-1.5f, 4f), P(1.4f, 0.2f)], 30)),
-        // Each of the pair into the block in the middle.
-        new(5, new Swing(HumanBodyBones.Head, [P(-2f, 4f), P(0f, 0.5f)], 30),
-               new Swing(HumanBodyBones.Head, [P(2f, 4f), P(0f, 0.5f)], 30)),
+        // Each of the pair into the block in the middle, from above and from the side.
+        new(5, new Swing(HumanBodyBones.Head, [P(-2.5f, 4f), P(0f, 0.8f), P(-2.5f, 1.5f), P(0.3f, 0.9f)], 30),
+               new Swing(HumanBodyBones.Head, [P(2.5f, 4f), P(0f, 0.8f), P(2.5f, 1.5f), P(-0.3f, 0.9f)], 30)),
         // Over the wall of the basket and drop in.
         new(6, new Swing(HumanBodyBones.Head, [P(-1f, 4.5f), P(2.4f, 4.2f), P(2.4f, 2.7f)], 30)),
         // Head first through the hoop.
         new(7, new Swing(HumanBodyBones.Head, [P(0f, 3.5f), P(2.6f, 3.5f)], 40)),
-        // Slow moon swings up into the anvil.
-        new(8, new Swing(HumanBodyBones.Head, [P(-0.5f, 1f), P(-1.9f, 3.2f)], 40)),
+        // Slow moon swings: up into the anvil, down onto the crate.
+        new(8, new Swing(HumanBodyBones.Head, [P(0.5f, 0.8f), P(-1.9f, 3.3f), P(1.6f, 3.5f), P(1.6f, 0.5f)], 40)),
         // Up into the overhead pipe.
         new(9, new Swing(HumanBodyBones.Head, [P(-1.5f, 1.5f), P(0f, 5.5f)], 30)),
         // Bumper to bumper.
@@ -45,9 +45,9 @@ public class LevelPlayTests
         // Pull an arm off hard.
         new(11, new Swing(HumanBodyBones.LeftLowerArm, [P(2.5f, 4f), P(-2.5f, 0.5f)], 20)),
         // Three in a row, each into a block.
-        new(12, new Swing(HumanBodyBones.Head, [P(-2f, 4.5f), P(-3.6f, 1.5f)], 30),
-                new Swing(HumanBodyBones.Head, [P(-1.5f, 4.5f), P(-3.6f, 1.5f)], 30),
-                new Swing(HumanBodyBones.Head, [P(2f, 4.5f), P(3.6f, 1.5f)], 30)),
+        new(12, new Swing(HumanBodyBones.Head, [P(-2f, 4.5f), P(-3.3f, 1.5f)], 30),
+                new Swing(HumanBodyBones.Head, [P(-1.5f, 4.5f), P(-3.3f, 1.5f)], 30),
+                new Swing(HumanBodyBones.Head, [P(1.5f, 4.5f), P(3.3f, 1.5f), P(1.2f, 1.8f), P(3.5f, 1.2f)], 30)),
     ];
 
     public static TheoryData<int> Levels => new(Plays.Select(p => p.Level));
@@ -96,12 +96,13 @@ public class LevelPlayTests
         var ragdoll = game.Level.player.ragdolls.Single();
         var chest = ragdoll.joints.First(j => j.bone == HumanBodyBones.Chest).Transform;
         var start = chest.Position;
+        const float BlockFace = 1.1f;
         game.Host.PointerDown(game.ScreenOf(start));
         game.Step();
         for (int f = 1; f <= 4 * 60; f++)
         {
-            // One metre a second, on into the block's face and pressing there.
-            game.Host.MovePointer(game.ScreenOf(start + new Vector3(MathF.Min(3f, f / 60f), 0f, 0f)));
+            // One metre a second until the pointer is a hand's width inside the block's face, then held there.
+            game.Host.MovePointer(game.ScreenOf(start + new Vector3(MathF.Min(BlockFace - start.X + 0.2f, f / 60f), 0f, 0f)));
             game.Step();
         }
         game.Host.PointerUp();
@@ -111,8 +112,13 @@ public class LevelPlayTests
     }
 
     /// <summary>Plays the level's swings, ragdoll by ragdoll, until it is over or 20 s have passed; answers the frames used.</summary>
-    internal static int PlayLevel(GameSession game, Play play)
+    internal static int PlayLevel(GameSession game, Play play, Action? afterFrame = null)
     {
+        void Step(int count = 1)
+        {
+            for (int n = 0; n < count; n++) { game.Step(); afterFrame?.Invoke(); }
+        }
+
         var level = game.Level;
         var ragdolls = level.player.ragdolls;
         int frames = 0;
@@ -123,7 +129,7 @@ public class LevelPlayTests
             var swing = play.Swings[Math.Min(i, play.Swings.Length - 1)];
             var part = ragdoll.joints.First(j => j.bone == swing.Part).Transform;
             game.Host.PointerDown(game.ScreenOf(part.Position));
-            game.Step();
+            Step();
             frames++;
             Assert.Same(ragdoll, level.player.hand.target?.GetComponentInParent<ActiveRagdoll>());
 
@@ -136,12 +142,12 @@ public class LevelPlayTests
                     // A hand moves the mouse there in about a tenth of a second and holds it.
                     float t = MathF.Min(1f, (f + 1) / 6f);
                     game.Host.MovePointer(game.ScreenOf(Vector3.Lerp(from, to, t)));
-                    game.Step();
+                    Step();
                 }
                 from = to;
             }
             game.Host.PointerUp();
-            game.Step(10);
+            Step(10);
             frames += 10;
         }
         return frames;
