@@ -25,7 +25,8 @@ public static class LevelCatalog
     {
         var kit = new LevelKit("Level01", sources, Near);
         kit.Ground();
-        kit.Box("Block", new Vector3(1.7f, 1f, 0f), new Vector3(1.2f, 2f, 1.5f), "Block");
+        // Wide enough to reach almost to the screen edge: a swing to the right cannot drop past it.
+        kit.Box("Block", new Vector3(1.9f, 0.9f, 0f), new Vector3(1.4f, 1.8f, 1.5f), "Block");
         // The first level forgives a clumsy swing: a moderate knock is enough.
         kit.Ragdoll(-1f, configure: r => r.breakCollisionForce = 2200f);
         return kit.Root;
@@ -163,13 +164,15 @@ public static class LevelCatalog
         return kit.Root;
     }
 
-    // 12: three ragdolls in a row, the last one struggling.
+    // 12: three ragdolls in a row, the last one struggling, under a beam.
     static GameObject Crowd(LevelSources sources)
     {
         var kit = new LevelKit("Level12", sources, new Vector3(0f, 3.4f, -20f), playWidth: 8f, playTop: 10f);
         kit.Ground(40f);
         kit.Box("BlockLeft", new Vector3(-3.3f, 1f, 0f), new Vector3(0.8f, 2f, 1.5f), "Block");
         kit.Box("BlockRight", new Vector3(3.3f, 1f, 0f), new Vector3(0.8f, 2f, 1.5f), "Block");
+        // A beam overhead: three at once leave little room at the sides, so up is the way to smash.
+        kit.Box("Beam", new Vector3(0f, 4.8f, 0f), new Vector3(3.2f, 0.35f, 1.2f), "Metal");
         kit.Ragdoll(-2f);
         kit.Ragdoll(0f);
         kit.Ragdoll(2f, clip: ClipLibrary.StruggleName);

@@ -28,14 +28,14 @@ public sealed class LevelKit
 
         Player = SceneParts.Child(Root, "Player");
         var player = Player.AddComponent<Player>();
-        player.useHandDistance = 1f;
+        player.useHandDistance = 0.8f;
         var handObject = SceneParts.Child(Player, "PlayerHand");
         var hand = handObject.AddComponent<PlayerHand>();
         hand.usePid = true;
         hand.useLine = true;
-        hand.pGain = 1600f;
-        hand.iGain = 80f;
-        hand.dGain = 45f;
+        hand.pGain = 1800f;
+        hand.iGain = 150f;
+        hand.dGain = 100f;
         var line = handObject.AddComponent<LineRenderer>();
         line.StartWidth = 0.06f;
         line.EndWidth = 0.02f;

@@ -44,10 +44,8 @@ public class LevelPlayTests
         new(10, new Swing(HumanBodyBones.Head, [P(-3f, 2.5f), P(3f, 2.5f)], 30)),
         // Pull an arm off hard.
         new(11, new Swing(HumanBodyBones.LeftLowerArm, [P(2.5f, 4f), P(-2.5f, 0.5f)], 20)),
-        // Three in a row, each into a block.
-        new(12, new Swing(HumanBodyBones.Head, [P(-2f, 4.5f), P(-3.3f, 1.5f)], 30),
-                new Swing(HumanBodyBones.Head, [P(-1.5f, 4.5f), P(-3.3f, 1.5f)], 30),
-                new Swing(HumanBodyBones.Head, [P(1.5f, 4.5f), P(3.3f, 1.5f), P(1.2f, 1.8f), P(3.5f, 1.2f)], 30)),
+        // Three in a row, each flung up into the beam.
+        new(12, new Swing(HumanBodyBones.Head, [P(-0.5f, 1.5f), P(0f, 5.8f)], 30)),
     ];
 
     public static TheoryData<int> Levels => new(Plays.Select(p => p.Level));
@@ -96,7 +94,7 @@ public class LevelPlayTests
         var ragdoll = game.Level.player.ragdolls.Single();
         var chest = ragdoll.joints.First(j => j.bone == HumanBodyBones.Chest).Transform;
         var start = chest.Position;
-        const float BlockFace = 1.1f;
+        const float BlockFace = 1.2f;
         game.Host.PointerDown(game.ScreenOf(start));
         game.Step();
         for (int f = 1; f <= 4 * 60; f++)
