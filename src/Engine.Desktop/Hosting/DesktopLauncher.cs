@@ -63,6 +63,18 @@ public sealed class DesktopLauncher
         try
         {
             PrepareEngine(runtime);
+            // The scene reads Screen as it wakes: give it the size the first frame will have, and listen for
+            // the resolution it asks for, before it loads.
+            var hostOptions = new DesktopHostOptions
+            {
+                Screenshots = options.Screenshots.ToDictionary(s => s.Frame, s => s.Path),
+            };
+            var rendering = runtime.GetSystem<RenderSystem>();
+            var screen = new ScreenSync(rendering);
+            var (firstWidth, firstHeight) = replay?.ScreenAt(0) is { } recorded
+                ? (recorded.Width, recorded.Height)
+                : screen.Resolution(hostOptions.WindowWidth, hostOptions.WindowHeight);
+            rendering.Screen.SetSize(firstWidth, firstHeight);
             Prepare?.Invoke(runtime);
             if (!LoadScene(runtime, options.ScenePath))
                 return Fail($"the scene \"{options.ScenePath}\" could not be opened (the log above says why)");
@@ -71,11 +83,10 @@ public sealed class DesktopLauncher
             RecordingFrameDriver? recorder = options.RecordPath is null ? null : new RecordingFrameDriver(driver);
             driver = recorder ?? driver;
 
-            RecordedScreen? screen = options.Headless
-                ? RunHeadless(runtime, options, driver, replay)
-                : RunWindow(runtime, options, driver, replay);
+            if (options.Headless) RunHeadless(runtime, options, driver);
+            else RunWindow(runtime, options, driver, hostOptions, screen);
 
-            if (recorder is not null && options.RecordPath is { } recordPath) SaveRecording(runtime, recorder, screen, recordPath);
+            if (recorder is not null && options.RecordPath is { } recordPath) SaveRecording(runtime, recorder, recordPath);
             return ExitOk;
         }
         catch (DisplayUnavailableException e)
@@ -105,34 +116,22 @@ public sealed class DesktopLauncher
         else runtime.Log.Write(LogType.Warning, $"no UI font in {Path.Combine(runtime.Application.AssetsPath, "Fonts")}; text is laid out with stand-in metrics");
     }
 
-    RecordedScreen? RunHeadless(Runtime runtime, LaunchOptions options, IFrameDriver driver, InputRecording? replay)
+    /// <summary>Headless, the screen keeps the size of a fresh window (or what the game or a replay sets).</summary>
+    void RunHeadless(Runtime runtime, LaunchOptions options, IFrameDriver driver)
     {
-        var screen = replay?.Screen ?? new RecordedScreen(new DesktopHostOptions().WindowWidth, new DesktopHostOptions().WindowHeight);
-        runtime.GetSystem<RenderSystem>().Screen.SetSize(screen.Width, screen.Height);
         var runner = new HeadlessRunner(runtime, options.HeadlessFrameTime);
         runner.Quitting += () => OnQuit(runtime);
         runner.Run(driver, options.Frames);
-        return screen;
     }
 
-    RecordedScreen? RunWindow(Runtime runtime, LaunchOptions options, IFrameDriver driver, InputRecording? replay)
+    void RunWindow(Runtime runtime, LaunchOptions options, IFrameDriver driver, DesktopHostOptions hostOptions, ScreenSync screen)
     {
-        var hostOptions = new DesktopHostOptions
-        {
-            Screenshots = options.Screenshots.ToDictionary(s => s.Frame, s => s.Path),
-        };
         var rendering = runtime.GetSystem<RenderSystem>();
         var renderer = new RaylibRenderer(runtime.Application.AssetsPath, runtime.Log);
         rendering.Backend = renderer;
         using var host = new RaylibHost(runtime, hostOptions) { Renderer = renderer };
-        var screen = new ScreenSync(rendering, replay?.Screen is { } recorded ? (recorded.Width, recorded.Height) : null);
         host.ScreenResolution = screen.Resolution;
-        RecordedScreen? lastScreen = null;
-        host.ScreenSizeChanged += (w, h) =>
-        {
-            screen.Apply(w, h);
-            lastScreen ??= new RecordedScreen(w, h);
-        };
+        host.ScreenSizeChanged += screen.Apply;
         host.Quitting += _ => OnQuit(runtime);
         host.Open();
         float dpiScale = Raylib_cs.Raylib.GetWindowScaleDPI().X;
@@ -144,7 +143,6 @@ public sealed class DesktopLauncher
         host.Run(driver, options.Frames);
         foreach (var missed in options.Screenshots.Where(s => !host.ScreenshotsWritten.Contains(s.Path)))
             runtime.Log.Write(LogType.Warning, $"no screenshot was written to {missed.Path} (the run ended at frame {host.FramesRun})");
-        return lastScreen;
     }
 
     /// <summary>After OnApplicationQuit: the game's own quit work, then the preferences reach the disk.</summary>
@@ -158,11 +156,11 @@ public sealed class DesktopLauncher
         catch (Exception e) { runtime.Log.LogException(e); }
     }
 
-    static void SaveRecording(Runtime runtime, RecordingFrameDriver recorder, RecordedScreen? screen, string path)
+    static void SaveRecording(Runtime runtime, RecordingFrameDriver recorder, string path)
     {
         try
         {
-            recorder.ToRecording(screen).Save(path);
+            recorder.ToRecording().Save(path);
             runtime.Log.Write(LogType.Log, $"recorded {recorder.Count} frames to {path}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Device;
 using Engine.Hosting;
+using Engine.Rendering;
 
 namespace Engine.Desktop.Hosting;
 
@@ -20,8 +21,10 @@ public sealed class HeadlessRunner(Runtime runtime, float frameTime)
         while (maxFrames is not { } max || FramesRun < max)
         {
             if (runtime.Application.QuitRequested) break;
-            var measured = new FrameInput(frameTime, InputSnapshot.Idle);
+            var screen = runtime.GetSystem<RenderSystem>().Screen;
+            var measured = new FrameInput(frameTime, InputSnapshot.Idle, (screen.Width, screen.Height));
             if (driver.NextFrame(FramesRun + 1, measured) is not { } frame) break;
+            if (frame.Screen is { } size) screen.SetSize(size.Width, size.Height);
             FramesRun++;
             Loop.Tick(frame.FrameTime, frame.Input);
         }

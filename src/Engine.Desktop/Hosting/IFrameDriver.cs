@@ -2,8 +2,11 @@ using Engine.Device;
 
 namespace Engine.Desktop.Hosting;
 
-/// <summary>One frame's time step and input as the engine will see them.</summary>
-public readonly record struct FrameInput(float FrameTime, InputSnapshot Input);
+/// <summary>
+/// One frame's time step and input as the engine will see them, and the size of the game's screen the pointer
+/// position is measured in (a replay hands back the size it was recorded at).
+/// </summary>
+public readonly record struct FrameInput(float FrameTime, InputSnapshot Input, (int Width, int Height)? Screen = null);
 
 /// <summary>
 /// Decides each frame's time step and input from what the host measured: live play passes them through, a

@@ -4,26 +4,19 @@ namespace Engine.Desktop.Hosting;
 
 /// <summary>
 /// Keeps the engine's Screen in step with the host: the window's size times the render scale, unless the game
-/// asked for a resolution of its own or a replay fixes the one it was recorded at.
+/// asked for a resolution of its own. (A replay's frames carry the size they were recorded at, which the host
+/// uses instead.)
 /// </summary>
 public sealed class ScreenSync
 {
     readonly RenderSystem rendering;
     (int Width, int Height)? requested;
 
-    public ScreenSync(RenderSystem rendering, (int Width, int Height)? fixedResolution = null)
+    public ScreenSync(RenderSystem rendering)
     {
         this.rendering = rendering;
-        requested = fixedResolution;
-        Fixed = fixedResolution is not null;
-        rendering.Screen.ResolutionRequested += (w, h, _) =>
-        {
-            if (!Fixed) requested = (w, h);
-        };
+        rendering.Screen.ResolutionRequested += (w, h, _) => requested = (w, h);
     }
-
-    /// <summary>A replay's resolution wins over the game's own requests.</summary>
-    public bool Fixed { get; }
 
     public (int Width, int Height) Resolution(int windowWidth, int windowHeight)
     {

@@ -11,7 +11,8 @@ public sealed class ReplayFrameDriver(InputRecording recording) : IFrameDriver
     {
         if (frame < 1 || frame > Recording.Frames.Count) return null;
         var recorded = Recording.Frames[frame - 1];
-        return new FrameInput(recorded.FrameTime, recorded.ToSnapshot());
+        var screen = Recording.ScreenAt(frame - 1);
+        return new FrameInput(recorded.FrameTime, recorded.ToSnapshot(), screen is null ? null : (screen.Width, screen.Height));
     }
 }
 
@@ -19,15 +20,26 @@ public sealed class ReplayFrameDriver(InputRecording recording) : IFrameDriver
 public sealed class RecordingFrameDriver(IFrameDriver inner) : IFrameDriver
 {
     readonly List<RecordedFrame> frames = new();
+    RecordedScreen? firstScreen, lastScreen;
 
     public int Count => frames.Count;
 
     public FrameInput? NextFrame(int frame, FrameInput measured)
     {
         var next = inner.NextFrame(frame, measured);
-        if (next is { } f) frames.Add(RecordedFrame.From(f.FrameTime, f.Input));
+        if (next is not { } f) return null;
+        RecordedScreen? changed = null;
+        if ((f.Screen ?? measured.Screen) is { } size)
+        {
+            var screen = new RecordedScreen(size.Width, size.Height);
+            firstScreen ??= screen;
+            if (screen != lastScreen && frames.Count > 0) changed = screen;
+            lastScreen = screen;
+        }
+        frames.Add(RecordedFrame.From(f.FrameTime, f.Input, changed));
         return next;
     }
 
-    public InputRecording ToRecording(RecordedScreen? screen) => new(InputRecording.CurrentVersion, frames.ToArray(), screen);
+    /// <summary>The frames so far; the screen of the first frame is the recording's own.</summary>
+    public InputRecording ToRecording() => new(InputRecording.CurrentVersion, frames.ToArray(), firstScreen);
 }

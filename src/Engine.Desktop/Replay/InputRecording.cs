@@ -5,22 +5,26 @@ using Engine.Device;
 
 namespace Engine.Desktop.Replay;
 
-/// <summary>One recorded frame: its time step, the pointer (screen pixels from the bottom-left) and the keys held.</summary>
+/// <summary>
+/// One recorded frame: its time step, the pointer (screen pixels from the bottom-left), the keys held, and the
+/// screen size when it differs from the frame before (the game may change its resolution while it plays).
+/// </summary>
 public sealed record RecordedFrame(
     [property: JsonPropertyName("dt")] float FrameTime,
     [property: JsonPropertyName("x")] float PointerX,
     [property: JsonPropertyName("y")] float PointerY,
     [property: JsonPropertyName("down")] bool PointerHeld,
-    [property: JsonPropertyName("keys")] IReadOnlyList<KeyCode> Keys)
+    [property: JsonPropertyName("keys")] IReadOnlyList<KeyCode> Keys,
+    [property: JsonPropertyName("screen"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] RecordedScreen? Screen = null)
 {
-    public static RecordedFrame From(float frameTime, InputSnapshot input) =>
+    public static RecordedFrame From(float frameTime, InputSnapshot input, RecordedScreen? screen = null) =>
         new(frameTime, input.PointerPosition.X, input.PointerPosition.Y, input.PointerHeld,
-            input.KeysHeld.OrderBy(k => k).ToArray());
+            input.KeysHeld.OrderBy(k => k).ToArray(), screen);
 
     public InputSnapshot ToSnapshot() => new(new Vector2(PointerX, PointerY), PointerHeld, new HashSet<KeyCode>(Keys));
 }
 
-/// <summary>The size of the game's screen while recording, so a replay lays the UI out the same way.</summary>
+/// <summary>The size of the game's screen while recording, so a replay lays the UI out the same way and its pointer positions mean the same.</summary>
 public sealed record RecordedScreen(
     [property: JsonPropertyName("width")] int Width,
     [property: JsonPropertyName("height")] int Height);
@@ -35,6 +39,14 @@ public sealed record InputRecording(
     [property: JsonPropertyName("screen")] RecordedScreen? Screen = null)
 {
     public const int CurrentVersion = 1;
+
+    /// <summary>The screen of each frame: the last size given at or before it, else the recording's own.</summary>
+    public RecordedScreen? ScreenAt(int index)
+    {
+        for (int i = Math.Min(index, Frames.Count - 1); i >= 0; i--)
+            if (Frames[i].Screen is { } s) return s;
+        return Screen;
+    }
 
     static readonly JsonSerializerOptions Json = new()
     {
@@ -98,6 +110,8 @@ public sealed record InputRecording(
             if (!float.IsFinite(f.PointerX) || !float.IsFinite(f.PointerY))
                 throw new InputRecordingException(source, $"frame {i + 1} has a non-finite pointer position");
             if (f.Keys is null) throw new InputRecordingException(source, $"frame {i + 1} has no key list");
+            if (f.Screen is { } fs && (fs.Width <= 0 || fs.Height <= 0))
+                throw new InputRecordingException(source, $"frame {i + 1} has an impossible screen size {fs.Width}×{fs.Height}");
         }
     }
 }

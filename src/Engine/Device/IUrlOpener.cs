@@ -16,7 +16,7 @@ public sealed class XdgUrlOpener : IUrlOpener
 {
     public void Open(Uri url)
     {
-        var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
         start.ArgumentList.Add(url.AbsoluteUri);
         using var process = Process.Start(start);
     }

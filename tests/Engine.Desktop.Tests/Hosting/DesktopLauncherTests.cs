@@ -44,6 +44,25 @@ public class DesktopLauncherTests
     }
 
     [Fact]
+    public void TheSceneSeesTheFirstFramesScreen_WhileItLoads()
+    {
+        var data = HeadlessHost.CreateTempDataFolder();
+        var seen = new List<(int, int)>();
+        bool Load(Runtime runtime, string path)
+        {
+            seen.Add((Engine.Rendering.Screen.Width, Engine.Rendering.Screen.Height));
+            return true;
+        }
+        Launch(new LaunchOptions { Headless = true, Frames = 1, ScenePath = "Any", DataFolder = data }, Load);
+
+        var replay = Path.Combine(data, "replay.json");
+        new InputRecording(InputRecording.CurrentVersion, [new RecordedFrame(0.02f, 0, 0, false, [])], new RecordedScreen(720, 1280)).Save(replay);
+        Launch(new LaunchOptions { Headless = true, ScenePath = "Any", DataFolder = data, ReplayPath = replay }, Load);
+
+        Assert.Equal([(540, 960), (720, 1280)], seen);
+    }
+
+    [Fact]
     public void ProblemsBeforeTheFirstFrame_AreOneClearLine_AndExitCode2()
     {
         var data = HeadlessHost.CreateTempDataFolder();

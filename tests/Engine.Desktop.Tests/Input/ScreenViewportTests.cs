@@ -34,7 +34,7 @@ public class ScreenViewportTests
     }
 
     [Fact]
-    public void TheScreen_FollowsTheWindowTimesTheRenderScale_UntilTheGameOrAReplayFixesIt()
+    public void TheScreen_FollowsTheWindowTimesTheRenderScale_UntilTheGameFixesIt()
     {
         using var host = new HeadlessHost();
         var rendering = host.Runtime.GetSystem<RenderSystem>();
@@ -47,9 +47,5 @@ public class ScreenViewportTests
 
         Screen.SetResolution(1080, 1920, false);
         Assert.Equal((1080, 1920), sync.Resolution(800, 600));
-
-        var replayed = new ScreenSync(rendering, (540, 960));
-        Screen.SetResolution(720, 1280, false);
-        Assert.Equal((540, 960), replayed.Resolution(800, 600));
     }
 }

@@ -4,6 +4,7 @@ using Engine.Desktop.Hosting;
 using Engine.Desktop.Replay;
 using Engine.Device;
 using Engine.Hosting;
+using Engine.Rendering;
 
 namespace Engine.Desktop.Tests.Replay;
 
@@ -14,9 +15,12 @@ public class InputRecordingTests
     {
         public readonly List<string> Events = new();
         public double Sum;
+        int screenWidth;
 
         protected override void Update()
         {
+            if (Screen.Width != screenWidth) Events.Add($"screen {Time.FrameCount} {Screen.Width}×{Screen.Height}");
+            screenWidth = Screen.Width;
             var p = Engine.Device.Input.MousePosition;
             Sum += (p.X * 3 + p.Y) * Time.DeltaTime + (Engine.Device.Input.GetKey(KeyCode.Space) ? 1 : 0);
             if (Engine.Device.Input.GetMouseButtonDown(0)) Events.Add($"down {Time.FrameCount} {p.X},{p.Y}");
@@ -24,7 +28,7 @@ public class InputRecordingTests
         }
     }
 
-    /// <summary>Irregular frame times and scripted input, as a live session would produce.</summary>
+    /// <summary>Irregular frame times and scripted input, as a live session would produce; the game's screen grows at frame 31.</summary>
     sealed class ScriptedDriver(int frames) : IFrameDriver
     {
         public FrameInput? NextFrame(int frame, FrameInput measured)
@@ -34,7 +38,8 @@ public class InputRecordingTests
             if (frame % 7 < 3) keys.Add(KeyCode.Space);
             if (frame % 11 == 0) keys.Add(KeyCode.A);
             var pointer = new Vector2(frame * 3.25f, 900 - frame * 1.5f);
-            return new FrameInput(0.01f + frame % 5 * 0.0037f, new InputSnapshot(pointer, frame % 13 > 8, keys));
+            var screen = frame <= 30 ? (540, 960) : (1080, 1920);
+            return new FrameInput(0.01f + frame % 5 * 0.0037f, new InputSnapshot(pointer, frame % 13 > 8, keys), screen);
         }
     }
 
@@ -55,12 +60,15 @@ public class InputRecordingTests
         var recorder = new RecordingFrameDriver(new ScriptedDriver(90));
         var live = Play(recorder);
         string path = Path.Combine(HeadlessHost.CreateTempDataFolder(), "play.json");
-        recorder.ToRecording(new RecordedScreen(540, 960)).Save(path);
+        recorder.ToRecording().Save(path);
 
         var loaded = InputRecording.Load(path);
         var replayed = Play(new ReplayFrameDriver(loaded), maxFrames: 1000);
 
         Assert.Equal(new RecordedScreen(540, 960), loaded.Screen);
+        Assert.Equal(new RecordedScreen(1080, 1920), loaded.Frames[30].Screen);
+        Assert.Single(loaded.Frames, f => f.Screen is not null);
+        Assert.Contains("screen 31 1080×1920", live.Events);
         Assert.Equal(90, replayed.Frames);
         Assert.NotEmpty(live.Events);
         Assert.Equal(live.Events, replayed.Events);

@@ -81,4 +81,17 @@ public class LevelManagerTests
         var shown = Enumerable.Range(0, 3).Select(i => world.Manager.Transform.GetChild(i).GameObject.ActiveSelf);
         Assert.Equal(new[] { false, true, false }, shown);
     }
+
+    [Theory]
+    [InlineData(1, new[] { false, true, false })]
+    [InlineData(3, new[] { false, false, false })]
+    public void AStage_ShowsExactlyTheChildAtItsIndex(int index, bool[] shown)
+    {
+        using var world = new LevelWorld(() => []);
+        var stage = new GameObject("Stage").AddComponent<LevelStage>();
+        for (int i = 0; i < 3; i++) new GameObject("Stage" + i).Transform.SetParent(stage.Transform, false);
+        stage.stageIndex = index;
+        stage.StartLevel();
+        Assert.Equal(shown, Enumerable.Range(0, 3).Select(i => stage.Transform.GetChild(i).GameObject.ActiveSelf));
+    }
 }
