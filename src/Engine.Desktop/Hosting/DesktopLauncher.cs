@@ -65,10 +65,7 @@ public sealed class DesktopLauncher
             PrepareEngine(runtime);
             // The scene reads Screen as it wakes: give it the size the first frame will have, and listen for
             // the resolution it asks for, before it loads.
-            var hostOptions = new DesktopHostOptions
-            {
-                Screenshots = options.Screenshots.ToDictionary(s => s.Frame, s => s.Path),
-            };
+            var hostOptions = WindowOptions(options);
             var rendering = runtime.GetSystem<RenderSystem>();
             var screen = new ScreenSync(rendering);
             var (firstWidth, firstHeight) = replay?.ScreenAt(0) is { } recorded
@@ -116,6 +113,23 @@ public sealed class DesktopLauncher
         else runtime.Log.Write(LogType.Warning, $"no UI font in {Path.Combine(runtime.Application.AssetsPath, "Fonts")}; text is laid out with stand-in metrics");
     }
 
+    /// <summary>Replays and screenshot runs always use the default window, so they come out the same on any machine.</summary>
+    static bool IsAutomated(LaunchOptions options) => options.ReplayPath is not null || options.Screenshots.Count > 0;
+
+    static DesktopHostOptions WindowOptions(LaunchOptions options)
+    {
+        var screenshots = options.Screenshots.ToDictionary(s => s.Frame, s => s.Path);
+        if (options.Headless || IsAutomated(options) || WindowMemory.Recall() is not { } kept)
+            return new DesktopHostOptions { Screenshots = screenshots };
+        return new DesktopHostOptions
+        {
+            Screenshots = screenshots,
+            WindowWidth = kept.Width,
+            WindowHeight = kept.Height,
+            WindowPosition = (kept.X, kept.Y),
+        };
+    }
+
     /// <summary>Headless, the screen keeps the size of a fresh window (or what the game or a replay sets).</summary>
     void RunHeadless(Runtime runtime, LaunchOptions options, IFrameDriver driver)
     {
@@ -132,7 +146,11 @@ public sealed class DesktopLauncher
         using var host = new RaylibHost(runtime, hostOptions) { Renderer = renderer };
         host.ScreenResolution = screen.Resolution;
         host.ScreenSizeChanged += screen.Apply;
-        host.Quitting += _ => OnQuit(runtime);
+        host.Quitting += placement =>
+        {
+            if (!IsAutomated(options)) WindowMemory.Remember(placement);
+            OnQuit(runtime);
+        };
         host.Open();
         float dpiScale = Raylib_cs.Raylib.GetWindowScaleDPI().X;
         if (float.IsFinite(dpiScale) && dpiScale > 0f) rendering.Screen.Dpi = 96f * dpiScale;

@@ -58,7 +58,8 @@ public sealed class RaylibHost : IDisposable
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
         if (!Raylib.IsWindowReady()) throw new DisplayUnavailableException("the window could not be created (no OpenGL 3.3 context?)");
         windowOpen = true;
-        if (options.WindowPosition is { } pos) Raylib.SetWindowPosition(pos.X, pos.Y);
+        if (options.WindowPosition is { } pos && WindowMemory.IsOnAMonitor(new WindowPlacement(pos.X, pos.Y, options.WindowWidth, options.WindowHeight)))
+            Raylib.SetWindowPosition(pos.X, pos.Y);
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (the phone's back button)
         lastWindowedPlacement = CurrentPlacement();

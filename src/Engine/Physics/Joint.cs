@@ -69,4 +69,4 @@ public abstract class Joint : Component
 }
 
 /// <summary>The pose in which a joint was first built, kept so that changed settings rebuild around the same rest.</summary>
-internal sealed record JointRest(Quaternion RelativeRotation, Vector3 RelativePosition, Vector3 AnchorOnBody, Vector3 AnchorOnConnected, Quaternion BodyRotation);
+internal sealed record JointRest(Quaternion RelativeRotation, Vector3 RelativePosition, Vector3 AnchorOnBody, Vector3 AnchorOnConnected);

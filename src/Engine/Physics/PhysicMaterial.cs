@@ -16,14 +16,11 @@ public sealed class PhysicMaterial : Core.Object
     public PhysicMaterial() { }
     public PhysicMaterial(string name) => Name = name;
 
-    /// <summary>Bumped on every change so contacts already touching pick the new values up.</summary>
-    internal int Version { get; private set; }
-
-    public float StaticFriction { get => staticFriction; set { staticFriction = MathF.Max(0f, value); Version++; } }
-    public float DynamicFriction { get => dynamicFriction; set { dynamicFriction = MathF.Max(0f, value); Version++; } }
-    public float Bounciness { get => bounciness; set { bounciness = Math.Clamp(value, 0f, 1f); Version++; } }
-    public PhysicMaterialCombine FrictionCombine { get => frictionCombine; set { frictionCombine = value; Version++; } }
-    public PhysicMaterialCombine BounceCombine { get => bounceCombine; set { bounceCombine = value; Version++; } }
+    public float StaticFriction { get => staticFriction; set => staticFriction = MathF.Max(0f, value); }
+    public float DynamicFriction { get => dynamicFriction; set => dynamicFriction = MathF.Max(0f, value); }
+    public float Bounciness { get => bounciness; set => bounciness = Math.Clamp(value, 0f, 1f); }
+    public PhysicMaterialCombine FrictionCombine { get => frictionCombine; set => frictionCombine = value; }
+    public PhysicMaterialCombine BounceCombine { get => bounceCombine; set => bounceCombine = value; }
 
     /// <summary>The friction coefficient of a sliding pair. The solver has one coefficient, so sliding friction is used.</summary>
     internal static float PairFriction(PhysicMaterial? a, PhysicMaterial? b) =>

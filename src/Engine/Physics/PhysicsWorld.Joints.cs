@@ -125,8 +125,7 @@ public sealed partial class PhysicsWorld
                 Quaternion.Normalize(inverse1 * q2),
                 Vector3.Transform(p2 - p1, inverse1),
                 Vector3.Transform(worldAnchor - p2, Quaternion.Inverse(q2)),
-                Vector3.Transform(worldConnected - p1, inverse1),
-                q2);
+                Vector3.Transform(worldConnected - p1, inverse1));
         }
         var rest = joint.Rest;
         // Place the body in its rest pose relative to the connected one while the constraints read their frames.

@@ -5,8 +5,8 @@ using Jitter2.LinearMath;
 namespace Engine.Physics;
 
 /// <summary>
-/// Keeps the anchors at the distance they had when the joint was first simulated, within [MinDistance, MaxDistance]
-/// of it, through a spring and damper (an implicit soft constraint, stable for any setting).
+/// Keeps the anchors at the distance they had when the joint was first simulated (give or take MinDistance shorter
+/// and MaxDistance longer) through a spring and damper: an implicit soft constraint, stable for any setting.
 /// </summary>
 public sealed class SpringJoint : Joint
 {
@@ -14,14 +14,12 @@ public sealed class SpringJoint : Joint
     [SerializeField] float damper = 0.2f;
     [SerializeField] float minDistance;
     [SerializeField] float maxDistance;
-    [SerializeField] float tolerance = 0.025f;
     DistanceLimit? limit;
 
     public float Spring { get => spring; set { spring = MathF.Max(0f, value); Changed(); } }
     public float Damper { get => damper; set { damper = MathF.Max(0f, value); Changed(); } }
     public float MinDistance { get => minDistance; set { minDistance = MathF.Max(0f, value); Changed(); } }
     public float MaxDistance { get => maxDistance; set { maxDistance = MathF.Max(0f, value); Changed(); } }
-    public float Tolerance { get => tolerance; set => tolerance = MathF.Max(0f, value); }
 
     internal override void BuildConstraints(JointBuildContext ctx)
     {
@@ -29,11 +27,9 @@ public sealed class SpringJoint : Joint
         if (spring <= 0f && damper <= 0f) return;
         JVector onConnected = ctx.AnchorOnConnectedWorld, onBody = ctx.AnchorOnBodyWorld;
         limit = ctx.Create<DistanceLimit>();
-        limit.Initialize(onConnected, onBody);
-        float rest = limit.TargetDistance;
-        float low = MathF.Max(0f, rest - MathF.Max(0f, minDistance));
-        float high = rest + MathF.Max(MathF.Max(0f, maxDistance - rest), 0f);
-        if (high > low + 1e-6f) limit.Initialize(onConnected, onBody, new Jitter2.Dynamics.Constraints.LinearLimit(low, high));
+        // The spring rests anywhere from MinDistance shorter to MaxDistance longer than the first distance.
+        if (minDistance + maxDistance > 1e-6f) limit.Initialize(onConnected, onBody, new Jitter2.Dynamics.Constraints.LinearLimit(-minDistance, maxDistance));
+        else limit.Initialize(onConnected, onBody);
         float h = ctx.SubstepLength;
         float softness = 1f / (damper + h * spring);
         limit.Softness = softness;

@@ -59,7 +59,7 @@ public sealed partial class LocalAdMediation : IAdMediationSdk
 
     public void SetHasUserConsent(bool consent)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(ConsentPath)!);
+        Directory.CreateDirectory(services.Runtime.Application.PersistentDataPath);
         var temp = ConsentPath + ".tmp";
         File.WriteAllText(temp, consent ? "true" : "false");
         File.Move(temp, ConsentPath, overwrite: true);

@@ -60,4 +60,12 @@ public class DebugControlsTests
         Assert.True(world.Level.loop);
         Assert.False(File.Exists(world.SavePath));
     }
+
+    [Fact]
+    public void UpAndRInOneFrame_SetBothFlags()
+    {
+        using var world = RunningLevel(3);
+        Press(world, KeyCode.UpArrow, KeyCode.R);
+        Assert.True(world.Level.clearLevel && world.Level.retryLevel);
+    }
 }

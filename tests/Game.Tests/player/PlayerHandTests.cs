@@ -169,4 +169,32 @@ public class PlayerHandTests
         hand.SetTarget(target);
         Assert.Equal((Vector3.Zero, Vector3.Zero), (hand.errorSum, hand.lastError));
     }
+
+    [Theory]
+    [InlineData(true, false, false, "0.Hips 0.Head")]
+    [InlineData(false, true, false, "0.Hips 1.Hips")]
+    [InlineData(false, false, true, "0.Head 1.Head")]
+    [InlineData(true, true, true, "0.Hips 0.Head 0.Hips 1.Hips 0.Head 1.Head")]
+    public void TheCameraFlags_FeedTheTargetGroup_InOrder(bool playerHips, bool cameraHips, bool cameraHead, string expected)
+    {
+        using var world = new LevelWorld(() =>
+        {
+            var template = LevelWorld.BareTemplate("Framed");
+            template.Transform.Find("LevelCamera")!.GameObject.AddComponent<Engine.CameraRig.TargetGroup>();
+            var player = template.Transform.Find("Player")!;
+            var settings = player.GetComponent<global::Player>()!;
+            (settings.usePlayerHips, settings.useCameraHips, settings.useCameraHead) = (playerHips, cameraHips, cameraHead);
+            var ragdoll = Engine.Templates.Resources.Load<GameObject>("Characters/Ragdoll")!;
+            Object.Instantiate(ragdoll, player).Transform.Position = new Vector3(-1.5f, 0f, 0f);
+            Object.Instantiate(ragdoll, player).Transform.Position = new Vector3(1.5f, 0f, 0f);
+            return [template];
+        });
+        world.StartLoop();
+        world.Step();
+        var ragdolls = world.Level.player.ragdolls;
+        var members = world.Level.camera.cameraTarget!.Members;
+        var names = members.Select(m => $"{Array.FindIndex(ragdolls, r => m.Target.IsChildOf(r.Transform))}.{m.Target.GameObject.Name}");
+        Assert.Equal(expected, string.Join(" ", names));
+        Assert.All(members, m => Assert.Equal((1f, 0.6f), (m.Weight, m.Radius)));
+    }
 }

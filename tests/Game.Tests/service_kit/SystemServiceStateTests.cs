@@ -111,4 +111,19 @@ public class SystemServiceStateTests
         Assert.Equal((1, 1, false), (stored.interstitialCount, stored.rewardedCount, stored.vibrationEnabled));
         Assert.False(service.VibrationEnabled);
     }
+
+    [Fact]
+    public void A_save_that_cannot_write_is_logged_and_saving_the_games_record_answers_false()
+    {
+        using var kit = new KitFixture();
+        var (service, _) = kit.CreateService();
+        service.ManualStart(null);
+        var prefs = Path.Combine(kit.DataFolder, "prefs.json");
+        File.Delete(prefs);
+        Directory.CreateDirectory(prefs); // the file's place is taken: every write fails
+
+        service.OnInterstitialAdEnd(); // must not throw into the game's loop
+        Assert.False(service.SaveUserData(new GameRecord { level = 2 }));
+        Assert.Contains(kit.Host.Log.Recent, e => e.Type == Engine.Core.LogType.Exception);
+    }
 }

@@ -32,7 +32,7 @@ public sealed class UiAdOverlay : IAdOverlay
             OverlayUi.Image(banner, background);
             OverlayUi.Text(OverlayUi.Stretch("Label", banner.Transform), "Pull Apart · 拉开它！ 广告", 44, OverlayUi.Ink);
         }
-        else banner.GetComponent<Image>()!.Color = background;
+        else if (banner.GetComponent<Image>() is { } strip) strip.Color = background;
         banner.SetActive(true);
     }
 

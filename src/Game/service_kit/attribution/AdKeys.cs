@@ -30,7 +30,7 @@ public class AdKeys
             Debug.LogError(nameof(AdKeys) + " の派生クラスが見当たりません。");
             return new AdKeys();
         }
-        return (AdKeys)Activator.CreateInstance(subclass)!;
+        return Activator.CreateInstance(subclass) as AdKeys ?? new AdKeys();
     }
 
     /// <summary>A secret as it may appear in a log: its length and first characters, never the whole.</summary>

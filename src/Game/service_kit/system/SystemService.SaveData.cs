@@ -66,11 +66,23 @@ public partial class SystemService
         return saveData;
     }
 
-    public void Save()
+    /// <summary>Stores the state and writes the preference file at once. A failing disk is logged, not thrown.</summary>
+    public void Save() => TrySave();
+
+    bool TrySave()
     {
-        if (saveData == null) return;
-        PlayerPrefs.SetString(playerPrefsSaveDataKey, JsonUtility.ToJson(saveData));
-        PlayerPrefs.Save();
+        if (saveData == null) return false;
+        try
+        {
+            PlayerPrefs.SetString(playerPrefsSaveDataKey, JsonUtility.ToJson(saveData));
+            PlayerPrefs.Save();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogException(e);
+            return false;
+        }
     }
 
     public bool SaveUserData<T>(T record)
@@ -79,8 +91,7 @@ public partial class SystemService
         {
             if (saveData == null) throw new InvalidOperationException("the service has not started: no saved state to keep the record in");
             saveData.userData = JsonUtility.ToJson(record);
-            Save();
-            return true;
+            return TrySave();
         }
         catch (Exception e)
         {
