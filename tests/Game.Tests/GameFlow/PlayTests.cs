@@ -9,7 +9,7 @@ public class PlayTests
     [Fact]
     public void GrabbingTheHead_AndSlammingItIntoTheBlock_BreaksTheRagdoll_AndClearsTheLevel()
     {
-        using var game = new GameSession { ReplayName = "Level01" };
+        using var game = new GameSession();
         game.Step(30);
         var ragdoll = game.Level.player.ragdolls.Single();
         var head = ragdoll.head.Transform;
