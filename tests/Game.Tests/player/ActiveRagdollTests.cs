@@ -120,4 +120,28 @@ public class ActiveRagdollTests
         Assert.All(ragdoll.joints.SelectMany(j => j.materials), i => Assert.NotNull(slots[i]!.MainTexture));
         Assert.Equal(Color.Red, slots[badge]!.Color);
     }
+
+    [Fact]
+    public void EachFrame_ALooseFootAndTheHips_AreHeldOnThePlayPlane()
+    {
+        var (world, ragdoll) = Floating();
+        using var _ = world;
+        var foot = ragdoll.leftFoot;
+        Object.Destroy(foot.joint!);
+        foot.OnBreak();
+        world.Host.Step(Step);
+        for (int i = 0; i < 30; i++)
+        {
+            foot.rigidbody!.Velocity = new Vector3(0f, 0f, 1f);
+            ragdoll.hips.rigidbody!.Velocity = new Vector3(0f, 0f, 1f);
+            world.Host.Step(Step);
+            ragdoll.ManualUpdate();
+            // The hips go last and carry their subtree along, so the foot may keep a trace of the hips' drift.
+            Assert.Equal(0f, ragdoll.hips.Transform.Position.Z);
+            Assert.InRange(foot.Transform.Position.Z, -0.001f, 0.001f);
+        }
+        // The bodies carry on from the plane rather than from where they drifted to.
+        world.Host.Step(Step);
+        Assert.InRange(foot.Transform.Position.Z, -0.05f, 0.05f);
+    }
 }
