@@ -20,6 +20,16 @@ public class LevelObjectTests
         return go;
     }
 
+    /// <summary>A socket whose spark template is its child "Spark".</summary>
+    static void AddSocket(Transform level)
+    {
+        var socket = new GameObject("Socket");
+        socket.Transform.SetParent(level, false);
+        var spark = new GameObject("Spark");
+        spark.Transform.SetParent(socket.Transform, false);
+        socket.AddComponent<LevelEventSocket>().effectPrefab = spark;
+    }
+
     /// <summary>
     /// Two ragdolls under the Player: the first stands on a plug named plugName, the second on the ground far
     /// away; a socket watches the first.
@@ -35,11 +45,7 @@ public class LevelObjectTests
             Object.Instantiate(ragdoll, player).Transform.Position = new Vector3(3f, 0f, 0f);
             Box(template.Transform, plugName, new Vector3(-2f, -0.5f, 0f), new Vector3(2f, 1f, 2f));
             Box(template.Transform, "Ground", new Vector3(3f, -0.5f, 0f), new Vector3(2f, 1f, 2f));
-            var socket = new GameObject("Socket");
-            socket.Transform.SetParent(template.Transform, false);
-            var spark = new GameObject("Spark");
-            spark.Transform.SetParent(socket.Transform, false);
-            socket.AddComponent<LevelEventSocket>().effectPrefab = spark;
+            AddSocket(template.Transform);
             return [template];
         });
         world.StartLoop();
@@ -60,6 +66,25 @@ public class LevelObjectTests
         Assert.All(sparks, s => Assert.True(s.GameObject.ActiveSelf));
         Assert.Equal(Vector3.Zero, sparks[0].Position);
         Assert.True(Vector3.Distance(new Vector3(-2f, 0f, 0f), sparks[1].Position) < 1.5f, sparks[1].Position.ToString());
+    }
+
+    [Fact]
+    public void WithOneFootOnThePlugAndOneOnTheGround_SparksFollowTheGroundContactToo()
+    {
+        using var world = new LevelWorld(() =>
+        {
+            var template = LevelWorld.BareTemplate("Socket");
+            Object.Instantiate(Resources.Load<GameObject>("Characters/Ragdoll")!, template.Transform.Find("Player")!);
+            Box(template.Transform, "SetBreak", new Vector3(0.31f, -0.5f, 0f), new Vector3(0.58f, 1f, 2f));
+            Box(template.Transform, "Ground", new Vector3(-0.31f, -0.5f, 0f), new Vector3(0.58f, 1f, 2f));
+            AddSocket(template.Transform);
+            return [template];
+        });
+        world.StartLoop();
+        world.Step(90);
+        var xs = Sparks(world).Skip(1).Select(s => s.Position.X).ToArray();
+        Assert.NotEmpty(xs);
+        Assert.Contains(xs, x => x < -0.02f);
     }
 
     [Fact]
