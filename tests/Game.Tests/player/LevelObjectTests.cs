@@ -69,22 +69,24 @@ public class LevelObjectTests
     }
 
     [Fact]
-    public void WithOneFootOnThePlugAndOneOnTheGround_SparksFollowTheGroundContactToo()
+    public void AfterThePlugIsGone_SparksGoOn_WhereTheBrokenBodyTouchesTheGround()
     {
         using var world = new LevelWorld(() =>
         {
             var template = LevelWorld.BareTemplate("Socket");
             Object.Instantiate(Resources.Load<GameObject>("Characters/Ragdoll")!, template.Transform.Find("Player")!);
-            Box(template.Transform, "SetBreak", new Vector3(0.31f, -0.5f, 0f), new Vector3(0.58f, 1f, 2f));
-            Box(template.Transform, "Ground", new Vector3(-0.31f, -0.5f, 0f), new Vector3(0.58f, 1f, 2f));
+            Box(template.Transform, "SetBreak", new Vector3(0f, -0.5f, 0f), new Vector3(2f, 1f, 2f));
+            Box(template.Transform, "Ground", new Vector3(0f, -2.5f, 0f), new Vector3(12f, 1f, 4f));
             AddSocket(template.Transform);
             return [template];
         });
         world.StartLoop();
-        world.Step(90);
-        var xs = Sparks(world).Skip(1).Select(s => s.Position.X).ToArray();
-        Assert.NotEmpty(xs);
-        Assert.Contains(xs, x => x < -0.02f);
+        world.Step();
+        Assert.True(world.StepUntil(() => Sparks(world).Length > 0, seconds: 1f));
+        world.Level.Transform.Find("SetBreak")!.Position = new Vector3(0f, -50f, 0f);
+        world.Step(120);
+        // The ground's top is at y = -2; the plug's was at 0.
+        Assert.InRange(Sparks(world)[^1].Position.Y, -2.3f, -1.2f);
     }
 
     [Fact]
