@@ -5,6 +5,7 @@ using Vorlan.HyperCasual;
 
 namespace Game.Tests.service_kit;
 
+[Collection("Whole game")]
 public class KitDemoSceneTests
 {
     [Fact]
