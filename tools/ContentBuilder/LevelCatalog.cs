@@ -25,8 +25,9 @@ public static class LevelCatalog
     {
         var kit = new LevelKit("Level01", sources, Near);
         kit.Ground();
-        kit.Box("Block", new Vector3(1.7f, 0.75f, 0f), new Vector3(1f, 1.5f, 1.5f), "Block");
-        kit.Ragdoll(-1f);
+        kit.Box("Block", new Vector3(1.7f, 1f, 0f), new Vector3(1.2f, 2f, 1.5f), "Block");
+        // The first level forgives a clumsy swing: a moderate knock is enough.
+        kit.Ragdoll(-1f, configure: r => r.breakCollisionForce = 2200f);
         return kit.Root;
     }
 
@@ -37,7 +38,7 @@ public static class LevelCatalog
         kit.Ground();
         kit.Box("PillarLeft", new Vector3(-2.1f, 1.5f, 0f), new Vector3(0.6f, 3f, 1.2f), "Metal");
         kit.Box("PillarRight", new Vector3(2.1f, 1.5f, 0f), new Vector3(0.6f, 3f, 1.2f), "Metal");
-        kit.Ragdoll(0f, configure: r => r.breakCollisionForce = 800f);
+        kit.Ragdoll(0f, configure: r => r.breakCollisionForce = 2500f);
         return kit.Root;
     }
 
@@ -65,7 +66,7 @@ public static class LevelCatalog
             var spike = kit.Box($"Spike{i}", new Vector3(0.6f + i * 0.4f, 0.35f, 0f), new Vector3(0.22f, 0.7f, 0.8f), "Metal", rotationZ: 45f);
             spike.AddComponent<PlayerDamage>();
         }
-        kit.Ragdoll(-1.4f, configure: r => r.breakCollisionForce = 650f);
+        kit.Ragdoll(-1.4f, configure: r => r.breakCollisionForce = 2500f);
         return kit.Root;
     }
 
@@ -92,7 +93,7 @@ public static class LevelCatalog
         trigger.Transform.LocalScale = new Vector3(1.5f, 0.8f, 1.2f);
         trigger.AddComponent<BoxCollider>().IsTrigger = true;
         trigger.AddComponent<LevelGoal>();
-        kit.Ragdoll(-2f, configure: r => r.breakCollisionForce = 1400f);
+        kit.Ragdoll(-2f, configure: r => r.breakCollisionForce = 6000f);
         return kit.Root;
     }
 
@@ -107,7 +108,7 @@ public static class LevelCatalog
         hoop.Transform.LocalScale = new Vector3(0.5f, 0.9f, 1f);
         hoop.AddComponent<BoxCollider>().IsTrigger = true;
         hoop.AddComponent<PlayerClear>().bone = HumanBodyBones.Head;
-        kit.Ragdoll(-2f, configure: r => r.breakCollisionForce = 1400f);
+        kit.Ragdoll(-2f, configure: r => r.breakCollisionForce = 6000f);
         return kit.Root;
     }
 
@@ -119,7 +120,7 @@ public static class LevelCatalog
         kit.Ground();
         kit.Box("Crate", new Vector3(1.6f, 0.5f, 0f), new Vector3(0.9f, 0.9f, 0.9f), "Block", mass: 20f);
         kit.Box("Anvil", new Vector3(-1.9f, 2.6f, 0f), new Vector3(0.9f, 0.5f, 1f), "Metal");
-        kit.Ragdoll(0f, configure: r => r.breakCollisionForce = 500f);
+        kit.Ragdoll(0f, configure: r => r.breakCollisionForce = 2500f);
         return kit.Root;
     }
 
@@ -142,7 +143,7 @@ public static class LevelCatalog
         Authoring.Bumper(kit, "BumperLeft", new Vector3(-2.6f, 2.5f, 0f), 0.45f, 1.4f);
         Authoring.Bumper(kit, "BumperRight", new Vector3(2.6f, 2.5f, 0f), 0.45f, 1.4f);
         Authoring.Bumper(kit, "BumperTop", new Vector3(0f, 5f, 0f), 0.35f, 2.2f, rotationZ: 90f);
-        kit.Ragdoll(0f, configure: r => r.breakCollisionForce = 700f);
+        kit.Ragdoll(0f, configure: r => r.breakCollisionForce = 2500f);
         return kit.Root;
     }
 
@@ -155,7 +156,8 @@ public static class LevelCatalog
         {
             r.breakCollision = false;
             r.breakJoint = true;
-            r.breakJointForce = 2500f;
+            r.breakJointForce = 7000f;
+            r.killedCount = 2;
         });
         return kit.Root;
     }

@@ -28,14 +28,14 @@ public sealed class LevelKit
 
         Player = SceneParts.Child(Root, "Player");
         var player = Player.AddComponent<Player>();
-        player.useHandDistance = 1.2f;
+        player.useHandDistance = 1f;
         var handObject = SceneParts.Child(Player, "PlayerHand");
         var hand = handObject.AddComponent<PlayerHand>();
         hand.usePid = true;
         hand.useLine = true;
-        hand.pGain = 900f;
-        hand.iGain = 40f;
-        hand.dGain = 60f;
+        hand.pGain = 1600f;
+        hand.iGain = 80f;
+        hand.dGain = 45f;
         var line = handObject.AddComponent<LineRenderer>();
         line.StartWidth = 0.06f;
         line.EndWidth = 0.02f;

@@ -55,7 +55,7 @@ public static class RagdollBuilder
         ragdoll.damper = 30f;
         ragdoll.force = 100f;
         ragdoll.breakCollision = true;
-        ragdoll.breakCollisionForce = 900f;
+        ragdoll.breakCollisionForce = 3000f;
         ragdoll.breakCollisionGround = false;
         ragdoll.killedCount = 1;
     }

@@ -32,6 +32,20 @@ public sealed partial class PhysicsWorld
         if (reparented) SortWriteOrder();
     }
 
+    /// <summary>Moves one body to its transform now when code moved it (no full sync: cheap enough per call).</summary>
+    internal void TeleportIfMoved(Rigidbody rb)
+    {
+        if (rb.Link is { } link && link.Transform.Version != link.SyncedVersion) TeleportToTransform(link);
+    }
+
+    /// <summary>The centre of mass in world space, following the transform if code moved it since the last step.</summary>
+    internal static Vector3 CenterOfMassNow(BodyLink link)
+    {
+        var t = link.Transform;
+        if (t.Version == link.SyncedVersion) return link.Body.Position;
+        return t.Position + Vector3.Transform(link.CenterOfMass, t.Rotation);
+    }
+
     internal static Vector3 TransformPositionOf(BodyLink link)
     {
         Quaternion q = link.Body.Orientation;

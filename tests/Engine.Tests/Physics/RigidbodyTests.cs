@@ -180,4 +180,18 @@ public class RigidbodyTests
         Assert.True(parent.Transform.Position.Y < 2.5f);
         Assert.Equal(3f, child.Transform.Position.Y, 2);
     }
+
+    [Fact]
+    public void ForceAtAPoint_AlsoTurnsTheBody_AboutItsCentreOfMass()
+    {
+        using var scene = new PhysicsScene();
+        var rb = scene.Box(Vector3.Zero, new Vector3(2f, 0.2f, 0.2f), mass: 2f);
+        rb.UseGravity = false;
+        rb.AngularDrag = 0f;
+        rb.AddForceAtPosition(new Vector3(0f, 0f, 10f), new Vector3(1f, 0f, 0f), ForceMode.Impulse);
+        scene.Steps(1);
+        Assert.Equal(5f, rb.Velocity.Z, 3);
+        // τ = r × F = (0, -10, 0); I about y = m (x² + z²) / 12 = 2 · 4.04 / 12.
+        Assert.Equal(-10f / (2f * 4.04f / 12f), rb.AngularVelocity.Y, 1);
+    }
 }
