@@ -48,6 +48,8 @@ public class LevelPlayTests
         new(12, new Swing(HumanBodyBones.Head, [P(-2f, 4.5f), P(-3.6f, 1.5f)], 30),
                 new Swing(HumanBodyBones.Head, [P(-1.5f, 4.5f), P(-3.6f, 1.5f)], 30),
                 new Swing(HumanBodyBones.Head, [P(2f, 4.5f), P(3.6f, 1.5f)], 30)),
+        // The tough one: two breaks against the anvil, over the crates.
+        new(13, new Swing(HumanBodyBones.Head, [P(-2.6f, 5f), P(2.5f, 0.9f)], 30)),
     ];
 
     public static TheoryData<int> Levels => new(Plays.Select(p => p.Level));
@@ -58,7 +60,8 @@ public class LevelPlayTests
     [MemberData(nameof(Levels))]
     public void EveryLevel_IsClearedByPointerPlayAlone(int levelNumber)
     {
-        using var game = new GameSession(savedLevel: levelNumber);
+        // Kept as Replays/LevelNN.json when PULLAPART_WRITE_REPLAYS names a folder (ReplayTests plays them back).
+        using var game = new GameSession(savedLevel: levelNumber) { ReplayName = $"Level{levelNumber:00}" };
         game.Step(30);
         var ragdolls = game.Level.player.ragdolls;
         int frames = PlayLevel(game, Plays.Single(p => p.Level == levelNumber));
