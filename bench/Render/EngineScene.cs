@@ -30,7 +30,9 @@ sealed class EngineScene : IDisposable
         var camera = new GameObject("Camera") { Tag = Camera.MainCameraTag };
         camera.Transform.Position = BenchScene.CameraPosition;
         camera.Transform.Rotation = Rotation.LookRotation(BenchScene.CameraTarget - BenchScene.CameraPosition, Vector3.UnitY);
-        camera.AddComponent<Camera>().FieldOfView = 50f;
+        var lens = camera.AddComponent<Camera>();
+        lens.FieldOfView = 50f;
+        lens.ClearColor = new EngineColor(140 / 255f, 184 / 255f, 230 / 255f);
         var sun = new GameObject("Sun");
         sun.Transform.Rotation = Rotation.LookRotation(BenchScene.SunDirection, Vector3.UnitY);
         sun.AddComponent<Light>();

@@ -8,7 +8,9 @@ using Raylib_cs;
 // alternating, and the better figure is kept: a software GPU's first frames and its shader compiles are slow.
 // Run under a display, e.g.
 //   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Render
-int[] counts = args.Length > 0 ? args.Select(int.Parse).ToArray() : [10, 100, 500];
+// "--shots DIR" also writes the last frame of each path there, to check both drew the same scene.
+string? shots = args.Length >= 2 && args[0] == "--shots" ? args[1] : null;
+int[] counts = (shots is null ? args : args[2..]) is { Length: > 0 } given ? given.Select(int.Parse).ToArray() : [10, 100, 500];
 const int warmUpFrames = 90, measuredFrames = 240;
 
 if (DisplayProbe.Check() is { } problem)
@@ -25,26 +27,37 @@ foreach (int n in counts)
     double engine = 0, raw = 0;
     for (int round = 0; round < 2; round++)
     {
-        using (var scene = new EngineScene(n)) engine = Math.Max(engine, Measure(scene.Frame));
-        using (var scene = new RaylibScene(n)) raw = Math.Max(raw, Measure(scene.Frame));
+        using (var scene = new EngineScene(n)) engine = Math.Max(engine, Measure(scene.Frame, Shot("engine", n)));
+        using (var scene = new RaylibScene(n)) raw = Math.Max(raw, Measure(scene.Frame, Shot("raylib", n)));
     }
     Console.WriteLine($"{n,7} {engine,11:F1} {raw,11:F1} {engine / raw,6:F2}");
 }
 Raylib.CloseWindow();
 return 0;
 
-static double Measure(Action frame)
+string? Shot(string path, int n) => shots is null ? null : Path.Combine(shots, $"{path}-{n}.png");
+
+static double Measure(Action frame, string? shot)
 {
-    for (int i = 0; i < warmUpFrames; i++) Present(frame);
+    for (int i = 0; i < warmUpFrames; i++) Present(frame, null);
     var watch = Stopwatch.StartNew();
-    for (int i = 0; i < measuredFrames; i++) Present(frame);
-    return measuredFrames / watch.Elapsed.TotalSeconds;
+    for (int i = 0; i < measuredFrames; i++) Present(frame, null);
+    double fps = measuredFrames / watch.Elapsed.TotalSeconds;
+    Present(frame, shot);
+    return fps;
 }
 
-static void Present(Action frame)
+static void Present(Action frame, string? shot)
 {
     Raylib.BeginDrawing();
     Raylib.ClearBackground(Color.Black);
     frame();
+    if (shot is not null)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, shot);
+        Raylib.UnloadImage(image);
+    }
     Raylib.EndDrawing();
 }

@@ -43,9 +43,28 @@ public sealed class ContentWriter
 
     public Texture SavePng(string path, int width, int height, Func<int, int, Color> pixel)
     {
-        File.WriteAllBytes(FileFor(path, ".png"), PngWriter.Encode(width, height, pixel));
+        File.WriteAllBytes(FileFor(path, ".png"), PngEncoder.Encode(width, height, Rgba(width, height, pixel)));
         return Resources.Load<Texture>(path) ?? throw new InvalidDataException($"the image just written to {path} does not load");
     }
+
+    /// <summary>The pixels as RGBA rows from the top down; callers give y from the bottom, like the screen.</summary>
+    static byte[] Rgba(int width, int height, Func<int, int, Color> pixel)
+    {
+        var bytes = new byte[width * height * 4];
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                var c = pixel(x, height - 1 - y);
+                int o = (y * width + x) * 4;
+                bytes[o] = ToByte(c.R);
+                bytes[o + 1] = ToByte(c.G);
+                bytes[o + 2] = ToByte(c.B);
+                bytes[o + 3] = ToByte(c.A);
+            }
+        return bytes;
+    }
+
+    static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 
     /// <summary>Writes a template and returns the stored tree, which later templates nest.</summary>
     public GameObject SaveTemplate(GameObject tree, string path)

@@ -42,7 +42,11 @@ public static class ExtraLevels
             crate.GetComponent<Rigidbody>()!.Constraints = RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY;
         }
 
-        kit.Ragdoll(-1.6f, configure: r => r.killedCount = 2, clip: ClipLibrary.StruggleName);
+        kit.Ragdoll(-1.6f, configure: r =>
+        {
+            r.killedCount = 2;
+            r.breakCollisionForce = 2000f;
+        }, clip: ClipLibrary.StruggleName);
         return kit.Root;
     }
 }

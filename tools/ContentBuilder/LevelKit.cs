@@ -35,7 +35,7 @@ public sealed class LevelKit
         hand.useLine = true;
         hand.pGain = 1800f;
         hand.iGain = 150f;
-        hand.dGain = 100f;
+        hand.dGain = 60f;
         var line = handObject.AddComponent<LineRenderer>();
         line.StartWidth = 0.06f;
         line.EndWidth = 0.02f;

@@ -15,6 +15,8 @@ public static class ServiceKit
         var system = go.AddComponent<SystemService>();
         system.adService = go.AddComponent<AdService>();
         system.hiddenCommand = go.AddComponent<HiddenCommand>();
+        // Taps on screen areas 1, 5 and 9 (a diagonal from the top left) open the debug menu.
+        system.hiddenCommand.password = "159";
         system.resolutionSettings.urpAssets = new[] { 1024, 2048, 4096 }
             .Select(size => Engine.Templates.Resources.Load<Engine.Rendering.RenderPipelineSettings>($"Vorlan/Settings/RenderPipeline{size}")
                             ?? throw new InvalidDataException($"the render settings asset for shadow maps of {size} is missing"))

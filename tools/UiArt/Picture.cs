@@ -75,7 +75,7 @@ public sealed class Picture
             for (int c = 0; c < 3; c++) bytes[i + c] = ToByte(a > 0f ? pixels[i + c] / a : 0f);
             bytes[i + 3] = ToByte(a);
         }
-        PngWriter.Write(path, Width, Height, bytes);
+        File.WriteAllBytes(path, Engine.Rendering.PngEncoder.Encode(Width, Height, bytes));
     }
 
     static byte ToByte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);

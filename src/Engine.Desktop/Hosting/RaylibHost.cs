@@ -63,7 +63,12 @@ public sealed class RaylibHost : IDisposable
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (the phone's back button)
         lastWindowedPlacement = CurrentPlacement();
-        Renderer?.Initialize();
+        try { Renderer?.Initialize(); }
+        catch (InvalidOperationException e)
+        {
+            Dispose();
+            throw new DisplayUnavailableException($"the graphics driver cannot run the renderer: {e.Message}");
+        }
     }
 
     /// <summary>Plays frames until the window closes, the game quits, the driver ends or maxFrames have run.</summary>

@@ -44,40 +44,26 @@ public sealed class AnimationClip
         return t < 0f ? t + length : t;
     }
 
-    public static Quaternion SampleRotation(List<RotationKey> keys, float time)
-    {
-        if (keys.Count == 0) return Quaternion.Identity;
-        if (time <= keys[0].time) return keys[0].value;
-        for (int i = 1; i < keys.Count; i++)
-        {
-            if (time <= keys[i].time)
-            {
-                var a = keys[i - 1];
-                var b = keys[i];
-                float span = b.time - a.time;
-                float u = span > 0f ? (time - a.time) / span : 1f;
-                return Quaternion.Normalize(Quaternion.Slerp(a.value, b.value, SmoothStep(u)));
-            }
-        }
-        return keys[^1].value;
-    }
+    public static Quaternion SampleRotation(List<RotationKey> keys, float time) =>
+        keys.Count == 0 ? Quaternion.Identity
+            : Sample(keys, time, k => k.time, k => k.value, (a, b, u) => Quaternion.Normalize(Quaternion.Slerp(a, b, u)));
 
-    public static Vector3 SamplePosition(List<PositionKey> keys, float time)
+    public static Vector3 SamplePosition(List<PositionKey> keys, float time) =>
+        keys.Count == 0 ? Vector3.Zero : Sample(keys, time, k => k.time, k => k.value, Vector3.Lerp);
+
+    /// <summary>The value at time between the keys around it (held before the first and after the last).</summary>
+    static TValue Sample<TKey, TValue>(List<TKey> keys, float time, Func<TKey, float> timeOf, Func<TKey, TValue> valueOf, Func<TValue, TValue, float, TValue> blend)
     {
-        if (keys.Count == 0) return Vector3.Zero;
-        if (time <= keys[0].time) return keys[0].value;
+        if (time <= timeOf(keys[0])) return valueOf(keys[0]);
         for (int i = 1; i < keys.Count; i++)
         {
-            if (time <= keys[i].time)
-            {
-                var a = keys[i - 1];
-                var b = keys[i];
-                float span = b.time - a.time;
-                float u = span > 0f ? (time - a.time) / span : 1f;
-                return Vector3.Lerp(a.value, b.value, SmoothStep(u));
-            }
+            if (time > timeOf(keys[i])) continue;
+            float start = timeOf(keys[i - 1]);
+            float span = timeOf(keys[i]) - start;
+            float u = span > 0f ? (time - start) / span : 1f;
+            return blend(valueOf(keys[i - 1]), valueOf(keys[i]), SmoothStep(u));
         }
-        return keys[^1].value;
+        return valueOf(keys[^1]);
     }
 
     // Eased between keys so a handful of keys gives smooth, organic motion.

@@ -93,10 +93,16 @@ public sealed partial class PhysicsWorld
     {
         int la = a.GameObject.Layer, lb = b.GameObject.Layer;
         if ((uint)la < PhysicsLayers.Count && (uint)lb < PhysicsLayers.Count && (layerIgnoreMasks[la] & (1 << lb)) != 0) return false;
-        if (a.Link is { } x && b.Link is { } y && x.NoCollisionWith.Contains(y)) return false;
-        var ignored = a.Ignored.Count <= b.Ignored.Count ? a.Ignored : b.Ignored;
-        var other = ReferenceEquals(ignored, a.Ignored) ? b : a;
-        return ignored.Count == 0 || !ignored.Contains(other);
+        if (a.Link is { } x && b.Link is { } y && HasReference(x.NoCollisionWith, y)) return false;
+        return a.Ignored.Count <= b.Ignored.Count ? !HasReference(a.Ignored, b) : !HasReference(b.Ignored, a);
+    }
+
+    /// <summary>List.Contains without the engine objects' equality (destroyed-equals-null) on this hot path.</summary>
+    static bool HasReference<T>(List<T> list, T item) where T : class
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], item)) return true;
+        return false;
     }
 
     sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter

@@ -12,6 +12,14 @@ public sealed partial class PhysicsWorld
         var t = link.Transform;
         var rotation = t.Rotation;
         var position = t.Position + Vector3.Transform(link.CenterOfMass, rotation);
+        if (!IsFinite(position) || !Core.Rotation.IsFinite(rotation))
+        {
+            // Code put the object at a non-finite place: keep the body where it was and put the transform back.
+            ReportNonFinite(t, "transform pose");
+            WritePose(t, link.LastGoodPosition - Vector3.Transform(link.CenterOfMass, link.LastGoodOrientation), link.LastGoodOrientation);
+            link.SyncedVersion = t.Version;
+            return;
+        }
         link.Body.Position = position;
         link.Body.Orientation = rotation;
         link.LastGoodPosition = position;
@@ -30,6 +38,20 @@ public sealed partial class PhysicsWorld
             reparented |= !ReferenceEquals(link.Transform.Parent, link.SortedParent);
         }
         if (reparented) SortWriteOrder();
+    }
+
+    /// <summary>Moves one body to its transform now when code moved it (no full sync: cheap enough per call).</summary>
+    internal void TeleportIfMoved(Rigidbody rb)
+    {
+        if (rb.Link is { } link && link.Transform.Version != link.SyncedVersion) TeleportToTransform(link);
+    }
+
+    /// <summary>The centre of mass in world space, following the transform if code moved it since the last step.</summary>
+    internal static Vector3 CenterOfMassNow(BodyLink link)
+    {
+        var t = link.Transform;
+        if (t.Version == link.SyncedVersion) return link.Body.Position;
+        return t.Position + Vector3.Transform(link.CenterOfMass, t.Rotation);
     }
 
     internal static Vector3 TransformPositionOf(BodyLink link)

@@ -94,14 +94,14 @@ public sealed partial class Rigidbody : Component
     public Vector3 Position
     {
         get => Link is { } l ? PhysicsWorld.TransformPositionOf(l) : Transform.Position;
-        set { Transform.Position = value; World?.Sync(); }
+        set { Transform.Position = value; World?.TeleportIfMoved(this); }
     }
 
     [NonSerializedField] // runtime state: not saved in templates, not copied by Instantiate
     public Quaternion Rotation
     {
         get => Link is { } l ? (Quaternion)l.Body.Orientation : Transform.Rotation;
-        set { Transform.Rotation = value; World?.Sync(); }
+        set { Transform.Rotation = value; World?.TeleportIfMoved(this); }
     }
 
     /// <summary>Centre of mass in the object's local frame: from the colliders unless set.</summary>
@@ -122,14 +122,7 @@ public sealed partial class Rigidbody : Component
 
     public void ResetCenterOfMass() { customCenterOfMass = false; MarkDirty(); }
 
-    public Vector3 WorldCenterOfMass
-    {
-        get
-        {
-            World?.Sync();
-            return Link is { } l ? (Vector3)l.Body.Position : Transform.Position;
-        }
-    }
+    public Vector3 WorldCenterOfMass => Link is { } l ? PhysicsWorld.CenterOfMassNow(l) : Transform.Position;
 
     internal Vector3? CenterOfMassOverride => customCenterOfMass ? customCenterOfMassValue : null;
     internal Vector3 StoredVelocity => velocity;
@@ -164,12 +157,16 @@ public sealed partial class Rigidbody : Component
 
     protected internal override void OnDetachedFromScene()
     {
-        if (Link is { } l)
-        {
-            velocity = l.Body.Velocity;
-            angularVelocity = l.Body.AngularVelocity;
-        }
+        Unlink();
         World?.RemoveRigidbody(this);
+    }
+
+    /// <summary>Keeps the solver's velocities before the body goes away.</summary>
+    internal void Unlink()
+    {
+        if (Link is not { } l) return;
+        velocity = l.Body.Velocity;
+        angularVelocity = l.Body.AngularVelocity;
     }
 
     static float Div(float a, float b) => MathF.Abs(b) > 1e-9f ? a / b : 0f;

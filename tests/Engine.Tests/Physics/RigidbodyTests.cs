@@ -81,6 +81,22 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void NonFiniteTransformPose_IsPutBack_AndReportedOnce()
+    {
+        using var scene = new PhysicsScene();
+        var rb = scene.Ball(new Vector3(1f, 5f, 0f));
+        rb.UseGravity = false;
+        scene.Steps(2);
+        for (int i = 0; i < 3; i++)
+        {
+            rb.Transform.Position = new Vector3(float.NaN, 0f, 0f);
+            scene.Steps(1);
+        }
+        Assert.Equal(new Vector3(1f, 5f, 0f), rb.Transform.Position);
+        Assert.Single(scene.Host.Log.Recent, e => e.Message.Contains("non-finite"));
+    }
+
+    [Fact]
     public void ExplodingBody_IsResetToRest_AndTheStepGoesOn()
     {
         using var scene = new PhysicsScene();
@@ -179,5 +195,55 @@ public class RigidbodyTests
         scene.Steps(30);
         Assert.True(parent.Transform.Position.Y < 2.5f);
         Assert.Equal(3f, child.Transform.Position.Y, 2);
+    }
+
+    [Fact]
+    public void ForceAtAPoint_AlsoTurnsTheBody_AboutItsCentreOfMass()
+    {
+        using var scene = new PhysicsScene();
+        var rb = scene.Box(Vector3.Zero, new Vector3(2f, 0.2f, 0.2f), mass: 2f);
+        rb.UseGravity = false;
+        rb.AngularDrag = 0f;
+        rb.AddForceAtPosition(new Vector3(0f, 0f, 10f), new Vector3(1f, 0f, 0f), ForceMode.Impulse);
+        scene.Steps(1);
+        Assert.Equal(5f, rb.Velocity.Z, 3);
+        // τ = r × F = (0, -10, 0); I about y = m (x² + z²) / 12 = 2 · 4.04 / 12.
+        Assert.Equal(-10f / (2f * 4.04f / 12f), rb.AngularVelocity.Y, 1);
+    }
+
+    [Fact]
+    public void AfterTheHostCloses_BodiesKeepTheirState_AndNothingTouchesTheSolver()
+    {
+        var scene = new PhysicsScene();
+        scene.Ground();
+        var rb = scene.Ball(new Vector3(0f, 3f, 0f));
+        rb.GameObject.AddComponent<ConfigurableJoint>().BreakForce = 1e6f;
+        scene.Steps(10);
+        var velocity = rb.Velocity;
+        scene.Dispose();
+
+        Assert.Equal(velocity, rb.Velocity);
+        Assert.False(rb.IsSleeping());
+        Assert.Equal(Vector3.Zero, rb.GetComponent<ConfigurableJoint>()!.CurrentForce);
+        Assert.False(scene.World.Raycast(new Ray(new Vector3(0f, 10f, 0f), -Vector3.UnitY), out _));
+        Object.DestroyImmediate(rb.GameObject);
+        new GameObject("Late").AddComponent<Rigidbody>();
+        scene.World.FixedStep(0.02f);
+    }
+
+    [Fact]
+    public void BadColliderSettings_DoNotStopTheWorld()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var rb = scene.Box(new Vector3(0f, 2f, 0f));
+        var box = rb.GetComponent<BoxCollider>()!;
+        box.Size = new Vector3(float.NaN, 1f, float.PositiveInfinity);
+        var sphere = rb.GameObject.AddComponent<SphereCollider>();
+        sphere.Center = new Vector3(float.NaN, 0f, 0f);
+        var ball = scene.Ball(new Vector3(3f, 2f, 0f));
+        scene.Steps(60);
+        Assert.True(PhysicsWorld.IsFinite(rb.Transform.Position));
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
     }
 }

@@ -70,3 +70,26 @@ public class RenderAssetTests
         }
     }
 }
+
+public class PngEncoderTests
+{
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(3, 2)]
+    [InlineData(17, 9)]
+    public void AnEncodedPicture_DecodesToTheSamePixels(int width, int height)
+    {
+        var rgba = new byte[width * height * 4];
+        new Random(width * 31 + height).NextBytes(rgba);
+        var (w, h, decoded) = PngDecoder.Decode(PngEncoder.Encode(width, height, rgba));
+        Assert.Equal((width, height), (w, h));
+        // The encoder takes rows from the top, textures keep them from the bottom.
+        int stride = width * 4;
+        for (int y = 0; y < height; y++)
+            Assert.Equal(rgba.AsSpan(y * stride, stride).ToArray(), decoded.AsSpan((height - 1 - y) * stride, stride).ToArray());
+    }
+
+    [Fact]
+    public void TheWrongNumberOfBytes_IsRefused() =>
+        Assert.Throws<ArgumentException>(() => PngEncoder.Encode(2, 2, new byte[15]));
+}

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Hosting;
+using Engine.Desktop.Replay;
 using Engine.Rendering;
 
 namespace Game.Tests.GameFlow;
@@ -29,6 +30,9 @@ sealed class GameSession : IDisposable
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>Set by a test that plays a level through, to keep the play as a replay of that name.</summary>
+    public string? ReplayName { get; set; }
     public string DataFolder { get; }
     public string SavePath => Path.Combine(DataFolder, "GitIgnore", "SaveData", "user_data.txt");
 
@@ -40,9 +44,33 @@ sealed class GameSession : IDisposable
         File.WriteAllText(SavePath, $$"""{"level":{{level}},"vibration":true,"sound":true,"checkAirplaneMode":false}""");
     }
 
-    public void Step(int frames = 1) => Host.Step(frames, Frame);
+    /// <summary>Every frame's input as fed to the game, so a scripted play can be kept as a replay file.</summary>
+    public List<RecordedFrame> Recorded { get; } = new();
 
-    public bool StepUntil(Func<bool> condition, float seconds) => Host.StepUntil(condition, (int)(seconds / Frame), Frame);
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) StepOne();
+    }
+
+    public bool StepUntil(Func<bool> condition, float seconds)
+    {
+        for (int i = 0; i < (int)(seconds / Frame); i++)
+        {
+            if (condition()) return true;
+            StepOne();
+        }
+        return condition();
+    }
+
+    void StepOne()
+    {
+        Recorded.Add(RecordedFrame.From(Frame, Host.CurrentInput));
+        Host.Step(Frame);
+    }
+
+    /// <summary>Writes what was played so far as a replay the game's --replay option and the replay tests read.</summary>
+    public void SaveRecording(string path) =>
+        new InputRecording(InputRecording.CurrentVersion, Recorded.ToArray(), new RecordedScreen(1080, 1920)).Save(path);
 
     /// <summary>Where a world point shows on the screen, in pointer pixels.</summary>
     public Vector2 ScreenOf(Vector3 world)
@@ -55,6 +83,9 @@ sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        // Scripted plays become replay files when asked: PULLAPART_WRITE_REPLAYS=<folder> dotnet test ...
+        if (Environment.GetEnvironmentVariable("PULLAPART_WRITE_REPLAYS") is { Length: > 0 } folder && ReplayName is { } name)
+            SaveRecording(Path.Combine(folder, name + ".json"));
         Host.Dispose();
         try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { }
     }

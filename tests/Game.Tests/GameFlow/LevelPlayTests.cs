@@ -46,6 +46,8 @@ public class LevelPlayTests
         new(11, new Swing(HumanBodyBones.LeftLowerArm, [P(2.5f, 4f), P(-2.5f, 0.5f)], 20)),
         // Three in a row, each flung up into the beam.
         new(12, new Swing(HumanBodyBones.Head, [P(-0.5f, 1.5f), P(0f, 5.8f)], 30)),
+        // The tough one: two breaks against the anvil, over the crates.
+        new(13, new Swing(HumanBodyBones.Head, [P(-2.6f, 5f), P(2.5f, 0.9f)], 30)),
     ];
 
     public static TheoryData<int> Levels => new(Plays.Select(p => p.Level));
@@ -56,7 +58,8 @@ public class LevelPlayTests
     [MemberData(nameof(Levels))]
     public void EveryLevel_IsClearedByPointerPlayAlone(int levelNumber)
     {
-        using var game = new GameSession(savedLevel: levelNumber);
+        // Kept as Replays/LevelNN.json when PULLAPART_WRITE_REPLAYS names a folder (ReplayTests plays them back).
+        using var game = new GameSession(savedLevel: levelNumber) { ReplayName = $"Level{levelNumber:00}" };
         game.Step(30);
         var ragdolls = game.Level.player.ragdolls;
         int frames = PlayLevel(game, Plays.Single(p => p.Level == levelNumber));

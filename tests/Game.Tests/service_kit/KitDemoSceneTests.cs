@@ -5,6 +5,7 @@ using Vorlan.HyperCasual;
 
 namespace Game.Tests.service_kit;
 
+[Collection(Game.Tests.GameFlow.WholeGameCollection.Name)]
 public class KitDemoSceneTests
 {
     [Fact]
@@ -41,8 +42,9 @@ public class KitDemoSceneTests
         Engine.Rendering.RenderingAssets.Register();
         Engine.Audio.AudioAssets.Register();
         host.BootScene("Scenes/Main");
-        host.Step(300);
         var service = host.Runtime.FindObjectOfType<SystemService>()!;
+        // The local ad SDK fails a load now and then on purpose; the kit retries with growing waits.
+        host.StepUntil(() => service.InterstitialReady, maxFrames: 60 * 60);
         Assert.NotNull(service.canvasTransform!.GameObject.Runtime); // not the scene file's own copy
         Assert.NotNull(service.saveData);
         Assert.True(service.InterstitialReady);

@@ -1,49 +1,48 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using Engine.Core;
 
-namespace ContentBuilder;
+namespace Engine.Rendering;
 
-/// <summary>Encodes 8-bit RGBA images as PNG (no filtering, one deflate stream), enough for generated art.</summary>
-public static class PngWriter
+/// <summary>
+/// Writes 8-bit RGBA images as PNG (no interlacing, no row filters, one deflate stream): what tools need to
+/// store generated pictures that <see cref="PngDecoder"/> and any image viewer read back.
+/// </summary>
+public static class PngEncoder
 {
     static readonly uint[] CrcTable = BuildCrcTable();
 
-    public static byte[] Encode(int width, int height, Func<int, int, Color> pixel)
+    /// <param name="rgba">Rows from the top of the picture down, four bytes a pixel.</param>
+    public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgba)
     {
-        var raw = new byte[height * (width * 4 + 1)];
-        int o = 0;
-        for (int y = 0; y < height; y++)
-        {
-            raw[o++] = 0;
-            for (int x = 0; x < width; x++)
-            {
-                // Rows run top to bottom in the file; callers give y from the bottom, like the screen.
-                var c = pixel(x, height - 1 - y);
-                raw[o++] = ToByte(c.R);
-                raw[o++] = ToByte(c.G);
-                raw[o++] = ToByte(c.B);
-                raw[o++] = ToByte(c.A);
-            }
-        }
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        if (rgba.Length != width * height * 4) throw new ArgumentException($"expected {width * height * 4} bytes of RGBA, got {rgba.Length}", nameof(rgba));
+
         using var png = new MemoryStream();
         png.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
         var header = new byte[13];
         BinaryPrimitives.WriteInt32BigEndian(header, width);
         BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
-        header[8] = 8;
-        header[9] = 6;
+        header[8] = 8; // bits per channel
+        header[9] = 6; // colour type RGBA
         Chunk(png, "IHDR", header);
+
         using (var compressed = new MemoryStream())
         {
-            using (var z = new ZLibStream(compressed, CompressionLevel.Optimal, leaveOpen: true)) z.Write(raw);
+            using (var z = new ZLibStream(compressed, CompressionLevel.SmallestSize, leaveOpen: true))
+            {
+                int stride = width * 4;
+                for (int y = 0; y < height; y++)
+                {
+                    z.WriteByte(0);
+                    z.Write(rgba.Slice(y * stride, stride));
+                }
+            }
             Chunk(png, "IDAT", compressed.ToArray());
         }
         Chunk(png, "IEND", []);
         return png.ToArray();
     }
-
-    static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 
     static void Chunk(Stream s, string type, byte[] data)
     {
