@@ -64,6 +64,16 @@ public sealed partial class Runtime
 
     internal IReadOnlyList<RuntimeSystem> Systems => systems;
 
+    /// <summary>Ends the runtime's systems (hosts call this when they close); a failing system is logged and skipped.</summary>
+    public void Shutdown()
+    {
+        foreach (var system in systems.ToArray())
+        {
+            try { system.Shutdown(); }
+            catch (Exception e) { Log.LogException(e); }
+        }
+    }
+
     internal void AddRoot(GameObject go)
     {
         if (!roots.Contains(go)) roots.Add(go);

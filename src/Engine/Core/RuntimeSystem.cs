@@ -30,4 +30,7 @@ public abstract class RuntimeSystem
 
     /// <summary>Collect what to draw; skipped when nothing renders (headless).</summary>
     public virtual void Render() { }
+
+    /// <summary>The runtime is ending: release what lives outside managed memory (solver buffers, devices).</summary>
+    public virtual void Shutdown() { }
 }

@@ -92,5 +92,9 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
-    public void Dispose() => Runtime.ReleaseCurrent();
+    public void Dispose()
+    {
+        Runtime.Shutdown();
+        Runtime.ReleaseCurrent();
+    }
 }

@@ -21,7 +21,7 @@ public sealed partial class PhysicsWorld
 
     internal void AddRigidbody(Rigidbody rb)
     {
-        if (bodyLinks.ContainsKey(rb)) return;
+        if (shutDown || bodyLinks.ContainsKey(rb)) return;
         var body = world.CreateRigidBody();
         body.Damping = (0f, 0f);
         body.BeginCollide += beginCollide;
@@ -57,6 +57,7 @@ public sealed partial class PhysicsWorld
 
     internal void AddCollider(Collider c)
     {
+        if (shutDown) return;
         c.Registered = true;
         colliders.Add(c);
         if (c is MeshCollider mesh && !meshColliders.Contains(mesh)) meshColliders.Add(mesh);

@@ -13,12 +13,12 @@ public sealed partial class PhysicsWorld
     JointBuildContext buildContext => buildContextInstance ??= new JointBuildContext(world);
     readonly Dictionary<object, (Joint joint, float ratio)> breakCandidates = new();
 
-    internal void AddConstantForce(ConstantForce cf) { if (!constantForces.Contains(cf)) constantForces.Add(cf); }
+    internal void AddConstantForce(ConstantForce cf) { if (!shutDown && !constantForces.Contains(cf)) constantForces.Add(cf); }
     internal void RemoveConstantForce(ConstantForce cf) => constantForces.Remove(cf);
 
     internal void AddJoint(Joint joint)
     {
-        if (joints.Contains(joint)) return;
+        if (shutDown || joints.Contains(joint)) return;
         joints.Add(joint);
         joint.NeedsRebuild = true;
     }

@@ -42,7 +42,7 @@ public sealed partial class PhysicsWorld
 
     bool Prepare(Ray ray, float maxDistance, int layerMask)
     {
-        if (ray.Direction == Vector3.Zero || !IsFinite(ray.Origin) || float.IsNaN(maxDistance) || maxDistance < 0f) return false;
+        if (shutDown || ray.Direction == Vector3.Zero || !IsFinite(ray.Origin) || float.IsNaN(maxDistance) || maxDistance < 0f) return false;
         Sync();
         queryMask = layerMask;
         queryHitsTriggers = QueriesHitTriggers;

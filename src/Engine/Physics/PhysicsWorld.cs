@@ -47,6 +47,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         {
             if (!IsFinite(value)) throw new ArgumentException("gravity must be finite", nameof(value));
             gravity = value;
+            if (shutDown) return;
             world.Gravity = value;
             foreach (var link in links) if (link.IsDynamic) link.Body.SetActivationState(true);
         }
@@ -60,7 +61,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         {
             if (value < 1) throw new ArgumentOutOfRangeException(nameof(value), value, "at least one iteration");
             solverIterations = value;
-            world.SolverIterations = (value, world.SolverIterations.Item2);
+            if (!shutDown) world.SolverIterations = (value, world.SolverIterations.Item2);
         }
     }
 
@@ -71,14 +72,45 @@ public sealed partial class PhysicsWorld : RuntimeSystem
     }
 
     /// <summary>Bodies the solver is simulating now (awake, not static); for diagnostics and benchmarks.</summary>
-    public int ActiveBodyCount => world.RawData.ActiveRigidBodies.Length;
+    public int ActiveBodyCount => shutDown ? 0 : world.RawData.ActiveRigidBodies.Length;
 
     /// <summary>Step on worker threads; worth it for scenes with many bodies. Results stay deterministic.</summary>
     public bool MultiThreaded { get; set; }
 
+    bool shutDown;
+
+    /// <summary>
+    /// Frees the solver's memory. Components keep their last velocities and poses and stop touching the solver;
+    /// the scene no longer simulates.
+    /// </summary>
+    public override void Shutdown()
+    {
+        if (shutDown) return;
+        shutDown = true;
+        foreach (var link in links)
+        {
+            if (link.Rigidbody is { } rb) { rb.Unlink(); rb.Link = null; }
+            foreach (var c in link.Colliders) { c.Shapes.Clear(); c.Link = null; }
+        }
+        foreach (var joint in joints)
+        {
+            joint.Constraints.Clear();
+            joint.Built = false;
+            joint.BodyLink = joint.ConnectedLink = null;
+        }
+        links.Clear();
+        bodyLinks.Clear();
+        staticLinks.Clear();
+        shapeOwners.Clear();
+        colliders.Clear();
+        joints.Clear();
+        constantForces.Clear();
+        world.Dispose();
+    }
+
     public override void FixedStep(float fixedDeltaTime)
     {
-        if (fixedDeltaTime <= 0f) return;
+        if (fixedDeltaTime <= 0f || shutDown) return;
         lastStepLength = fixedDeltaTime;
         Sync();
         ApplyPendingMotion(fixedDeltaTime);
@@ -101,6 +133,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem
     /// <summary>Brings the solver up to date with the scene: bodies, shapes, joints and moved transforms.</summary>
     internal void Sync()
     {
+        if (shutDown) return;
         if (meshColliders.Count > 0) CheckEditedMeshes();
         if (topologyDirty) FlushTopology();
         PushMovedTransforms();

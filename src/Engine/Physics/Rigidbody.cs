@@ -157,12 +157,16 @@ public sealed partial class Rigidbody : Component
 
     protected internal override void OnDetachedFromScene()
     {
-        if (Link is { } l)
-        {
-            velocity = l.Body.Velocity;
-            angularVelocity = l.Body.AngularVelocity;
-        }
+        Unlink();
         World?.RemoveRigidbody(this);
+    }
+
+    /// <summary>Keeps the solver's velocities before the body goes away.</summary>
+    internal void Unlink()
+    {
+        if (Link is not { } l) return;
+        velocity = l.Body.Velocity;
+        angularVelocity = l.Body.AngularVelocity;
     }
 
     static float Div(float a, float b) => MathF.Abs(b) > 1e-9f ? a / b : 0f;

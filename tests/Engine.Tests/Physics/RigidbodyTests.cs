@@ -194,4 +194,24 @@ public class RigidbodyTests
         // τ = r × F = (0, -10, 0); I about y = m (x² + z²) / 12 = 2 · 4.04 / 12.
         Assert.Equal(-10f / (2f * 4.04f / 12f), rb.AngularVelocity.Y, 1);
     }
+
+    [Fact]
+    public void AfterTheHostCloses_BodiesKeepTheirState_AndNothingTouchesTheSolver()
+    {
+        var scene = new PhysicsScene();
+        scene.Ground();
+        var rb = scene.Ball(new Vector3(0f, 3f, 0f));
+        rb.GameObject.AddComponent<ConfigurableJoint>().BreakForce = 1e6f;
+        scene.Steps(10);
+        var velocity = rb.Velocity;
+        scene.Dispose();
+
+        Assert.Equal(velocity, rb.Velocity);
+        Assert.False(rb.IsSleeping());
+        Assert.Equal(Vector3.Zero, rb.GetComponent<ConfigurableJoint>()!.CurrentForce);
+        Assert.False(scene.World.Raycast(new Ray(new Vector3(0f, 10f, 0f), -Vector3.UnitY), out _));
+        Object.DestroyImmediate(rb.GameObject);
+        new GameObject("Late").AddComponent<Rigidbody>();
+        scene.World.FixedStep(0.02f);
+    }
 }

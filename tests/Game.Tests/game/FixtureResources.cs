@@ -31,6 +31,10 @@ static class FixtureResources
     {
         var folder = Path.Combine(Path.GetTempPath(), "pullapart-fixture-" + Guid.NewGuid().ToString("N"));
         CopyTree(GameAssets.ResourcesRoot, folder);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        };
         Directory.CreateDirectory(Path.Combine(folder, "Ui"));
         File.WriteAllText(Path.Combine(folder, "Ui", "LevelUi.json"), LevelUi);
         File.WriteAllText(Path.Combine(folder, "Ui", "UiSettingWindow.json"), SettingWindow);

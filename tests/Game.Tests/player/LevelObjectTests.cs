@@ -20,6 +20,16 @@ public class LevelObjectTests
         return go;
     }
 
+    /// <summary>A socket whose spark template is its child "Spark".</summary>
+    static void AddSocket(Transform level)
+    {
+        var socket = new GameObject("Socket");
+        socket.Transform.SetParent(level, false);
+        var spark = new GameObject("Spark");
+        spark.Transform.SetParent(socket.Transform, false);
+        socket.AddComponent<LevelEventSocket>().effectPrefab = spark;
+    }
+
     /// <summary>
     /// Two ragdolls under the Player: the first stands on a plug named plugName, the second on the ground far
     /// away; a socket watches the first.
@@ -35,11 +45,7 @@ public class LevelObjectTests
             Object.Instantiate(ragdoll, player).Transform.Position = new Vector3(3f, 0f, 0f);
             Box(template.Transform, plugName, new Vector3(-2f, -0.5f, 0f), new Vector3(2f, 1f, 2f));
             Box(template.Transform, "Ground", new Vector3(3f, -0.5f, 0f), new Vector3(2f, 1f, 2f));
-            var socket = new GameObject("Socket");
-            socket.Transform.SetParent(template.Transform, false);
-            var spark = new GameObject("Spark");
-            spark.Transform.SetParent(socket.Transform, false);
-            socket.AddComponent<LevelEventSocket>().effectPrefab = spark;
+            AddSocket(template.Transform);
             return [template];
         });
         world.StartLoop();
@@ -60,6 +66,27 @@ public class LevelObjectTests
         Assert.All(sparks, s => Assert.True(s.GameObject.ActiveSelf));
         Assert.Equal(Vector3.Zero, sparks[0].Position);
         Assert.True(Vector3.Distance(new Vector3(-2f, 0f, 0f), sparks[1].Position) < 1.5f, sparks[1].Position.ToString());
+    }
+
+    [Fact]
+    public void AfterThePlugIsGone_SparksGoOn_WhereTheBrokenBodyTouchesTheGround()
+    {
+        using var world = new LevelWorld(() =>
+        {
+            var template = LevelWorld.BareTemplate("Socket");
+            Object.Instantiate(Resources.Load<GameObject>("Characters/Ragdoll")!, template.Transform.Find("Player")!);
+            Box(template.Transform, "SetBreak", new Vector3(0f, -0.5f, 0f), new Vector3(2f, 1f, 2f));
+            Box(template.Transform, "Ground", new Vector3(0f, -2.5f, 0f), new Vector3(12f, 1f, 4f));
+            AddSocket(template.Transform);
+            return [template];
+        });
+        world.StartLoop();
+        world.Step();
+        Assert.True(world.StepUntil(() => Sparks(world).Length > 0, seconds: 1f));
+        world.Level.Transform.Find("SetBreak")!.Position = new Vector3(0f, -50f, 0f);
+        world.Step(120);
+        // The ground's top is at y = -2; the plug's was at 0.
+        Assert.InRange(Sparks(world)[^1].Position.Y, -2.3f, -1.2f);
     }
 
     [Fact]
