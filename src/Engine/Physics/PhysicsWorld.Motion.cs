@@ -12,6 +12,14 @@ public sealed partial class PhysicsWorld
         var t = link.Transform;
         var rotation = t.Rotation;
         var position = t.Position + Vector3.Transform(link.CenterOfMass, rotation);
+        if (!IsFinite(position) || !Core.Rotation.IsFinite(rotation))
+        {
+            // Code put the object at a non-finite place: keep the body where it was and put the transform back.
+            ReportNonFinite(t, "transform pose");
+            WritePose(t, link.LastGoodPosition - Vector3.Transform(link.CenterOfMass, link.LastGoodOrientation), link.LastGoodOrientation);
+            link.SyncedVersion = t.Version;
+            return;
+        }
         link.Body.Position = position;
         link.Body.Orientation = rotation;
         link.LastGoodPosition = position;

@@ -81,6 +81,22 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void NonFiniteTransformPose_IsPutBack_AndReportedOnce()
+    {
+        using var scene = new PhysicsScene();
+        var rb = scene.Ball(new Vector3(1f, 5f, 0f));
+        rb.UseGravity = false;
+        scene.Steps(2);
+        for (int i = 0; i < 3; i++)
+        {
+            rb.Transform.Position = new Vector3(float.NaN, 0f, 0f);
+            scene.Steps(1);
+        }
+        Assert.Equal(new Vector3(1f, 5f, 0f), rb.Transform.Position);
+        Assert.Single(scene.Host.Log.Recent, e => e.Message.Contains("non-finite"));
+    }
+
+    [Fact]
     public void ExplodingBody_IsResetToRest_AndTheStepGoesOn()
     {
         using var scene = new PhysicsScene();
