@@ -90,5 +90,6 @@ public abstract class Collider : Component
     protected internal override void OnAttachedToScene() => PhysicsWorld.Of(this).AddCollider(this);
     protected internal override void OnDetachedFromScene() => GameObject.Runtime?.FindSystem<PhysicsWorld>()?.RemoveCollider(this);
 
-    internal static float Positive(float v) => MathF.Max(MathF.Abs(v), 1e-4f);
+    /// <summary>A usable size: at least 0.1 mm, and that for non-finite input too.</summary>
+    internal static float Positive(float v) => float.IsFinite(v) ? MathF.Max(MathF.Abs(v), 1e-4f) : 1e-4f;
 }

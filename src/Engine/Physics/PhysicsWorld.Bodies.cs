@@ -200,13 +200,29 @@ public sealed partial class PhysicsWorld
         foreach (var c in link.Colliders)
         {
             partsScratch.Clear();
-            c.BuildShapes(partsScratch, c.Transform.LossyScale);
+            try
+            {
+                c.BuildShapes(partsScratch, c.Transform.LossyScale);
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or ArithmeticException)
+            {
+                // Bad geometry (degenerate mesh, non-finite sizes) leaves this collider out rather than the whole body.
+                ReportNonFinite(c, $"or invalid geometry ({e.Message})");
+                continue;
+            }
             var cr = c.Transform.Rotation;
             var cp = c.Transform.Position;
             foreach (var part in partsScratch)
             {
                 var worldPoint = cp + Vector3.Transform(part.Offset, cr);
-                placed.Add((c, part.Shape, Vector3.Transform(worldPoint - bodyOrigin, inverse), Quaternion.Normalize(inverse * cr * part.Rotation)));
+                var offset = Vector3.Transform(worldPoint - bodyOrigin, inverse);
+                var rotation = Quaternion.Normalize(inverse * cr * part.Rotation);
+                if (!IsFinite(offset) || !Core.Rotation.IsFinite(rotation))
+                {
+                    ReportNonFinite(c, "collider placement");
+                    continue;
+                }
+                placed.Add((c, part.Shape, offset, rotation));
             }
         }
 
