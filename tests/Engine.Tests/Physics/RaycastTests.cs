@@ -125,7 +125,7 @@ public class RaycastTests
         go.AddComponent<MeshCollider>().SharedMesh = mesh;
         go.AddComponent<Rigidbody>();
         scene.Steps(100);
-        Assert.InRange(go.Transform.Position.Y, 0.3f, 0.7f);
+        Assert.InRange(go.Transform.Position.Y, 0.45f, 0.55f);
         Assert.Single(scene.Host.Log.Recent, e => e.Message.Contains("convex hull"));
     }
 }
