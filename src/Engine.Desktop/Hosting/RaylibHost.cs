@@ -19,8 +19,8 @@ public sealed class RaylibHost : IDisposable
 {
     readonly DesktopHostOptions options;
     readonly FrameClock clock = new();
+    readonly PauseTracker pause;
     bool windowOpen;
-    bool? wasInactive;
     WindowPlacement lastWindowedPlacement;
 
     public RaylibHost(Runtime runtime, DesktopHostOptions? options = null)
@@ -28,6 +28,7 @@ public sealed class RaylibHost : IDisposable
         Runtime = runtime;
         this.options = options ?? new DesktopHostOptions();
         Loop = new PlayerLoop(runtime);
+        pause = new PauseTracker(runtime);
     }
 
     public Runtime Runtime { get; }
@@ -125,14 +126,7 @@ public sealed class RaylibHost : IDisposable
         Raylib.ToggleBorderlessWindowed();
     }
 
-    void TrackPause()
-    {
-        bool inactive = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
-        Runtime.Application.IsFocused = !inactive;
-        // The state seen in the first frame is the starting point; only changes are reported.
-        if (wasInactive is { } before && before != inactive) Runtime.SendApplicationPause(inactive);
-        wasInactive = inactive;
-    }
+    void TrackPause() => pause.Observe(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
 
     void Quit()
     {

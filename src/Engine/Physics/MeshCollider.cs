@@ -18,6 +18,9 @@ public sealed class MeshCollider : Collider
     int[] triangles = [];
     internal int BuiltMeshVersion = int.MinValue;
 
+    /// <summary>Set while building for a dynamic body: triangle soups cannot move freely, so the hull is used.</summary>
+    internal bool OnDynamicBody;
+
     /// <summary>The mesh whose triangles are the geometry; edits to the mesh are picked up before the next step.</summary>
     public Mesh? SharedMesh { get => sharedMesh; set { sharedMesh = value; MarkShapeDirty(); } }
 
@@ -47,7 +50,7 @@ public sealed class MeshCollider : Collider
         if (triangles.Length == 0 || vertices.Length == 0) return;
         var scaled = new JVector[vertices.Length];
         for (int i = 0; i < vertices.Length; i++) scaled[i] = vertices[i] * scale;
-        if (convex)
+        if (convex || OnDynamicBody)
         {
             parts.Add(new ShapePart(new PointCloudShape(scaled), Vector3.Zero, Quaternion.Identity));
             return;

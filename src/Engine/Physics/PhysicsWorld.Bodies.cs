@@ -200,6 +200,12 @@ public sealed partial class PhysicsWorld
         foreach (var c in link.Colliders)
         {
             partsScratch.Clear();
+            if (c is MeshCollider mesh)
+            {
+                mesh.OnDynamicBody = link.IsDynamic;
+                if (link.IsDynamic && !mesh.Convex && reportedNonFinite.Add(mesh.InstanceId))
+                    Runtime.Log.Write(LogType.Warning, $"[Physics] mesh collider on '{mesh.Name}' belongs to a moving body: it collides as its convex hull", mesh);
+            }
             try
             {
                 c.BuildShapes(partsScratch, c.Transform.LossyScale);

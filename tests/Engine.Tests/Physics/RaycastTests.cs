@@ -109,4 +109,23 @@ public class RaycastTests
         scene.Steps(60);
         Assert.InRange(ball.Transform.Position.Y, 0.15f, 0.25f);
     }
+
+    [Fact]
+    public void NonConvexMesh_OnAMovingBody_CollidesAsItsHull()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var mesh = new Engine.Rendering.Mesh
+        {
+            Vertices = [new(-0.5f, -0.5f, -0.5f), new(0.5f, -0.5f, -0.5f), new(0f, -0.5f, 0.5f), new(0f, 0.5f, 0f)],
+            Triangles = [0, 1, 2, 0, 3, 1, 1, 3, 2, 2, 3, 0],
+        };
+        var go = new GameObject("Rock");
+        go.Transform.Position = new Vector3(0f, 2f, 0f);
+        go.AddComponent<MeshCollider>().SharedMesh = mesh;
+        go.AddComponent<Rigidbody>();
+        scene.Steps(100);
+        Assert.InRange(go.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.Single(scene.Host.Log.Recent, e => e.Message.Contains("convex hull"));
+    }
 }

@@ -144,4 +144,33 @@ public class ActiveRagdollTests
         world.Host.Step(Step);
         Assert.InRange(foot.Transform.Position.Z, -0.05f, 0.05f);
     }
+
+    [Fact]
+    public void Initialize_GivesFeetTheirGrip_TheHipsTheirOwnDrive_AndEveryOtherBoneAHandle()
+    {
+        var (world, ragdoll) = Floating(r => (r.footStaticFriction, r.staticFriction, r.breakJoint, r.breakJointForce) = (0.8f, 0.1f, true, 900f));
+        using var _ = world;
+        foreach (var joint in ragdoll.joints)
+        {
+            bool foot = joint == ragdoll.leftFoot || joint == ragdoll.rightFoot;
+            var material = joint.collider!.SharedMaterial!;
+            Assert.Equal(foot ? 0.8f : 0.1f, material.StaticFriction);
+            Assert.Equal(PhysicMaterialCombine.Minimum, material.FrictionCombine);
+            Assert.Same(ragdoll, joint.activeRagdoll);
+
+            var configurable = joint.joint!;
+            bool hips = joint == ragdoll.hips;
+            Assert.Equal(!hips, joint.GetComponent<PlayerHandTarget>() != null);
+            Assert.Equal(hips ? 40f : ragdoll.force, configurable.SlerpDrive.MaximumForce);
+            Assert.Equal(ragdoll.spring, configurable.SlerpDrive.PositionSpring);
+            Assert.Equal(hips ? ConfigurableJointMotion.Free : ragdoll.jointMotion, configurable.AngularXMotion);
+            Assert.Equal(ConfigurableJointMotion.Locked, configurable.ZMotion);
+            Assert.Equal((JointProjectionMode.PositionAndRotation, false), (configurable.ProjectionMode, configurable.EnablePreprocessing));
+            Assert.Equal(900f, configurable.BreakForce);
+            bool upright = joint.bone is Engine.Animation.HumanBodyBones.Spine or Engine.Animation.HumanBodyBones.Chest or Engine.Animation.HumanBodyBones.Head;
+            if (upright) Assert.Equal((ConfigurableJointMotion.Locked, ConfigurableJointMotion.Locked), (configurable.AngularYMotion, configurable.AngularZMotion));
+        }
+        var spine = ragdoll.joints.Single(j => j.bone == Engine.Animation.HumanBodyBones.Spine).joint!;
+        Assert.Equal(-50f, spine.LowAngularXLimit.Limit);
+    }
 }

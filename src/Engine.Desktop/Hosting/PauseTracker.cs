@@ -1,0 +1,21 @@
+using Engine.Core;
+
+namespace Engine.Desktop.Hosting;
+
+/// <summary>
+/// Turns the window's state, seen once per frame, into OnApplicationPause calls: pause when it is minimised or
+/// loses focus, resume when it is back. The state of the first frame is the starting point, so a game that
+/// starts unfocused is not told it was paused; only changes are sent.
+/// </summary>
+public sealed class PauseTracker(Runtime runtime)
+{
+    bool? wasInactive;
+
+    public void Observe(bool minimised, bool focused)
+    {
+        bool inactive = minimised || !focused;
+        runtime.Application.IsFocused = !inactive;
+        if (wasInactive is { } before && before != inactive) runtime.SendApplicationPause(inactive);
+        wasInactive = inactive;
+    }
+}
