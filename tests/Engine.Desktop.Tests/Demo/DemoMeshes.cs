@@ -57,6 +57,17 @@ static class DemoMeshes
         return mesh;
     }
 
+    /// <summary>A unit square in the x–y plane, centred on the origin.</summary>
+    public static Mesh Quad()
+    {
+        var mesh = new Mesh { Name = "Quad" };
+        mesh.Vertices = [new(-0.5f, -0.5f, 0), new(-0.5f, 0.5f, 0), new(0.5f, 0.5f, 0), new(0.5f, -0.5f, 0)];
+        mesh.Normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ];
+        mesh.Uv = [new(0, 0), new(0, 1), new(1, 1), new(1, 0)];
+        mesh.Triangles = [0, 1, 2, 0, 2, 3];
+        return mesh;
+    }
+
     /// <summary>A square plate in the x–z plane, facing up, with the texture repeated <paramref name="tiles"/> times.</summary>
     public static Mesh Ground(float size = 14f, float tiles = 7f)
     {

@@ -24,6 +24,11 @@ public static class DemoScene
     public static readonly Color ButtonColor = new(0.95f, 0.55f, 0.2f);
     public static readonly Color ButtonClickedColor = new(0.2f, 0.75f, 0.35f);
 
+    /// <summary>A custom shader (Assets/Shaders) showing the custom pass's screen copy, tinted.</summary>
+    public const string GlassShader = "DemoScreenTint";
+    public static readonly Color GlassTint = new(0.45f, 1f, 0.45f);
+    public static readonly Vector3 GlassPosition = new(-3.6f, 1.15f, 9f);
+
     /// <summary>Screen point (pixels from the bottom-left) inside the button, clear of its label.</summary>
     public static Vector2 ButtonPointClearOfLabel(int screenWidth, int screenHeight)
     {
@@ -49,6 +54,10 @@ public static class DemoScene
         WriteMaterial(folder, "Sky", Material.LitShader, new Color(0.28f, 0.52f, 0.92f));
         WriteMaterial(folder, "Line", Material.UnlitShader, Color.White);
         WriteMaterial(folder, "Spark", Material.UnlitTransparentShader, Color.White);
+        // Drawn after the custom pass (transparent queue), so it samples this frame's screen copy.
+        File.WriteAllText(System.IO.Path.Combine(folder, "Glass.mat"), MaterialFile.Write(
+            new Material(GlassShader) { Name = "Glass", Color = GlassTint, RenderQueue = 3000 }));
+        File.WriteAllText(System.IO.Path.Combine(folder, "Quad.mesh"), MeshFile.Write(DemoMeshes.Quad()));
 
         RenderAssets.Register();
         Resources.Root = resourcesRoot;
@@ -76,6 +85,7 @@ public static class DemoScene
         var lens = camera.AddComponent<Camera>();
         lens.FieldOfView = 50f;
         lens.ClearColor = new Color(0.55f, 0.72f, 0.9f);
+        camera.AddComponent<ScreenCopyPass>();
         roots.Add(camera);
 
         var sun = new GameObject("Sun");
@@ -92,6 +102,10 @@ public static class DemoScene
         roots.Add(MeshObject("Capsule Right", capsule, new Vector3(1.4f, 0.8f, 1.2f), Rotation.Euler(0f, 0f, 14f), Load<Material>("Demo/Sky"), Load<Material>("Demo/Sky")));
         roots.Add(MeshObject("Capsule Lying", capsule, new Vector3(0.2f, 0.35f, -1.6f), Rotation.Euler(0f, 60f, 90f),
             Load<Material>("Demo/Coral"), Load<Material>("Demo/Cream")));
+
+        var glass = MeshObject("Glass", Load<Mesh>("Demo/Quad"), GlassPosition, Quaternion.Identity, Load<Material>("Demo/Glass"));
+        glass.Transform.LocalScale = new Vector3(2.2f, 1.2f, 1f);
+        roots.Add(glass);
 
         var line = new GameObject("Line");
         var lineRenderer = line.AddComponent<LineRenderer>();
@@ -144,13 +158,13 @@ public static class DemoScene
         canvasObject.AddComponent<EventSystem>();
         var root = canvasObject.Transform;
 
-        var panel = Element(root, "Panel", new(0.5f, 1f), new(0.5f, 1f), new(900f, 560f), new(0f, -90f), new(0.5f, 1f));
+        var panel = Element(root, "Panel", new(0.5f, 1f), new(0.5f, 1f), new(900f, 460f), new(0f, -90f), new(0.5f, 1f));
         var panelImage = panel.GameObject.AddComponent<Image>();
         panelImage.Color = new Color(0.1f, 0.12f, 0.2f, 0.78f);
         panelImage.RaycastTarget = false;
-        Caption(panel, "Level", "关卡 12", 104, new(0f, -70f), new Color(1f, 0.86f, 0.3f));
-        Caption(panel, "Sound", "声音：开", 72, new(0f, -250f), Color.White);
-        Caption(panel, "Vibration", "振动：关", 72, new(0f, -390f), Color.White);
+        Caption(panel, "Level", "关卡 12", 100, new(0f, -40f), new Color(1f, 0.86f, 0.3f));
+        Caption(panel, "Sound", "声音：开", 68, new(0f, -200f), Color.White);
+        Caption(panel, "Vibration", "振动：关", 68, new(0f, -320f), Color.White);
 
         var button = Element(root, "Button", ButtonAnchor, ButtonAnchor, ButtonSize, Vector2.Zero);
         var buttonImage = button.GameObject.AddComponent<Image>();

@@ -29,13 +29,30 @@ public class DemoWindowTests
             "--scene", DemoScene.Path, "--dev", "--replay", replay, "--data-dir", folder,
             "--screenshot", $"15:{before}", "--screenshot", $"36:{after}"]);
 
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}\n{result.Output}");
         var x = (int)point.X;
         var y = (int)point.Y;
         AssertNear(DemoScene.ButtonColor, Pixel(before, x, y));
         AssertNear(DemoScene.ButtonClickedColor, Pixel(after, x, y));
         // The 3D scene drew around the UI: the sky at the top corner is the camera's clear colour, not black.
         Assert.True(Pixel(after, 4, Height - 4).B > 0.6f, "the sky should show above the scene");
+        // The glass has a custom shader showing the custom pass's copy of the sky behind it, tinted green.
+        var glass = GlassOnScreen();
+        var seen = Pixel(after, (int)glass.X, (int)glass.Y);
+        Assert.True(seen.G > seen.R + 0.25f && seen.G > seen.B + 0.1f, $"the glass should show the sky tinted green, not {seen}");
+    }
+
+    /// <summary>Where the engine's camera puts the demo glass on a 540 × 960 screen.</summary>
+    static System.Numerics.Vector2 GlassOnScreen()
+    {
+        using var host = new HeadlessHost();
+        Engine.Rendering.Assets.RenderAssets.Register();
+        host.Runtime.GetSystem<RenderSystem>().Screen.SetSize(Width, Height);
+        host.BootScene(DemoScene.Path, Path.Combine(AppContext.BaseDirectory, "Assets", "Resources"));
+        var camera = host.Runtime.FindObjectOfType<Camera>();
+        Assert.NotNull(camera);
+        var p = camera.WorldToScreenPoint(DemoScene.GlassPosition);
+        return new System.Numerics.Vector2(p.X, p.Y);
     }
 
     /// <summary>The screenshot's colour at a screen point; a window manager may have sized the window otherwise.</summary>
