@@ -9,7 +9,6 @@ namespace Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     readonly int[] layerIgnoreMasks = new int[PhysicsLayers.Count];
-    readonly TriggerFilter triggerFilterInstance;
 
     internal readonly record struct PairKey(int Low, int High)
     {

@@ -29,7 +29,6 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         // Keep the solver's own filter (it smooths contacts on inner edges of triangle meshes) behind ours.
         world.NarrowPhaseFilter = new TriggerFilter(this, world.NarrowPhaseFilter);
         world.PostSubStep += OnPostSubStep;
-        triggerFilterInstance = (TriggerFilter)world.NarrowPhaseFilter;
         beginCollide = OnBeginCollide;
         rayPre = RayPreFilter;
         rayPostAll = RayPostCollect;
