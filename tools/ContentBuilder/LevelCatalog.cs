@@ -28,7 +28,7 @@ public static class LevelCatalog
         // Wide enough to reach almost to the screen edge: a swing to the right cannot drop past it.
         kit.Box("Block", new Vector3(1.9f, 0.9f, 0f), new Vector3(1.4f, 1.8f, 1.5f), "Block");
         // The first level forgives a clumsy swing: a moderate knock is enough.
-        kit.Ragdoll(-1f, configure: r => r.breakCollisionForce = 2200f);
+        kit.Ragdoll(-1f, configure: r => r.breakCollisionForce = 1500f);
         return kit.Root;
     }
 
@@ -65,10 +65,10 @@ public static class LevelCatalog
         for (int i = 0; i < 5; i++)
         {
             // A square turned on its corner and half sunk: a tooth pointing up.
-            var spike = kit.Box($"Spike{i}", new Vector3(0.5f + i * 0.48f, 0.1f, 0f), new Vector3(0.45f, 0.45f, 0.8f), "Metal", rotationZ: 45f);
+            var spike = kit.Box($"Spike{i}", new Vector3(0.2f + i * 0.48f, 0.1f, 0f), new Vector3(0.45f, 0.45f, 0.8f), "Metal", rotationZ: 45f);
             spike.AddComponent<PlayerDamage>();
         }
-        kit.Ragdoll(-1.4f, configure: r => r.breakCollisionForce = 2500f);
+        kit.Ragdoll(-1.6f, configure: r => r.breakCollisionForce = 2500f);
         return kit.Root;
     }
 

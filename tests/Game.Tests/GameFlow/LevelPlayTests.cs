@@ -28,7 +28,7 @@ public class LevelPlayTests
         // Press a hand onto the socket, then pull it off.
         new(3, new Swing(HumanBodyBones.LeftLowerArm, [P(1.8f, 1.6f), P(1.8f, 1.6f), P(-1f, 2.5f)], 30)),
         // Lift high and slam onto the spikes.
-        new(4, new Swing(HumanBodyBones.Head, [P(-1.5f, 4f), P(1.4f, 0.2f)], 30)),
+        new(4, new Swing(HumanBodyBones.Head, [P(-1.5f, 4f), P(1.2f, 0.2f)], 30)),
         // Each of the pair into the block in the middle, from above and from the side.
         new(5, new Swing(HumanBodyBones.Head, [P(-2.5f, 4f), P(0f, 0.8f), P(-2.5f, 1.5f), P(0.3f, 0.9f)], 30),
                new Swing(HumanBodyBones.Head, [P(2.5f, 4f), P(0f, 0.8f), P(2.5f, 1.5f), P(-0.3f, 0.9f)], 30)),
