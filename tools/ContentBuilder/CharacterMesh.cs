@@ -56,6 +56,8 @@ public static class CharacterMesh
             materials.Add(meshes.SaveMaterial(new Material { Name = bone.Name, Color = palette.For(bone.Bone) }, $"Characters/Ragdoll/{bone.Name}"));
         }
 
+        AddEyes(rig, vertices, boneIndices, subMeshes, materials, meshes);
+
         var mesh = new Mesh { Name = "RagdollBody" };
         mesh.Vertices = vertices.ToArray();
         mesh.SubMeshCount = subMeshes.Count;
@@ -70,6 +72,33 @@ public static class CharacterMesh
         renderer.BoneIndices = boneIndices.ToArray();
         renderer.RootBone = boneTransforms[0];
         renderer.SharedMaterials = materials.ToArray();
+    }
+
+    /// <summary>
+    /// Two dark eyes on the front of the head (the character faces -z, towards the camera), skinned to the head;
+    /// their slot's name holds the head's, so a break greys them with the rest.
+    /// </summary>
+    static void AddEyes(RigDescription rig, List<Vector3> vertices, List<int> boneIndices, List<int[]> subMeshes, List<Material> materials, ContentWriter meshes)
+    {
+        var head = rig.Bones.Find(b => b.Bone == HumanBodyBones.Head);
+        if (head is null) return;
+        int headIndex = rig.Bones.IndexOf(head);
+        var centre = BindPosition(rig, head) + head.CapsuleCenter;
+        var triangles = new List<int>();
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var eyeVertices = new List<Vector3>();
+            var eyeIndices = new List<ushort>();
+            const float eye = 0.024f;
+            var place = centre + new Vector3(side * head.Radius * 0.38f, head.Radius * 0.15f, -head.Radius * 0.86f);
+            CapsuleRenderer.BuildCapsule(eye, place, CapsuleRenderer.Axis.Y, eye * 2f, 8, eyeVertices, eyeIndices);
+            int first = vertices.Count;
+            vertices.AddRange(eyeVertices);
+            triangles.AddRange(eyeIndices.Select(i => first + i));
+        }
+        while (boneIndices.Count < vertices.Count) boneIndices.Add(headIndex);
+        subMeshes.Add(triangles.ToArray());
+        materials.Add(meshes.SaveMaterial(new Material { Name = head.Name + "Eyes", Color = Color.FromHex("#2B2F3A") }, "Characters/Ragdoll/HeadEyes"));
     }
 
     /// <summary>Where a bone sits in the bind pose, in the frame of the rig's root (the rig binds without rotations).</summary>
