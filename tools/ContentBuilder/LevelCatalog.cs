@@ -159,7 +159,7 @@ public static class LevelCatalog
         {
             r.breakCollision = false;
             r.breakJoint = true;
-            r.breakJointForce = 5000f;
+            r.breakJointForce = 7000f;
             r.killedCount = 2;
         });
         return kit.Root;
