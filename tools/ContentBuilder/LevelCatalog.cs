@@ -77,9 +77,10 @@ public static class LevelCatalog
     {
         var kit = new LevelKit("Level05", sources, Far, playWidth: 9f);
         kit.Ground();
-        kit.Box("Block", new Vector3(0f, 0.6f, 0f), new Vector3(1f, 1.2f, 1.5f), "Block");
-        kit.Ragdoll(-2f);
-        kit.Ragdoll(2f, clip: ClipLibrary.StruggleName);
+        kit.Box("Block", new Vector3(0f, 0.8f, 0f), new Vector3(1.2f, 1.6f, 1.5f), "Block");
+        // Two to break, so each one gives a little sooner than a lone ragdoll.
+        kit.Ragdoll(-2.2f, configure: r => r.breakCollisionForce = 2500f);
+        kit.Ragdoll(2.2f, configure: r => r.breakCollisionForce = 2500f, clip: ClipLibrary.StruggleName);
         return kit.Root;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Animation;
+using Engine.Core;
 
 namespace Game.Tests.GameFlow;
 
@@ -128,13 +129,24 @@ public class LevelPlayTests
             var ragdoll = ragdolls[i];
             if (ragdoll.killed) continue;
             var swing = play.Swings[Math.Min(i, play.Swings.Length - 1)];
-            var part = ragdoll.joints.First(j => j.bone == swing.Part).Transform;
-            game.Host.PointerDown(game.ScreenOf(part.Position));
-            Step();
-            frames++;
-            Assert.Same(ragdoll, level.player.hand.target?.GetComponentInParent<ActiveRagdoll>());
+            // A body lying across the play plane or in a heap may not answer the press where its part shows:
+            // let go and press on a part nearer the hips, which stay on the plane.
+            Transform? part = null;
+            foreach (var bone in new[] { swing.Part, HumanBodyBones.Chest, HumanBodyBones.LeftUpperLeg, HumanBodyBones.RightUpperLeg })
+            {
+                part = ragdoll.joints.First(j => j.bone == bone).Transform;
+                game.Host.PointerDown(game.ScreenOf(part.Position));
+                Step();
+                frames++;
+                if (level.player.hand.target?.GetComponentInParent<ActiveRagdoll>() == ragdoll) break;
+                game.Host.PointerUp();
+                Step(2);
+                frames += 2;
+            }
+            Assert.True(ragdoll == level.player.hand.target?.GetComponentInParent<ActiveRagdoll>(),
+                $"pressing on ragdoll {i + 1}'s {part!.GameObject.Name} at {part.Position} took {level.player.hand.target?.GameObject.Name ?? "nothing"}");
 
-            var from = part.Position;
+            var from = part!.Position;
             for (int k = 0; !ragdoll.killed && level.loop && frames < PlayFrames; k++)
             {
                 var to = swing.Points[k % swing.Points.Length];
