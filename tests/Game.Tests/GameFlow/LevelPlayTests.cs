@@ -47,8 +47,8 @@ public class LevelPlayTests
         new(11, new Swing(HumanBodyBones.LeftLowerArm, [P(2.5f, 4f), P(-2.5f, 0.5f)], 20)),
         // Three in a row, each flung up into the beam.
         new(12, new Swing(HumanBodyBones.Head, [P(-0.5f, 1.5f), P(0f, 5.8f)], 30)),
-        // The tough one: two breaks against the anvil, over the crates.
-        new(13, new Swing(HumanBodyBones.Head, [P(-2.6f, 5f), P(2.5f, 0.9f)], 30)),
+        // The tough one: held by the chest, slammed into the anvil until two joints give.
+        new(13, new Swing(HumanBodyBones.Chest, [P(-2.6f, 5f), P(2.5f, 0.6f)], 30)),
     ];
 
     public static TheoryData<int> Levels => new(Plays.Select(p => p.Level));
