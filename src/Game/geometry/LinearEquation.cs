@@ -31,26 +31,17 @@ public static class LinearEquation
         x.AddRange(b);
     }
 
+    /// <summary>A vector right-hand side is three independent systems with the same matrix, one per axis.</summary>
     public static void SolveTridiagonal(IReadOnlyList<float> aSrc, IReadOnlyList<Vector3> bSrc, List<Vector3> x)
     {
-        var a = aSrc.ToArray();
-        var b = bSrc.ToArray();
-        int n = b.Length;
-        for (int r = 0; r < n - 1; r++)
-        {
-            float m = a[3 * (r + 1)] / a[3 * r + 1];
-            a[3 * (r + 1)] = 0f;
-            a[3 * (r + 1) + 1] -= m * a[3 * r + 2];
-            b[r + 1] -= m * b[r];
-        }
-        for (int r = n - 1; r >= 1; r--)
-        {
-            b[r] /= a[3 * r + 1];
-            b[r - 1] -= a[3 * (r - 1) + 2] * b[r];
-        }
-        b[0] /= a[1];
+        var xs = new List<float>(bSrc.Count);
+        var ys = new List<float>(bSrc.Count);
+        var zs = new List<float>(bSrc.Count);
+        SolveTridiagonal(aSrc, bSrc.Select(v => v.X).ToArray(), xs);
+        SolveTridiagonal(aSrc, bSrc.Select(v => v.Y).ToArray(), ys);
+        SolveTridiagonal(aSrc, bSrc.Select(v => v.Z).ToArray(), zs);
         x.Clear();
-        x.AddRange(b);
+        for (int i = 0; i < xs.Count; i++) x.Add(new Vector3(xs[i], ys[i], zs[i]));
     }
 
     public static void DumpTridiagonal(IReadOnlyList<float> a, IReadOnlyList<float> b) =>
