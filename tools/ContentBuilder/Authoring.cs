@@ -8,7 +8,7 @@ namespace ContentBuilder;
 /// <summary>Props whose meshes the game builds at run time from stored settings: capsule bumpers and tubes.</summary>
 public static class Authoring
 {
-    /// <summary>A round-ended bumper: the capsule renderer makes its collider and mesh when the level starts.</summary>
+    /// <summary>A round-ended bumper: the capsule renderer makes its collider and mesh (stored here, and rebuilt when the level starts).</summary>
     public static GameObject Bumper(LevelKit kit, string name, Vector3 position, float radius, float height, float rotationZ = 0f)
     {
         var go = SceneParts.Child(kit.Root, name, position);
@@ -20,6 +20,8 @@ public static class Authoring
         capsule.div = 16;
         go.AddComponent<MeshFilter>();
         go.AddComponent<MeshRenderer>().SharedMaterials = [kit.Props.Material("Bumper")];
+        // Stored as the authoring tool would leave it, so a regeneration check finds the level up to date.
+        capsule.Generate();
         return go;
     }
 
