@@ -30,7 +30,8 @@ public class Level : Behaviour
         foreach (var renderer in this.Gets<SkinnedMeshRenderer>())
         {
             renderer.AllowOcclusionWhenDynamic = false;
-            renderer.LocalBounds = new Bounds(Vector3.Zero, new Vector3(5000f, 5000f, 5000f));
+            // Centred on the world origin, so the bounds overlap every view of the level.
+            renderer.LocalBounds = new Bounds(renderer.Transform.InverseTransformPoint(Vector3.Zero), new Vector3(5000f, 5000f, 5000f));
         }
         Physics.Gravity = gravity;
 

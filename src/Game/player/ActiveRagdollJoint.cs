@@ -115,12 +115,13 @@ public class ActiveRagdollJoint : Behaviour
         if (ragdoll != null && ragdoll.renderer != null)
         {
             var slots = ragdoll.renderer.Materials;
+            var brokenTexture = Resources.Load<Texture2D>("Player/OnBreakTexture");
             foreach (var j in ragdoll.Gets<ActiveRagdollJoint>())
             {
                 foreach (int index in j.materials)
                 {
                     if (index < 0 || index >= slots.Length || slots[index] is not { } slot) continue;
-                    slot.MainTexture = Resources.Load<Texture2D>("Player/OnBreakTexture");
+                    slot.MainTexture = brokenTexture;
                     slot.Color = BrokenColour;
                 }
             }
