@@ -13,6 +13,8 @@ internal sealed class RawScene
 {
     readonly World world = new() { SubstepCount = 2, SolverIterations = (6, 4), SolveMode = SolveMode.Deterministic };
     readonly List<(RigidBody body, JVector force)> pushed = new();
+    readonly List<RigidBody> hips = new();
+    readonly bool multiThreaded;
 
     sealed class SameRagdoll : IBroadPhaseFilter
     {
@@ -20,8 +22,9 @@ internal sealed class RawScene
             a is not RigidBodyShape x || b is not RigidBodyShape y || x.RigidBody.Tag is not int i || y.RigidBody.Tag is not int j || i != j;
     }
 
-    public RawScene(int ragdolls)
+    public RawScene(int ragdolls, bool multiThreaded)
     {
+        this.multiThreaded = multiThreaded;
         world.Gravity = new JVector(0f, -9.81f, 0f);
         world.BroadPhaseFilter = new SameRagdoll();
         var ground = world.CreateRigidBody();
@@ -46,6 +49,7 @@ internal sealed class RawScene
             body.Damping = (0f, 0f);
             body.Tag = index;
             bodies[i] = body;
+            if (b.Parent < 0) hips.Add(body);
             if (b.Name == "Head") pushed.Add((body, new JVector(0f, RagdollLayout.HeadForce, 0f)));
             if (b.Name.EndsWith("Foot")) pushed.Add((body, new JVector(0f, RagdollLayout.FootForce, 0f)));
             if (b.Parent < 0) continue;
@@ -76,6 +80,9 @@ internal sealed class RawScene
             var impulse = force * dt;
             body.ApplyImpulse(impulse, true);
         }
-        world.Step(dt, false);
+        // The depth pin the game's hips script makes, done on the body.
+        foreach (var body in hips)
+            if (body.Position.Z != 0f) body.Position = new JVector(body.Position.X, body.Position.Y, 0f);
+        world.Step(dt, multiThreaded);
     }
 }

@@ -116,7 +116,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         BeginContactStep();
         try
         {
-            world.Step(fixedDeltaTime, MultiThreaded);
+            StepSolver(fixedDeltaTime);
         }
         catch (ArithmeticException e)
         {
