@@ -58,12 +58,16 @@ public static class Program
             probe.ragdolls = ragdolls;
             probe.warmupFrames = WarmupFrames;
             host.Step(WarmupFrames, 1f / 60f);
+            var physics = host.Runtime.GetSystem<Engine.Physics.PhysicsWorld>();
+            long teleports = physics.Teleports;
             var wall = Stopwatch.StartNew();
             host.Step(MeasuredFrames, 1f / 60f);
             wall.Stop();
+            teleports = physics.Teleports - teleports;
             double frameMs = wall.Elapsed.TotalMilliseconds / MeasuredFrames;
             double solverMs = probe.SolverTime.TotalMilliseconds / probe.MeasuredFrames;
-            Console.WriteLine($"{ragdolls,8} | {frameMs,8:F3} | {solverMs,15:F3} | {frameMs / solverMs,14:F2} | {probe.AllocatedBytes / (double)probe.MeasuredFrames,7:F0} | {Gen0PerMinute(probe),13:F1} | {load.Elapsed.TotalMilliseconds,8:F0} ({loadFrames} frames)");
+            Console.WriteLine($"{ragdolls,8} | {frameMs,8:F3} | {solverMs,15:F3} | {frameMs / solverMs,14:F2} | {probe.AllocatedBytes / (double)probe.MeasuredFrames,7:F0} | {Gen0PerMinute(probe),13:F1} | {load.Elapsed.TotalMilliseconds,8:F0} ({loadFrames} frames)"
+                + (Environment.GetEnvironmentVariable("BENCH_VERBOSE") is null ? "" : $"; {teleports / (double)MeasuredFrames:F1} teleports per frame, {physics.ActiveBodyCount} bodies awake, first hips at z = {Data.level?.GetComponentInChildren<ActiveRagdoll>()?.hips?.Transform.Position.Z:E2}"));
             Directory.Delete(data, recursive: true);
         }
         return 0;

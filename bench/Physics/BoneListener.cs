@@ -7,7 +7,7 @@ namespace Physics.Bench;
 /// <summary>
 /// What the game's ragdoll bone script asks of the engine every step: contact enter and exit to know when it stands
 /// on the ground, a drive target written each fixed step, and (on the hips) the depth pinned to zero by a
-/// transform write whenever the solver moved it off.
+/// transform write once the solver let it drift off by more than a millimetre.
 /// </summary>
 internal sealed class BoneListener : Behaviour
 {
@@ -21,7 +21,7 @@ internal sealed class BoneListener : Behaviour
         if (Joint is not null) Joint.TargetRotation = Quaternion.Identity;
         if (!PinDepth) return;
         var p = Transform.Position;
-        if (p.Z != 0f) Transform.Position = p with { Z = 0f };
+        if (MathF.Abs(p.Z) > RagdollLayout.DepthTolerance) Transform.Position = p with { Z = 0f };
     }
 
     protected override void OnCollisionEnter(Collision collision)

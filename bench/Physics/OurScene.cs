@@ -59,7 +59,7 @@ internal sealed class OurScene : IDisposable
                 host.Runtime.GetSystem<PhysicsWorld>().IgnoreCollision(a, c);
     }
 
-    PhysicsWorld World => host.Runtime.GetSystem<PhysicsWorld>();
+    public PhysicsWorld World => host.Runtime.GetSystem<PhysicsWorld>();
 
     /// <summary>Runs the first frame (starts, first sync); then each Step is the physics layer's fixed step alone.</summary>
     public void Start() => host.Step(0.02f);

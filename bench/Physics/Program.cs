@@ -18,6 +18,7 @@ foreach (var n in counts)
     var raw = new RawScene(n, multiThreaded);
     for (int i = 0; i < warmup; i++) { ours.Step(); raw.Step(); }
 
+    var phasesBefore = Enum.GetValues<Engine.Physics.StepPhase>().Select(p => ours.World.PhaseTime(p)).ToArray();
     var oursTimes = new double[measured];
     var rawTimes = new double[measured];
     long oursBytes = 0, rawBytes = 0;
@@ -38,8 +39,20 @@ foreach (var n in counts)
     var (oursMean, oursP99) = Summary(oursTimes);
     var (rawMean, rawP99) = Summary(rawTimes);
     Console.WriteLine($"{n,47} | {oursMean,8:F3} / {oursP99,6:F3} | {rawMean,7:F3} / {rawP99,6:F3} | {oursMean / rawMean,10:F2} | {oursBytes / (double)measured,11:F0} | {rawBytes / (double)measured,10:F0}");
-    if (Environment.GetEnvironmentVariable("BENCH_VERBOSE") is not null)
-        Console.WriteLine($"   awake ours {ours.ActiveBodies} raw {raw.ActiveBodies}; first head at {ours.HeadHeight:F2} / {raw.HeadHeight:F2} m; bones on the ground {ours.GroundedBones}");
+    if (Environment.GetEnvironmentVariable("BENCH_VERBOSE") is null) continue;
+    // Where our step's time went: the physics step's parts, and the rest of the frame (the scripts' fixed updates).
+    var phases = Enum.GetValues<Engine.Physics.StepPhase>();
+    double inPhases = 0;
+    var parts = new List<string>();
+    for (int p = 0; p < phases.Length; p++)
+    {
+        double ms = (ours.World.PhaseTime(phases[p]) - phasesBefore[p]).TotalMilliseconds / measured;
+        inPhases += ms;
+        parts.Add($"{phases[p]} {ms:F3}");
+    }
+    parts.Add($"rest of frame {oursMean - inPhases:F3}");
+    Console.WriteLine("   ours ms/step: " + string.Join(", ", parts));
+    Console.WriteLine($"   awake ours {ours.ActiveBodies} raw {raw.ActiveBodies}; first head at {ours.HeadHeight:F2} / {raw.HeadHeight:F2} m; bones on the ground {ours.GroundedBones}");
 }
 
 static (double mean, double p99) Summary(double[] times)

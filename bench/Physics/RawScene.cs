@@ -82,7 +82,7 @@ internal sealed class RawScene
         }
         // The depth pin the game's hips script makes, done on the body.
         foreach (var body in hips)
-            if (body.Position.Z != 0f) body.Position = new JVector(body.Position.X, body.Position.Y, 0f);
+            if (MathF.Abs(body.Position.Z) > RagdollLayout.DepthTolerance) body.Position = new JVector(body.Position.X, body.Position.Y, 0f);
         world.Step(dt, multiThreaded);
     }
 }

@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld
             link.SyncedVersion = t.Version;
             return;
         }
+        CountTeleport();
         link.Body.Position = position;
         link.Body.Orientation = rotation;
         link.LastGoodPosition = position;
