@@ -120,13 +120,21 @@ public sealed partial class PhysicsWorld
         if (velocity != Vector3.Zero || angular != Vector3.Zero) body.SetActivationState(true);
     }
 
-    /// <summary>Writes the solver's poses back to the transforms, parents first; non-finite bodies go back to rest.</summary>
+    int posePass;
+
+    /// <summary>
+    /// Writes the solver's poses back to the transforms in one pass, parents first, skipping bodies that sleep and
+    /// were not moved; non-finite bodies go back to rest. A child whose parent body was written in this pass takes
+    /// the parent's pose from that write instead of asking the transform to recompute it.
+    /// </summary>
     void PullPoses()
     {
+        int pass = ++posePass;
         foreach (var link in links)
         {
-            if (link.Rigidbody is null) continue;
+            if (link.Rigidbody is not { } rb) continue;
             var body = link.Body;
+            if (!body.IsActive && link.Transform.Version == link.SyncedVersion && !link.KinematicMoved) continue;
             Vector3 position = body.Position;
             Quaternion orientation = body.Orientation;
             if (!IsFinite(position) || !Core.Rotation.IsFinite(orientation) || !IsFinite(body.Velocity) || !IsFinite(body.AngularVelocity))
@@ -134,7 +142,7 @@ public sealed partial class PhysicsWorld
                 ResetToRest(link);
                 continue;
             }
-            if (link.Rigidbody.IsKinematic)
+            if (rb.IsKinematic)
             {
                 body.Velocity = Vector3.Zero;
                 body.AngularVelocity = Vector3.Zero;
@@ -144,8 +152,17 @@ public sealed partial class PhysicsWorld
             link.LastGoodPosition = position;
             link.LastGoodOrientation = orientation;
             if (!body.IsActive && link.Transform.Version == link.SyncedVersion) continue;
-            WritePose(link.Transform, position - Vector3.Transform(link.CenterOfMass, orientation), orientation);
-            link.SyncedVersion = link.Transform.Version;
+            var origin = position - Vector3.Transform(link.CenterOfMass, orientation);
+            var t = link.Transform;
+            var parentLink = link.ParentLink;
+            bool parentWritten = parentLink is not null && parentLink.WrittenPass == pass && ReferenceEquals(t.Parent, parentLink.Transform);
+            if (parentWritten) WritePose(t, origin, orientation, parentLink!.WrittenPosition, parentLink.WrittenRotation, parentLink.WrittenUnscaled);
+            else WritePose(t, origin, orientation);
+            link.SyncedVersion = t.Version;
+            link.WrittenPass = pass;
+            link.WrittenPosition = origin;
+            link.WrittenRotation = orientation;
+            link.WrittenUnscaled = t.LocalScale == Vector3.One && (t.Parent is null || (parentWritten ? parentLink!.WrittenUnscaled : t.Parent.LossyScale == Vector3.One));
         }
     }
 
@@ -158,13 +175,25 @@ public sealed partial class PhysicsWorld
             t.SetLocalPositionAndRotation(position, rotation);
             return;
         }
-        var parentRotation = parent.Rotation;
+        if (parent.LossyScale == Vector3.One)
+        {
+            WritePose(t, position, rotation, parent.Position, parent.Rotation, parentUnscaled: true);
+            return;
+        }
+        var inverse = Quaternion.Inverse(parent.Rotation);
+        t.SetLocalPositionAndRotation(parent.InverseTransformPoint(position), Quaternion.Normalize(inverse * rotation));
+    }
+
+    /// <summary>The same with the parent's world pose already known.</summary>
+    static void WritePose(Transform t, Vector3 position, Quaternion rotation, Vector3 parentPosition, Quaternion parentRotation, bool parentUnscaled)
+    {
+        if (!parentUnscaled)
+        {
+            WritePose(t, position, rotation);
+            return;
+        }
         var inverse = Quaternion.Inverse(parentRotation);
-        var localRotation = Quaternion.Normalize(inverse * rotation);
-        var localPosition = parent.LossyScale == Vector3.One
-            ? Vector3.Transform(position - parent.Position, inverse)
-            : parent.InverseTransformPoint(position);
-        t.SetLocalPositionAndRotation(localPosition, localRotation);
+        t.SetLocalPositionAndRotation(Vector3.Transform(position - parentPosition, inverse), Quaternion.Normalize(inverse * rotation));
     }
 
     void ResetToRest(BodyLink link)
