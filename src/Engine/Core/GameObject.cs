@@ -156,10 +156,17 @@ public sealed partial class GameObject : Object
 
     public T[] GetComponents<T>() where T : class
     {
-        var list = new List<T>();
+        // Counted first: most asks find nothing (the UI asks every element for groups and fitters each frame),
+        // and then nothing is allocated.
+        int count = 0;
         foreach (var c in components)
-            if (c is T t && !c.IsDestroyed) list.Add(t);
-        return list.ToArray();
+            if (c is T && !c.IsDestroyed) count++;
+        if (count == 0) return [];
+        var result = new T[count];
+        int i = 0;
+        foreach (var c in components)
+            if (c is T t && !c.IsDestroyed) result[i++] = t;
+        return result;
     }
 
     /// <summary>Depth-first, self first, children in sibling order; inactive objects skipped unless asked.</summary>
