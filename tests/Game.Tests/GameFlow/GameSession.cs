@@ -20,12 +20,14 @@ sealed class GameSession : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public GameSession(int? savedLevel = null, bool developmentBuild = true, string? dataFolder = null)
+    /// <param name="beforeBoot">Runs in the new engine before the scene loads: scripted SDKs, a user locale.</param>
+    public GameSession(int? savedLevel = null, bool developmentBuild = true, string? dataFolder = null, Action<HeadlessHost>? beforeBoot = null)
     {
         DataFolder = dataFolder ?? HeadlessHost.CreateTempDataFolder();
         if (savedLevel is { } level) WriteSave(level);
         Host = new HeadlessHost(new ApplicationInfo { PersistentDataPath = DataFolder, IsDevelopmentBuild = developmentBuild });
         GameAssets.Register();
+        beforeBoot?.Invoke(Host);
         Host.BootScene(GameAssets.MainScene, GameAssets.ResourcesRoot);
     }
 
