@@ -1,5 +1,8 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Device;
+using Engine.Hosting;
+using Platform;
 using Vorlan.HyperCasual;
 
 namespace Game.Tests.GameFlow;
@@ -33,6 +36,57 @@ public class ServiceKitInGameTests
         Assert.True(menu.visibleRoot!.ActiveInHierarchy);
         Assert.Same(service.canvasTransform, menu.Transform.Parent);
         Assert.StartsWith("app: ", menu.versionsText!.Value);
+        Assert.Empty(game.Errors);
+    }
+
+    /// <summary>The house card goes up and is never heard of again: an advert whose SDK loses its end.</summary>
+    sealed class LostEndOverlay : IAdOverlay
+    {
+        public int Shown;
+        public void ShowHouseAd(HouseAdRequest request) => Shown++;
+        public void ShowBanner(Color background) { }
+        public void HideBanner() { }
+        public void ShowMediationDebugger(IReadOnlyList<AdUnitStatus> units) { }
+    }
+
+    static void ClearTheLevel(GameSession game)
+    {
+        game.Host.KeyDown(KeyCode.UpArrow);
+        game.Step();
+        game.Host.KeyUp(KeyCode.UpArrow);
+    }
+
+    [Fact]
+    public void AnAdvertThatNeverEnds_IsLeftByTheEmergencyNextButton()
+    {
+        var overlay = new LostEndOverlay();
+        using var game = new GameSession(beforeBoot: host =>
+        {
+            var services = PlatformServices.Current;
+            services.AdMediation = new LocalAdMediation(services, new LocalAdMediationOptions { LoadFailureRate = 0, RandomSeed = 3 }) { Overlay = overlay };
+        });
+        game.Step();
+        Data.ad.interstitialDuration = 0f; // pacing is not under test: an interstitial after the first level
+        var service = Data.game.system;
+        var button = service.adService!.emergencyNextButton;
+        Assert.NotNull(button);
+        Assert.True(game.StepUntil(() => service.InterstitialReady, seconds: 20f));
+        Assert.False(button.GameObject.ActiveSelf);
+
+        ClearTheLevel(game);
+        Assert.True(game.StepUntil(() => service.AdPlaying, seconds: 5f));
+        Assert.Equal(1, overlay.Shown);
+        game.Step((int)((service.adService.emergencyNextButtonWaitTime - 0.5f) / GameSession.Frame));
+        Assert.False(button.GameObject.ActiveInHierarchy);
+        game.Step((int)(1f / GameSession.Frame));
+        Assert.True(button.GameObject.ActiveInHierarchy);
+
+        game.Tap(button);
+        game.Step(3);
+        Assert.False(service.AdPlaying);
+        Assert.False(button.GameObject.ActiveInHierarchy);
+        Assert.Equal(2, Data.user.level);
+        Assert.Equal("Level02(Clone)", game.Level.GameObject.Name);
         Assert.Empty(game.Errors);
     }
 }
