@@ -89,4 +89,39 @@ public class ServiceKitInGameTests
         Assert.Equal("Level02(Clone)", game.Level.GameObject.Name);
         Assert.Empty(game.Errors);
     }
+
+    static List<double> Revenues(string file, string kind, string name, Func<System.Text.Json.JsonElement, double> revenue) =>
+        new JsonLinesFile(file).ReadAll()
+            .Where(r => r.GetProperty("kind").GetString() == kind && (name.Length == 0 || r.GetProperty("name").GetString() == name))
+            .Select(revenue).Order().ToList();
+
+    [Fact]
+    public void EveryPaidImpression_ReachesAnalyticsAndAttributionAlike()
+    {
+        using var game = new GameSession(beforeBoot: host =>
+        {
+            var services = PlatformServices.Current;
+            // A banner refresh every 20 s, so the few levels below see several banner impressions besides the first.
+            services.AdMediation = new LocalAdMediation(services, new LocalAdMediationOptions { LoadFailureRate = 0, RandomSeed = 5, BannerRefreshSeconds = 20f });
+        });
+        game.Step();
+        Data.ad.interstitialDuration = 0f;
+        var service = Data.game.system;
+        for (int level = 1; level <= 3; level++)
+        {
+            Assert.True(game.StepUntil(() => service.InterstitialReady, seconds: 20f));
+            ClearTheLevel(game);
+            Assert.True(game.StepUntil(() => service.AdPlaying, seconds: 5f));
+            Assert.True(game.StepUntil(() => !service.AdPlaying && Data.user.level == level + 1, seconds: 10f));
+        }
+        game.Step(30);
+
+        var analytics = Revenues(Path.Combine(game.DataFolder, LocalAnalytics.FileName), "event", "qv_revenue",
+            r => r.GetProperty("parameters").EnumerateArray().First(p => p.GetProperty("name").GetString() == "revenue").GetProperty("value").GetDouble());
+        var attribution = Revenues(Path.Combine(game.DataFolder, LocalAttribution.FileName), "ad_revenue", "",
+            r => r.GetProperty("revenue").GetDouble());
+        Assert.True(attribution.Count >= 5, $"only {attribution.Count} paid impressions in the run");
+        Assert.Equal(attribution, analytics);
+        Assert.Empty(game.Errors);
+    }
 }
