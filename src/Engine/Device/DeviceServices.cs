@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine.Core;
 
 namespace Engine.Device;
@@ -26,8 +25,14 @@ public sealed class DeviceServices : RuntimeSystem
         }
     }
 
-    /// <summary>Set to pin the language (tests); null follows the current UI culture.</summary>
+    /// <summary>Set to pin the language (tests); null follows <see cref="Locale"/>.</summary>
     public SystemLanguage? LanguageOverride { get; set; }
+
+    /// <summary>
+    /// The user's language and country, read from the session when the device services start and kept apart
+    /// from the process's culture, which a game may pin to one format (tests and tools set their own).
+    /// </summary>
+    public UserLocale Locale { get; set; } = UserLocale.OfProcess();
 
     public IUrlOpener UrlOpener { get; set; } = new XdgUrlOpener();
 
@@ -45,7 +50,7 @@ public sealed class DeviceServices : RuntimeSystem
         }
     }
 
-    public SystemLanguage SystemLanguage => LanguageOverride ?? SystemLanguages.FromCulture(CultureInfo.CurrentUICulture);
+    public SystemLanguage SystemLanguage => LanguageOverride ?? Locale.Language;
 
     /// <summary>
     /// Opens an absolute http or https address. Anything else (files, other schemes, relative text) is refused

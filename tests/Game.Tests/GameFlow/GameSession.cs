@@ -27,6 +27,8 @@ sealed class GameSession : IDisposable
         if (savedLevel is { } level) WriteSave(level);
         Host = new HeadlessHost(new ApplicationInfo { PersistentDataPath = DataFolder, IsDevelopmentBuild = developmentBuild });
         GameAssets.Register();
+        // The machine's own locale would decide the consent dialog and the China rule; tests pick theirs.
+        Host.Runtime.GetSystem<Engine.Device.DeviceServices>().Locale = Engine.Device.UserLocale.FromPosix("en_US")!;
         beforeBoot?.Invoke(Host);
         Host.BootScene(GameAssets.MainScene, GameAssets.ResourcesRoot);
     }

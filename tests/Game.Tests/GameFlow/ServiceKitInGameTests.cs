@@ -124,4 +124,43 @@ public class ServiceKitInGameTests
         Assert.Equal(attribution, analytics);
         Assert.Empty(game.Errors);
     }
+
+    static GameSession SessionInLocale(string lang) => new(beforeBoot: host =>
+        host.Runtime.GetSystem<DeviceServices>().Locale =
+            UserLocale.FromEnvironment(name => name == "LANG" ? lang : null, System.Globalization.CultureInfo.InvariantCulture));
+
+    [Fact]
+    public void AGermanLocale_AsksForConsent_AndTheAcceptIsReported()
+    {
+        using var game = SessionInLocale("de_DE.UTF-8");
+        Assert.True(game.StepUntil(() => Data.game.system.canvasTransform!.GetComponentInChildren<GdprDialog>() != null, seconds: 5f));
+        Assert.Contains("CountryCode: DE isInChina=False", game.Host.LogMessages(LogType.Log));
+        Assert.Contains("ConsentDialogState: Applies", game.Host.LogMessages(LogType.Log));
+        Assert.Equal(0f, Time.TimeScale);
+
+        var dialog = Data.game.system.canvasTransform!.GetComponentInChildren<GdprDialog>()!;
+        game.Tap(dialog.acceptButton!);
+        game.Step(3);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Null(Data.game.system.canvasTransform!.GetComponentInChildren<GdprDialog>());
+        Assert.True(PlatformServices.Current.AdMediation.HasUserConsent);
+        game.Step(10);
+        Assert.Contains(new JsonLinesFile(Path.Combine(game.DataFolder, LocalAnalytics.FileName)).ReadAll(),
+            r => r.GetProperty("name").GetString() == "qv_gdpr_accept");
+    }
+
+    [Fact]
+    public void AChineseLocale_AppliesTheChinaRule_WithoutAConsentDialog()
+    {
+        using var game = SessionInLocale("zh_CN.UTF-8");
+        game.Step((int)(3f / GameSession.Frame));
+        Assert.Contains("CountryCode: CN isInChina=True", game.Host.LogMessages(LogType.Log));
+        Assert.True(Data.game.system.adService!.IsInChina);
+        Assert.False(Data.game.system.adService.NeedGdprDialog);
+        Assert.Null(Data.game.system.canvasTransform!.GetComponentInChildren<GdprDialog>());
+        // In China the analytics backend never starts, so the events stay with the game.
+        Assert.False(Data.game.system.AnalyticsWrapper!.AnalyticsReady);
+        Assert.Empty(new JsonLinesFile(Path.Combine(game.DataFolder, LocalAnalytics.FileName)).ReadAll());
+        Assert.Empty(game.Errors);
+    }
 }
