@@ -105,11 +105,16 @@ public partial class AdService : Behaviour
         analyticsWrapper?.AddEvent("qv_revenue", new[] { new AnalyticsWrapper.Param("placement", placement), new AnalyticsWrapper.Param("revenue", revenue) });
     }
 
+    /// <summary>Once per handler, even if the kit is started again: a revenue counted twice would be wrong data.</summary>
     void ListenToRevenue(AdKeys keys)
     {
-        if (!string.IsNullOrEmpty(keys.BannerAdUnitId)) Sdk.BannerRevenuePaid += OnBannerRevenuePaid;
-        if (!string.IsNullOrEmpty(keys.InterstitialAdUnitId)) Sdk.InterstitialRevenuePaid += OnInterstitialRevenuePaid;
-        if (!string.IsNullOrEmpty(keys.RewardedAdUnitId)) Sdk.RewardedRevenuePaid += OnRewardedRevenuePaid;
+        var sdk = Sdk;
+        sdk.BannerRevenuePaid -= OnBannerRevenuePaid;
+        sdk.InterstitialRevenuePaid -= OnInterstitialRevenuePaid;
+        sdk.RewardedRevenuePaid -= OnRewardedRevenuePaid;
+        if (!string.IsNullOrEmpty(keys.BannerAdUnitId)) sdk.BannerRevenuePaid += OnBannerRevenuePaid;
+        if (!string.IsNullOrEmpty(keys.InterstitialAdUnitId)) sdk.InterstitialRevenuePaid += OnInterstitialRevenuePaid;
+        if (!string.IsNullOrEmpty(keys.RewardedAdUnitId)) sdk.RewardedRevenuePaid += OnRewardedRevenuePaid;
     }
 
     void OnInterstitialRevenuePaid(string adUnitId, AdInfo info) => OnRevenuePaid("interstitial", info.Revenue);
