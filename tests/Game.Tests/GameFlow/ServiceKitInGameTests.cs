@@ -39,6 +39,20 @@ public class ServiceKitInGameTests
         Assert.Empty(game.Errors);
     }
 
+    [Fact]
+    public void TheStoredTapCodeReplay_OpensTheDebugMenu()
+    {
+        var recording = Engine.Desktop.Replay.InputRecording.Load(Path.Combine(AppContext.BaseDirectory, "GameFlow", "Replays", "DebugMenuTapCode.json"));
+        using var game = new GameSession();
+        foreach (var frame in recording.Frames)
+        {
+            var input = frame.ToSnapshot();
+            game.Host.SetPointer(input.PointerPosition, input.PointerHeld);
+            game.Host.Step(frame.FrameTime);
+        }
+        Assert.True(Data.game.system.debugMenu?.visibleRoot?.ActiveInHierarchy);
+    }
+
     /// <summary>The house card goes up and is never heard of again: an advert whose SDK loses its end.</summary>
     sealed class LostEndOverlay : IAdOverlay
     {
