@@ -36,6 +36,16 @@ public class ServiceKitInGameTests
         Assert.True(menu.visibleRoot!.ActiveInHierarchy);
         Assert.Same(service.canvasTransform, menu.Transform.Parent);
         Assert.StartsWith("app: ", menu.versionsText!.Value);
+
+        // What the menu is for: the frame-rate readout and the mediation debugger.
+        game.Tap(menu.fpsToggle!);
+        game.Step(5);
+        Assert.True(service.fpsView?.text?.Enabled);
+        Assert.StartsWith("AVG: ", service.fpsView!.text!.Value);
+        game.Tap(menu.mediationDebuggerButton!);
+        Assert.Contains("Show MediationDebugger", game.Host.LogMessages(LogType.Log));
+        game.Tap(menu.closeButton!);
+        Assert.False(menu.visibleRoot.ActiveInHierarchy);
         Assert.Empty(game.Errors);
     }
 
