@@ -15,6 +15,8 @@ sealed class FeelProbe : Behaviour
     public float MaxJointForce { get; private set; }
     public string MaxJointForceAt { get; private set; } = "";
     public Action? EachFixedStep { get; set; }
+    /// <summary>The ragdoll whose joints are read; null reads every ragdoll of the level.</summary>
+    public ActiveRagdoll? Only { get; set; }
 
     public void ResetLoads()
     {
@@ -27,16 +29,17 @@ sealed class FeelProbe : Behaviour
         FixedSteps++;
         if (Data.level is { } level && level.player != null)
             foreach (var ragdoll in level.player.ragdolls)
+            {
+                if (Only != null && Only != ragdoll) continue;
                 foreach (var part in ragdoll.joints)
-                    if (part != null && part.joint != null)
-                    {
-                        float f = part.joint.CurrentForce.Length();
-                        if (f > MaxJointForce)
-                        {
-                            MaxJointForce = f;
-                            MaxJointForceAt = part.bone.ToString();
-                        }
-                    }
+                {
+                    if (part == null || part.joint == null) continue;
+                    float f = part.joint.CurrentForce.Length();
+                    if (f <= MaxJointForce) continue;
+                    MaxJointForce = f;
+                    MaxJointForceAt = part.bone.ToString();
+                }
+            }
         EachFixedStep?.Invoke();
     }
 }

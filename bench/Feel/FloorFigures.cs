@@ -82,7 +82,7 @@ static class FloorFigures
             s.Probe.EachFixedStep = null;
             float stood = lastDown >= window - FeelSession.Frame ? float.PositiveInfinity : lastDown;
             report.Figure("stand.time_to_head_0.9_after_6m_fall", DropLevel, stood, "s", Goal.AtMost, 3f, "from the first ground contact until it stays up (10 s window)");
-            report.Figure("stand.ground_contact_flips", DropLevel, flipsIn5s, "", Goal.AtMost, 1f, "changes of the ragdoll's ground flag, 5 s after landing");
+            report.Figure("stand.ground_contact_flips", DropLevel, flipsIn5s, "flips", Goal.AtMost, 1f, "changes of the ragdoll's ground flag, 5 s after landing");
         }
         using (var s = new FeelSession(Level))
         {

@@ -34,6 +34,7 @@ static class LoadFigures
                 FeelSession.Unbreakable(ragdoll);
                 s.StepSeconds(Scripts.SettleSeconds);
                 s.Probe.ResetLoads();
+                s.Probe.Only = ragdoll;
                 foreach (var p in impacts) { p.MaxForce = 0f; p.MaxGroundForce = 0f; }
                 switch (scenario)
                 {

@@ -103,7 +103,7 @@ static class RandomRuns
             if (depth < -0.5f) throughFloor++;
         }
         string runs = $"{Runs} seeded runs";
-        report.Figure("random.through_floor_runs", Level, throughFloor, "", Goal.AtMost, 0f, $"{runs} ending with a body > 0.5 m under the surface (deepest {worstDepth:0.00} m)");
+        report.Figure("random.through_floor_runs", Level, throughFloor, "runs", Goal.AtMost, 0f, $"{runs} ending with a body > 0.5 m under the surface (deepest {worstDepth:0.00} m)");
         report.Figure("random.worst_speed", Level, worstSpeed, "m/s", Goal.AtMost, 30f, "any body of a whole ragdoll");
         report.Figure("random.worst_spin", Level, worstSpin, "rad/s", Goal.AtMost, 50f, "any body of a whole ragdoll");
         report.Figure("random.energy_gain_144_steps", Level, worstGain * 100f, "%", Goal.AtMost, 1f, "worst run, released, drives off; linear kinetic + potential (at least the body 1 m up), less the standing forces' work");

@@ -28,7 +28,9 @@ sealed class Report(IReadOnlyList<string> prefixes)
         };
         if (pass) Passed++; else Failed++;
         string op = goal switch { Goal.AtMost => "<=", Goal.AtLeast => ">=", _ => "<" };
-        string line = $"{name,-48} level {level,2}  {Format(value),9} {unit,-5} target {op} {Format(target)} {unit}";
+        bool count = unit is "runs" or "flips";
+        string Shown(float v) => count ? v.ToString("0", CultureInfo.InvariantCulture) : Format(v);
+        string line = $"{name,-48} level {level,2}  {Shown(value),9} {unit,-5} target {op} {Shown(target)} {unit}";
         Console.WriteLine($"{line,-96} {(pass ? "PASS" : "FAIL")}{(note.Length > 0 ? "   " + note : "")}");
     }
 
