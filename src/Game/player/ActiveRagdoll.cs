@@ -218,6 +218,6 @@ public partial class ActiveRagdoll : Behaviour
         if (leftFoot.breaked) leftFoot.SetPosZ(0f);
         if (rightFoot.breaked) rightFoot.SetPosZ(0f);
         if (head.breaked) head.SetPosZ(0f);
-        if (MathF.Abs(hips.Transform.Position.Z) > 1e-3f) hips.SetPosZ(0f); // the joint holds it within solver error: pin only real drift
+        if (hips.Transform.Position.Z != 0f) hips.SetPosZ(0f);
     }
 }
