@@ -52,6 +52,7 @@ public sealed class RaylibHost : IDisposable
     public void Open()
     {
         if (DisplayProbe.Check() is { } problem) throw new DisplayUnavailableException(problem);
+        if (WindowPreflight.Check() is { } failure) throw new DisplayUnavailableException(failure);
         var flags = ConfigFlags.VSyncHint;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
