@@ -20,6 +20,8 @@ public sealed class DesktopLauncher
 {
     public const int ExitOk = 0;
     public const int ExitCannotStart = 2;
+    /// <summary>A headless run that played but left work undone (the player's progress never reached the disk).</summary>
+    public const int ExitWorkLost = 3;
 
     /// <summary>Opens the scene at the given resource path in the runtime (current on this thread); false when it failed.</summary>
     public required Func<Runtime, string, bool> LoadScene { get; init; }
@@ -32,6 +34,12 @@ public sealed class DesktopLauncher
 
     /// <summary>Called when the run ends, after OnApplicationQuit (save preferences...).</summary>
     public Action<Runtime>? Quitting { get; init; }
+
+    /// <summary>
+    /// Asked when a headless run ends: null when all is well, otherwise what was lost; the run then ends with
+    /// <see cref="ExitWorkLost"/> so scripts and CI see it.
+    /// </summary>
+    public Func<Runtime, string?>? LostWork { get; init; }
 
     public TextWriter Error { get; init; } = Console.Error;
 
@@ -84,6 +92,11 @@ public sealed class DesktopLauncher
             else RunWindow(runtime, options, driver, hostOptions, screen);
 
             if (recorder is not null && options.RecordPath is { } recordPath) SaveRecording(runtime, recorder, recordPath);
+            if (options.Headless && LostWork?.Invoke(runtime) is { } lost)
+            {
+                Error.WriteLine($"error: {lost}");
+                return ExitWorkLost;
+            }
             return ExitOk;
         }
         catch (DisplayUnavailableException e)

@@ -40,6 +40,9 @@ public sealed record InputRecording(
 {
     public const int CurrentVersion = 1;
 
+    /// <summary>The largest recording read: an hour of play at 60 frames a second is about 20 MB.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
     /// <summary>The screen of each frame: the last size given at or before it, else the recording's own.</summary>
     public RecordedScreen? ScreenAt(int index)
     {
@@ -73,7 +76,7 @@ public sealed record InputRecording(
     public static InputRecording Load(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = Engine.Storage.RegularFile.ReadAllText(path, MaxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new InputRecordingException(path, $"cannot be read: {e.Message}");

@@ -9,6 +9,13 @@ internal static class GameLaunch
 
     public static int Run(GameArguments arguments, bool debugBuild)
     {
+        string dataFolder;
+        try { dataFolder = ResolveDataFolder(arguments.DataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"error: the data folder {arguments.DataDir ?? "(default)"} cannot be used: {e.Message}");
+            return DesktopLauncher.ExitCannotStart;
+        }
         var options = new LaunchOptions
         {
             Headless = arguments.Headless,
@@ -18,12 +25,15 @@ internal static class GameLaunch
             ReplayPath = arguments.ReplayPath,
             Development = arguments.Dev || debugBuild,
             ScenePath = arguments.ScenePath ?? MainScene,
-            DataFolder = ResolveDataFolder(arguments.DataDir),
+            DataFolder = dataFolder,
         };
         var launcher = new DesktopLauncher
         {
             Application = new ApplicationInfo { ProductName = "Pull Apart", CompanyName = "PullApart", Identifier = "pullapart" },
             LoadScene = SceneBoot.Load,
+            LostWork = _ => Data.user?.SaveProblem is { } problem
+                ? $"the progress could not be saved to {SaveDataUtil.FullPath(UserData._path)}: {problem}"
+                : null,
         };
         return launcher.Run(options);
     }

@@ -53,7 +53,7 @@ public class LevelManager : Behaviour
     /// <summary>Moves the saved level number by add (at least 1) and shows only the matching template.</summary>
     public void DebugSetLevel(UserData user, int add)
     {
-        user.level = Math.Max(1, user.level + add);
+        user.level = (int)Math.Clamp((long)user.level + add, 1, int.MaxValue);
         user.Save();
         int count = Transform.ChildCount;
         int shown = (user.level - 1) % count;

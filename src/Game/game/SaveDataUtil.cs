@@ -10,6 +10,9 @@ public static class SaveDataUtil
 {
     public static string dataPath => Application.PersistentDataPath;
 
+    /// <summary>The largest file read back; the player's record is well under a kilobyte.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     public static bool Exists(string path) => File.Exists(FullPath(path));
 
     /// <summary>Writes <paramref name="text"/> and one line feed as the file's whole content.</summary>
@@ -24,7 +27,7 @@ public static class SaveDataUtil
     public static string? Load(string path)
     {
         var full = FullPath(path);
-        if (File.Exists(full)) return File.ReadAllText(full);
+        if (File.Exists(full)) return RegularFile.ReadAllText(full, MaxFileBytes);
         Debug.LogError("次のファイルが存在しません: " + full);
         return null;
     }
@@ -55,7 +58,8 @@ public static class SaveDataUtil
         if (File.Exists(full)) File.Delete(full);
     }
 
-    static string FullPath(string path) => Path.Combine(dataPath, path);
+    /// <summary>The file in the data folder that a relative path names.</summary>
+    public static string FullPath(string path) => Path.Combine(dataPath, path);
 
     static void CreateFolders(string path)
     {
