@@ -45,25 +45,6 @@ internal static class GameCommandLine
             {
                 if (r.Tokens.Any(t => string.IsNullOrWhiteSpace(t.Value))) r.AddError($"{named.Name} needs a value; an empty one names nothing.");
             });
-        record.Validators.Add(r =>
-        {
-            if (r.Tokens.FirstOrDefault()?.Value is not { Length: > 0 } path || string.IsNullOrWhiteSpace(path)) return;
-            if (Directory.Exists(path)) r.AddError($"--record {path} is a folder; give the file to write the recording to.");
-            else if (Path.GetDirectoryName(Path.GetFullPath(path)) is { } folder && !Directory.Exists(folder))
-                r.AddError($"--record {path}: the folder {folder} does not exist.");
-        });
-        replay.Validators.Add(r =>
-        {
-            if (r.Tokens.FirstOrDefault()?.Value is not { Length: > 0 } path || string.IsNullOrWhiteSpace(path)) return;
-            if (Directory.Exists(path)) r.AddError($"--replay {path} is a folder; give the recording's file.");
-            else if (!File.Exists(path)) r.AddError($"--replay {path}: no such file.");
-        });
-        dataDir.Validators.Add(r =>
-        {
-            if (r.Tokens.FirstOrDefault()?.Value is not { Length: > 0 } path || string.IsNullOrWhiteSpace(path)) return;
-            if (File.Exists(path)) r.AddError($"--data-dir {path} is a file, not a folder.");
-        });
-
         var root = new RootCommand("Pull Apart: pull the ragdolls apart.")
         {
             headless, frames, screenshot, record, replay, dataDir, dev, scene,
