@@ -42,7 +42,10 @@ public static class SaveDataUtil
         try
         {
             var text = Load(path);
-            return text == null ? null : JsonUtility.FromJson<T>(text);
+            if (text == null) return null;
+            var record = JsonUtility.FromJson<T>(text);
+            KeepCopyIfKeysAreUnknown<T>(full, text);
+            return record;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -70,6 +73,19 @@ public static class SaveDataUtil
             folder = Path.Combine(folder, parts[i]);
             if (!Directory.Exists(folder)) Directory.CreateDirectory(folder);
         }
+    }
+
+    // Unknown keys are ignored, as older and newer files rely on; but a key the record does not know is also what
+    // a damaged name looks like ("levle", "Level"), and the next save would drop the value it holds for good.
+    static void KeepCopyIfKeysAreUnknown<T>(string full, string text)
+    {
+        var unknown = JsonUtility.UnknownKeys(text, typeof(T));
+        if (unknown.Count == 0) return;
+        var keys = string.Join(", ", unknown.Select(k => $"\"{k}\""));
+        var aside = CorruptFile.WriteAside(full, text);
+        Debug.LogWarning(aside != null
+            ? $"[SaveDataUtil.Load] {full} holds keys the record does not know ({keys}); they are ignored, and the file as it was is kept as {aside}"
+            : $"[SaveDataUtil.Load] {full} holds keys the record does not know ({keys}); they are ignored, and a copy could not be kept");
     }
 
     // The next save would replace the unreadable file; keep it so nothing the player had is lost.

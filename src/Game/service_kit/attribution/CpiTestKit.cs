@@ -32,14 +32,7 @@ public class CpiTestKit : Behaviour
         if (state != State.NotStarted) return;
         var text = PlayerPrefs.GetString(playerPrefsSaveDataKey, "");
         Debug.Log(text);
-        try
-        {
-            saveData = string.IsNullOrEmpty(text) ? null : JsonUtility.FromJson<SaveData>(text);
-        }
-        catch (Exception e)
-        {
-            Debug.Log(e);
-        }
+        saveData = PrefsRecord.Load<SaveData>(playerPrefsSaveDataKey);
         bool firstOpen = saveData == null;
         saveData ??= new SaveData();
         state = State.Ready;

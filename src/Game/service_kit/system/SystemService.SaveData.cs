@@ -49,14 +49,9 @@ public partial class SystemService
     {
         var text = PlayerPrefs.GetString(playerPrefsSaveDataKey, "");
         Debug.Log(text);
-        try
-        {
-            saveData = string.IsNullOrEmpty(text) ? null : JsonUtility.FromJson<SaveData>(text);
-        }
-        catch (Exception e)
-        {
-            Debug.Log(e);
-        }
+        // A damaged entry is kept aside with a warning and what still reads of it is recovered, so play time,
+        // test groups and the review flag survive one bad member.
+        saveData = PrefsRecord.Load<SaveData>(playerPrefsSaveDataKey);
         if (saveData != null)
         {
             saveData.Verify(resolutionSettings.defaultUrpDpi);
