@@ -68,6 +68,8 @@ public sealed class DesktopLauncher
         runtime.MakeCurrent();
         ConsoleLog.Attach(runtime.Log);
         using var logFile = LogFile.AttachTo(runtime);
+        int leftovers = AtomicFile.RemoveStaleTemporaryFiles(options.DataFolder);
+        if (leftovers > 0) runtime.Log.Write(LogType.Log, $"removed {leftovers} temporary files left by an interrupted save in {options.DataFolder}");
         try
         {
             PrepareEngine(runtime);
