@@ -136,7 +136,9 @@ public sealed class ResourceStore : RuntimeSystem, IAssetResolver
             if (templates.TryGetValue(path, out var cached)) return cached;
             if (loadingTemplates.Contains(path))
                 throw new TemplateException(file, null, "template", $"nested templates form a loop: {string.Join(" → ", loadingTemplates)} → {path}");
-            var full = ResourcePath.ToFile(Root, path, ".json");
+            string full;
+            try { full = ResourcePath.ToFile(Root, path, ".json"); }
+            catch (ArgumentException e) { throw new TemplateException(file, null, null, e.Message, e); }
             string json;
             try { json = Storage.RegularFile.ReadAllText(full, MaxTemplateBytes); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

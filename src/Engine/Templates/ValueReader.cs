@@ -259,6 +259,7 @@ internal sealed class ValueReader(string file, IAssetResolver resolver)
         Core.Object? asset;
         try { asset = resolver.LoadAsset(path, type); }
         catch (TemplateException e) { throw new TemplateException(file, ObjectName, field, $"asset '{path}' is broken: {e.Message}", e); }
+        catch (ArgumentException e) { throw new TemplateException(file, ObjectName, field, e.Message, e); }
         return asset ?? throw Error(field, $"no {type.Name} at resource path '{path}'");
     }
 

@@ -50,6 +50,23 @@ public class BadValuesProcessTests
         Assert.Contains($"the progress could not be saved to {save}", result.Error);
     }
 
+    [Fact]
+    public void ASceneLinkedFromOutsideTheResources_IsRefused()
+    {
+        var outside = Path.Combine(HeadlessHost.CreateTempDataFolder(), "Scene.json");
+        File.WriteAllText(outside, """{ "objects": [ { "id": 1, "name": "Outside" } ] }""");
+        var name = "LinkedScene" + Guid.NewGuid().ToString("N");
+        var link = Path.Combine(AppContext.BaseDirectory, "Assets", "Resources", name + ".json");
+        File.CreateSymbolicLink(link, outside);
+        try
+        {
+            var result = GameProcess.Run(["--headless", "--dev", "--frames", "2", "--scene", name], timeoutSeconds: 60);
+            Assert.True(result.ExitCode == 2, $"exit {result.ExitCode}: {result.Error}");
+            Assert.Contains("leads out of the resources folder", result.Output + result.Error);
+        }
+        finally { File.Delete(link); }
+    }
+
     static void MakeFifo(string path)
     {
         using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
