@@ -114,4 +114,45 @@ public class DamagedSaveTests
         var aside = Directory.GetFiles(kit.DataFolder, "prefs.json.*.corrupt*");
         Assert.Equal(stored, File.ReadAllText(Assert.Single(aside)));
     }
+
+    const string KitRecord = "{\"totalPlayTime\":5000.5,\"vibrationEnabled\":true,\"soundEnabled\":true,\"testGroupAssigned\":true,\"reviewRequested\":true,\"testGroupValues\":[\"b\"],\"urpDpi\":250,\"msaa\":2,\"interstitialCount\":7,\"rewardedCount\":1,\"bannerCount\":0,\"firstOpenTime\":\"1/1/2026\",\"userData\":null}";
+
+    /// <summary>A flipped bit in the kit's record: the start never throws, and a member that does not come back is kept in the text aside.</summary>
+    [Property(MaxTest = 200)]
+    public void AFlippedBitInTheKitRecord_NeverLosesAMemberWithoutACopy(int position)
+    {
+        using var host = new HeadlessHost();
+        var bytes = System.Text.Encoding.UTF8.GetBytes(KitRecord);
+        int bit = (int)((uint)position % (uint)(bytes.Length * 8));
+        bytes[bit / 8] ^= (byte)(1 << (bit % 8));
+        var damaged = System.Text.Encoding.UTF8.GetString(bytes);
+        PlayerPrefs.SetString(SystemService.playerPrefsSaveDataKey, damaged);
+
+        var record = PrefsRecord.Load<SystemService.SaveData>(SystemService.playerPrefsSaveDataKey);
+
+        if (record != null && AllMembersKept(damaged, JsonUtility.ToJson(record))) return;
+        var aside = Directory.GetFiles(Application.PersistentDataPath, "prefs.json.*.corrupt*").Select(File.ReadAllText);
+        Assert.Contains(damaged, aside);
+    }
+
+    /// <summary>A flipped bit anywhere in the preference file: reading never throws, and a file that cannot be read is kept aside.</summary>
+    [Property(MaxTest = 200)]
+    public void AFlippedBitInThePreferenceFile_ReadsOrIsKeptAside(int position)
+    {
+        using var host = new HeadlessHost();
+        var store = host.Runtime.GetSystem<PlayerPrefsStore>();
+        store.Set("Game.Level", PrefValue.Of(12));
+        store.Set(SystemService.playerPrefsSaveDataKey, PrefValue.Of(KitRecord));
+        store.Save();
+        var bytes = File.ReadAllBytes(store.FilePath);
+        int bit = (int)((uint)position % (uint)(bytes.Length * 8));
+        bytes[bit / 8] ^= (byte)(1 << (bit % 8));
+        File.WriteAllBytes(store.FilePath, bytes);
+
+        var fresh = new PlayerPrefsStore(store.FilePath);
+        _ = fresh.Values;
+
+        if (fresh.Values.Count == 2) return;
+        Assert.True(File.Exists(store.FilePath + ".corrupt") || fresh.Values.Count > 0, "the damaged preference file was neither read nor kept");
+    }
 }
