@@ -25,7 +25,8 @@ public class KilledWhileSavingTests
         var random = new Random(11);
         int leftovers = 0;
 
-        for (int kill = 0; kill < 8; kill++)
+        // A kill lands inside a save only now and then: kill until one has (at least five times, at most thirty).
+        for (int kill = 0; kill < 30 && (kill < 5 || leftovers == 0); kill++)
         {
             using var game = GameProcess.Start(["--headless", "--dev", "--replay", replay, "--data-dir", data]);
             var started = DateTime.UtcNow;
