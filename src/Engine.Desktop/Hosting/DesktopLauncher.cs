@@ -186,6 +186,11 @@ public sealed class DesktopLauncher
             Quitting?.Invoke(runtime);
             runtime.FindSystem<PlayerPrefsStore>()?.Save();
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var file = runtime.FindSystem<PlayerPrefsStore>()?.FilePath;
+            runtime.Log.Write(LogType.Error, $"the preferences {file} could not be written at quit: {e.Message}");
+        }
         catch (Exception e) { runtime.Log.LogException(e); }
     }
 

@@ -9,6 +9,7 @@ public class DamagedDataFolderProcessTests
     [Theory]
     [InlineData("analytics.jsonl", "analytics.jsonl cannot be written")]
     [InlineData("attribution.jsonl", "attribution.jsonl cannot be written")]
+    [InlineData("prefs.json", "[SystemService.Save] the preferences")]
     public void AKitFileThatIsAFolder_IsReportedOnce_AndTheRunEnds(string blocked, string message)
     {
         var data = HeadlessHost.CreateTempDataFolder();

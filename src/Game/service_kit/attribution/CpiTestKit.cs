@@ -71,11 +71,23 @@ public class CpiTestKit : Behaviour
         Save();
     }
 
+    bool prefsSaveFailing;
+
     public void Save()
     {
         if (saveData == null) return;
-        PlayerPrefs.SetString(playerPrefsSaveDataKey, JsonUtility.ToJson(saveData));
-        PlayerPrefs.Save();
+        try
+        {
+            PlayerPrefs.SetString(playerPrefsSaveDataKey, JsonUtility.ToJson(saveData));
+            PlayerPrefs.Save();
+            prefsSaveFailing = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!prefsSaveFailing)
+                Debug.LogError($"[CpiTestKit.Save] the preferences {PlayerPrefs.FilePath} cannot be written ({e.Message}); the state is kept in memory and saved again at the next level");
+            prefsSaveFailing = true;
+        }
     }
 
     public void ReleaseInnerServices(out Analytics? releasedAnalytics, out AttributionWrapper? releasedWrapper)

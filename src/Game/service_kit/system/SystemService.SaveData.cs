@@ -64,6 +64,8 @@ public partial class SystemService
     /// <summary>Stores the state and writes the preference file at once. A failing disk is logged, not thrown.</summary>
     public void Save() => TrySave();
 
+    bool prefsSaveFailing;
+
     bool TrySave()
     {
         if (saveData == null) return false;
@@ -71,11 +73,15 @@ public partial class SystemService
         {
             PlayerPrefs.SetString(playerPrefsSaveDataKey, JsonUtility.ToJson(saveData));
             PlayerPrefs.Save();
+            prefsSaveFailing = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogException(e);
+            // Once per run of failures, naming the file; the state stays in memory and the next save tries again.
+            if (!prefsSaveFailing)
+                Debug.LogError($"[SystemService.Save] the preferences {PlayerPrefs.FilePath} cannot be written ({e.Message}); the kit's state is kept in memory and saved again at the next change");
+            prefsSaveFailing = true;
             return false;
         }
     }
