@@ -15,8 +15,8 @@ public class WindowFailureTests
     [InlineData(2, "the window system did not start")]
     public void ADisplayThatGoesAwayAfterTheCheck_GivesOneErrorLine_AndExit2(int admitted, string message)
     {
-        using var display = FlakyDisplay.Start(admitted);
-        Skip.If(display is null, "the display is not a local X display that the test can stand in front of");
+        using var display = FlakyDisplay.Start(admitted, out var whyNot);
+        Skip.If(display is null, $"the test cannot stand in front of the display: {whyNot}");
         var result = GameProcess.Run(["--frames", "3", "--data-dir", HeadlessHost.CreateTempDataFolder()],
             new Dictionary<string, string?> { ["DISPLAY"] = display.Name });
         AssertOneErrorLine(result, message);

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using Engine.Desktop.Replay;
 using Engine.Desktop.Tests.Support;
@@ -6,12 +8,18 @@ using Engine.Hosting;
 
 namespace Engine.Desktop.Tests.Robustness;
 
-/// <summary>The game killed at random moments while it saves over and over: the save is always whole, and the next start leaves no temporary files.</summary>
+/// <summary>The game killed in the middle of its saves: the save is always whole, and the next start leaves no temporary files.</summary>
 public class KilledWhileSavingTests
 {
+    const int SigKill = 9, SigCont = 18, SigStop = 19;
+
+    [DllImport("libc", EntryPoint = "kill")]
+    static extern int Signal(int pid, int signal);
+
     [Fact]
     public void KillsInTheMiddleOfSaves_NeverBreakTheSave_AndTheNextStartClearsTheLeftovers()
     {
+        if (!OperatingSystem.IsLinux()) return;
         var data = HeadlessHost.CreateTempDataFolder();
         var saveFolder = Path.Combine(data, "GitIgnore", "SaveData");
         var save = Path.Combine(saveFolder, "user_data.txt");
@@ -23,27 +31,32 @@ public class KilledWhileSavingTests
         var replay = Path.Combine(data, "saves.json");
         new InputRecording(InputRecording.CurrentVersion, frames, new RecordedScreen(1080, 1920)).Save(replay);
         var random = new Random(11);
-        int leftovers = 0;
 
-        // A kill lands inside a save only now and then: kill until one has (at least five times, at most thirty).
-        for (int kill = 0; kill < 30 && (kill < 5 || leftovers == 0); kill++)
+        for (int kill = 0; kill < 5; kill++)
         {
             using var game = GameProcess.Start(["--headless", "--dev", "--replay", replay, "--data-dir", data]);
-            var started = DateTime.UtcNow;
-            // Once the level number climbs the game is saving back to back; then a kill at a random moment.
+            var started = Stopwatch.StartNew();
             int first = SavedLevel(save);
-            while (SavedLevel(save) < first + 3 && DateTime.UtcNow - started < TimeSpan.FromSeconds(30)) Thread.Sleep(5);
-            Thread.Sleep(random.Next(0, 200));
-            game.Kill(entireProcessTree: true);
-            game.WaitForExit();
+            while (SavedLevel(save) < first + 3 && started.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(5);
 
-            leftovers += Directory.GetFiles(saveFolder, ".*.tmp").Length;
+            // Freeze the game at random moments until one finds it inside a save (its temporary file written, not
+            // yet renamed), and kill it there: the worst moment for the file.
+            bool insideASave = false;
+            while (!insideASave && started.Elapsed < TimeSpan.FromSeconds(60) && !game.HasExited)
+            {
+                Thread.Sleep(random.Next(0, 3));
+                Signal(game.Id, SigStop);
+                insideASave = Directory.GetFiles(saveFolder, ".user_data.txt.*.tmp").Any(t => t.Contains($".{game.Id}."));
+                if (!insideASave) Signal(game.Id, SigCont);
+            }
+            Signal(game.Id, SigKill);
+            game.WaitForExit();
+            Assert.True(insideASave, $"kill {kill + 1} never caught the game inside a save");
+
             var text = File.ReadAllText(save);
             using var record = JsonDocument.Parse(text); // never half a file
             Assert.True(record.RootElement.GetProperty("level").GetInt32() >= 1, $"after kill {kill + 1}: {text}");
         }
-
-        Assert.True(leftovers > 0, "no kill landed inside a save: the test proved nothing");
 
         var result = GameProcess.Run(["--headless", "--frames", "5", "--data-dir", data], timeoutSeconds: 60);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");

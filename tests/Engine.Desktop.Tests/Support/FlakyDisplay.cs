@@ -31,13 +31,16 @@ public sealed class FlakyDisplay : IDisposable
     }
 
     /// <summary>Null when the real display is not a local X display this can reach (then the test has nothing to check).</summary>
-    public static FlakyDisplay? Start(int admit)
+    public static FlakyDisplay? Start(int admit, out string whyNot)
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
+        whyNot = $"DISPLAY \"{display}\" is not a local display number";
         if (display is null || !display.StartsWith(':')) return null;
         var number = display[1..].Split('.')[0];
         var realSocket = $"/tmp/.X11-unix/X{number}";
+        whyNot = $"the display's socket {realSocket} is not there";
         if (!File.Exists(realSocket)) return null;
+        whyNot = "no free display number to listen on";
         byte[]? cookie = ReadCookie(number);
         for (int candidate = 600 + Random.Shared.Next(300), tries = 0; tries < 50; tries++, candidate++)
         {
@@ -49,7 +52,11 @@ public sealed class FlakyDisplay : IDisposable
                 socket.Listen(8);
                 return new FlakyDisplay(socket, candidate, realSocket, cookie, admit);
             }
-            catch (SocketException) { socket.Dispose(); }
+            catch (SocketException e)
+            {
+                socket.Dispose();
+                whyNot = $"no display number to listen on ({e.SocketErrorCode}: {e.Message})";
+            }
         }
         return null;
     }
