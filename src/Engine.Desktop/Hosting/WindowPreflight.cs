@@ -9,7 +9,8 @@ namespace Engine.Desktop.Hosting;
 /// creation runs. raylib does not stop when GLFW fails to start or to make its window: it goes on into its GL set-up
 /// and the process dies with a segmentation fault. Once GLFW has started here it keeps the display connection it
 /// opened, and raylib's start of GLFW reuses it, so a display that goes away or refuses a connection a moment after
-/// <see cref="DisplayProbe"/> saw it (as a busy X server under parallel test runs does) is an error message, not a crash.
+/// <see cref="DisplayProbe"/> saw it is an error message, not a crash. (Xvfb reached by many clients at once resets
+/// about one new connection in a hundred during set-up; that is how the check can pass and the window fail.)
 /// </summary>
 static unsafe class WindowPreflight
 {
