@@ -116,14 +116,19 @@ public sealed class DesktopLauncher
     /// <summary>Replays and screenshot runs always use the default window, so they come out the same on any machine.</summary>
     static bool IsAutomated(LaunchOptions options) => options.ReplayPath is not null || options.Screenshots.Count > 0;
 
+    /// <summary>Runs that play a set course (a replay, a number of frames, screenshots) ignore the window's focus.</summary>
+    static bool FollowsFocus(LaunchOptions options) => !IsAutomated(options) && options.Frames is null;
+
     static DesktopHostOptions WindowOptions(LaunchOptions options)
     {
         var screenshots = options.Screenshots.ToDictionary(s => s.Frame, s => s.Path);
+        bool followFocus = FollowsFocus(options);
         if (options.Headless || IsAutomated(options) || WindowMemory.Recall() is not { } kept)
-            return new DesktopHostOptions { Screenshots = screenshots };
+            return new DesktopHostOptions { Screenshots = screenshots, FollowFocus = followFocus };
         return new DesktopHostOptions
         {
             Screenshots = screenshots,
+            FollowFocus = followFocus,
             WindowWidth = kept.Width,
             WindowHeight = kept.Height,
             WindowPosition = (kept.X, kept.Y),
@@ -156,7 +161,11 @@ public sealed class DesktopLauncher
         if (float.IsFinite(dpiScale) && dpiScale > 0f) rendering.Screen.Dpi = 96f * dpiScale;
         // Sound needs no window, but a game without a window is silent by design (headless).
         using var audio = RaylibAudioBackend.TryCreate();
-        if (audio is not null) runtime.GetSystem<AudioSystem>().Backend = audio;
+        if (audio is not null)
+        {
+            runtime.GetSystem<AudioSystem>().Backend = audio;
+            host.HoldChanged += audio.SetHeld;
+        }
         else runtime.Log.Write(LogType.Log, "no sound device: playing silently");
         host.Run(driver, options.Frames);
         foreach (var missed in options.Screenshots.Where(s => !host.ScreenshotsWritten.Contains(s.Path)))

@@ -11,7 +11,8 @@ public sealed class DisplayUnavailableException(string message) : Exception(mess
 
 /// <summary>
 /// Runs the engine in a raylib window: a real clock paced to the target frame rate, mouse and keyboard as the
-/// engine's input, pause when the window is minimised or loses focus, F11 for full screen, screenshots, and a
+/// engine's input, pause when the window is minimised or loses focus (the game holds still and the window shows
+/// its last picture), F11 for full screen, screenshots, and a
 /// clean quit (OnApplicationQuit, then the <see cref="Quitting"/> handlers that save and flush) when the window
 /// closes or the game asks to quit.
 /// </summary>
@@ -20,6 +21,8 @@ public sealed class RaylibHost : IDisposable
     readonly DesktopHostOptions options;
     readonly FrameClock clock = new();
     readonly PauseTracker pause;
+    readonly FrozenFrame frozen = new();
+    bool held;
     bool windowOpen;
     WindowPlacement lastWindowedPlacement;
 
@@ -44,7 +47,15 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Runs after OnApplicationQuit and before the window closes, with the window's last placement.</summary>
     public event Action<WindowPlacement>? Quitting;
 
+    /// <summary>Raised when the game starts holding still (true) and when it plays again (false).</summary>
+    public event Action<bool>? HoldChanged;
+
+    /// <summary>Where the host reads whether the window is minimised or focused; tests script it.</summary>
+    internal Func<WindowActivity> Activity { get; set; } = WindowActivity.FromWindow;
+
     public int FramesRun { get; private set; }
+    /// <summary>Frames the window was redrawn while the game was paused.</summary>
+    public int FramesHeld { get; private set; }
     public IReadOnlyList<string> ScreenshotsWritten => screenshotsWritten;
     readonly List<string> screenshotsWritten = new();
 
@@ -81,6 +92,11 @@ public sealed class RaylibHost : IDisposable
         {
             if (maxFrames is { } max && FramesRun >= max) break;
             if (Raylib.WindowShouldClose() || Runtime.Application.QuitRequested) break;
+            if (Holds())
+            {
+                HoldFrame();
+                continue;
+            }
 
             var viewport = CurrentViewport();
             var measured = new FrameInput(clock.Lap(), RaylibInput.Poll(viewport), (viewport.ScreenWidth, viewport.ScreenHeight));
@@ -90,7 +106,6 @@ public sealed class RaylibHost : IDisposable
                 viewport = ScreenViewport.Fit(screen.Width, screen.Height, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
             HandleWindowKeys();
-            TrackPause();
             RunFrame(frame, viewport);
             clock.WaitForNextFrame(Runtime.Application.TargetFrameRate);
         }
@@ -126,7 +141,50 @@ public sealed class RaylibHost : IDisposable
         Raylib.ToggleBorderlessWindowed();
     }
 
-    void TrackPause() => pause.Observe(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
+    /// <summary>
+    /// Whether the game holds still this frame: it is paused while the window is minimised or unfocused, unless
+    /// the run is automated (a replay or a set number of frames), which plays on whatever the window's state.
+    /// </summary>
+    bool Holds()
+    {
+        if (!options.FollowFocus) return false;
+        var activity = Activity();
+        bool holds = pause.Observe(activity.Minimised, activity.Focused);
+        if (holds == held) return holds;
+        held = holds;
+        if (!holds)
+        {
+            frozen.Release();
+            clock.Lap(); // the time spent paused is not a frame's time
+        }
+        HoldChanged?.Invoke(holds);
+        return holds;
+    }
+
+    /// <summary>A paused frame: no game time passes; the window shows the last picture, redrawn at a low rate.</summary>
+    void HoldFrame()
+    {
+        FramesHeld++;
+        clock.Lap();
+        int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        if (!Raylib.IsWindowMinimized())
+        {
+            if (frozen.Holds(windowWidth, windowHeight)) frozen.Draw(windowWidth, windowHeight);
+            else
+            {
+                // Drawn in full once (and again after a resize), from the last frame the game collected.
+                Renderer?.Draw(CurrentViewport(), windowWidth, windowHeight);
+                frozen.Capture(windowWidth, windowHeight);
+            }
+        }
+        Raylib.EndDrawing();
+        clock.WaitForNextFrame(HeldFrameRate);
+    }
+
+    /// <summary>How often a paused window is redrawn: enough to repaint after being uncovered, at little cost.</summary>
+    const int HeldFrameRate = 15;
 
     void Quit()
     {
@@ -165,6 +223,7 @@ public sealed class RaylibHost : IDisposable
     public void Dispose()
     {
         if (!windowOpen) return;
+        frozen.Dispose();
         Renderer?.Dispose();
         Raylib.CloseWindow();
         windowOpen = false;
