@@ -72,6 +72,10 @@ public sealed class DesktopLauncher
                 ? (recorded.Width, recorded.Height)
                 : screen.Resolution(hostOptions.WindowWidth, hostOptions.WindowHeight);
             rendering.Screen.SetSize(firstWidth, firstHeight);
+            var (displayWidth, displayHeight) = replay?.ScreenAt(0) is { } shown
+                ? (shown.Width, shown.Height)
+                : (hostOptions.WindowWidth, hostOptions.WindowHeight);
+            rendering.Screen.SetDisplaySize(displayWidth, displayHeight);
             Prepare?.Invoke(runtime);
             if (!LoadScene(runtime, options.ScenePath))
                 return Fail($"the scene \"{options.ScenePath}\" could not be opened (the log above says why)");
@@ -151,6 +155,8 @@ public sealed class DesktopLauncher
         using var host = new RaylibHost(runtime, hostOptions) { Renderer = renderer };
         host.ScreenResolution = screen.Resolution;
         host.ScreenSizeChanged += screen.Apply;
+        // A replay keeps the display it was recorded on, so the game derives the same render size from it.
+        if (options.ReplayPath is null) host.DisplaySizeChanged += screen.ApplyDisplay;
         host.Quitting += placement =>
         {
             if (!IsAutomated(options)) WindowMemory.Remember(placement);

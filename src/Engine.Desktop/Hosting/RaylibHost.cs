@@ -44,6 +44,12 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Called with this frame's screen size before the frame runs, so the engine's Screen can follow.</summary>
     public event Action<int, int>? ScreenSizeChanged;
 
+    /// <summary>
+    /// Called with the window's size before each frame runs, so a game that derives its render resolution from
+    /// the display can follow a resize.
+    /// </summary>
+    public event Action<int, int>? DisplaySizeChanged;
+
     /// <summary>Runs after OnApplicationQuit and before the window closes, with the window's last placement.</summary>
     public event Action<WindowPlacement>? Quitting;
 
@@ -116,6 +122,7 @@ public sealed class RaylibHost : IDisposable
     {
         FramesRun++;
         ScreenSizeChanged?.Invoke(viewport.ScreenWidth, viewport.ScreenHeight);
+        DisplaySizeChanged?.Invoke(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Loop.Tick(frame.FrameTime, frame.Input);
 
         Raylib.BeginDrawing();
