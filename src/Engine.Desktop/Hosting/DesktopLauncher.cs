@@ -35,6 +35,9 @@ public sealed class DesktopLauncher
 
     public TextWriter Error { get; init; } = Console.Error;
 
+    /// <summary>The window's icon: a PNG path inside the assets folder.</summary>
+    public string? WindowIconAsset { get; init; }
+
     public int Run(LaunchOptions options)
     {
         InputRecording? replay = null;
@@ -65,7 +68,7 @@ public sealed class DesktopLauncher
             PrepareEngine(runtime);
             // The scene reads Screen as it wakes: give it the size the first frame will have, and listen for
             // the resolution it asks for, before it loads.
-            var hostOptions = WindowOptions(options);
+            var hostOptions = WindowOptions(options, WindowIconAsset is null ? null : Path.Combine(runtime.Application.AssetsPath, WindowIconAsset));
             var rendering = runtime.GetSystem<RenderSystem>();
             var screen = new ScreenSync(rendering);
             var (firstWidth, firstHeight) = replay?.ScreenAt(0) is { } recorded
@@ -123,16 +126,17 @@ public sealed class DesktopLauncher
     /// <summary>Runs that play a set course (a replay, a number of frames, screenshots) ignore the window's focus.</summary>
     static bool FollowsFocus(LaunchOptions options) => !IsAutomated(options) && options.Frames is null;
 
-    static DesktopHostOptions WindowOptions(LaunchOptions options)
+    static DesktopHostOptions WindowOptions(LaunchOptions options, string? iconPath)
     {
         var screenshots = options.Screenshots.ToDictionary(s => s.Frame, s => s.Path);
         bool followFocus = FollowsFocus(options);
         if (options.Headless || IsAutomated(options) || WindowMemory.Recall() is not { } kept)
-            return new DesktopHostOptions { Screenshots = screenshots, FollowFocus = followFocus };
+            return new DesktopHostOptions { Screenshots = screenshots, FollowFocus = followFocus, IconPath = iconPath };
         return new DesktopHostOptions
         {
             Screenshots = screenshots,
             FollowFocus = followFocus,
+            IconPath = iconPath,
             WindowWidth = kept.Width,
             WindowHeight = kept.Height,
             WindowPosition = (kept.X, kept.Y),

@@ -78,6 +78,7 @@ public sealed class RaylibHost : IDisposable
         windowOpen = true;
         if (options.WindowPosition is { } pos && WindowMemory.IsOnAMonitor(new WindowPlacement(pos.X, pos.Y, options.WindowWidth, options.WindowHeight)))
             Raylib.SetWindowPosition(pos.X, pos.Y);
+        WindowIcon.Apply(options.IconPath, Runtime.Log);
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (the phone's back button)
         lastWindowedPlacement = CurrentPlacement();
