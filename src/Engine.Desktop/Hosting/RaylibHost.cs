@@ -165,6 +165,7 @@ public sealed class RaylibHost : IDisposable
             frozen.Release();
             clock.Lap(); // the time spent paused is not a frame's time
         }
+        Runtime.Log.Write(LogType.Log, holds ? "paused: the window is minimised or in the background" : "playing again: the window is back");
         HoldChanged?.Invoke(holds);
         return holds;
     }
