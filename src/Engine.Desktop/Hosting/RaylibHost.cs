@@ -123,7 +123,9 @@ public sealed class RaylibHost : IDisposable
     {
         FramesRun++;
         ScreenSizeChanged?.Invoke(viewport.ScreenWidth, viewport.ScreenHeight);
-        DisplaySizeChanged?.Invoke(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // A minimised window has no size worth rendering at; the game keeps the one it had.
+        if (!Raylib.IsWindowMinimized() && Raylib.GetScreenWidth() > 0 && Raylib.GetScreenHeight() > 0)
+            DisplaySizeChanged?.Invoke(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Loop.Tick(frame.FrameTime, frame.Input);
 
         Raylib.BeginDrawing();
