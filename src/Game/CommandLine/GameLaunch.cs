@@ -39,6 +39,7 @@ internal static class GameLaunch
             LostWork = _ => Data.user?.SaveProblem is { } problem
                 ? $"the progress could not be saved to {SaveDataUtil.FullPath(UserData._path)}: {problem}"
                 : null,
+            WindowIconAsset = Path.Combine("Resources", "Textures", "Ui", "AppIcon.png"),
         };
         return launcher.Run(options);
     }
