@@ -20,9 +20,18 @@ public sealed partial class PhysicsWorld
             link.SyncedVersion = t.Version;
             return;
         }
+        var body = link.Body;
+        Vector3 was = body.Position;
+        Quaternion wasRotation = body.Orientation;
+        if (was == position && wasRotation == rotation)
+        {
+            // Written back unchanged (a script setting a value the body already has): nothing to move, nothing to wake.
+            link.SyncedVersion = t.Version;
+            return;
+        }
         CountTeleport();
-        link.Body.Position = position;
-        link.Body.Orientation = rotation;
+        body.Position = position;
+        body.Orientation = rotation;
         link.LastGoodPosition = position;
         link.LastGoodOrientation = rotation;
         link.SyncedVersion = t.Version;

@@ -61,4 +61,23 @@ public class PoseWriteBackTests
         Assert.True(parent.Transform.Position.Y < 7f);
         Assert.True(Vector3.Distance(resting, child.Transform.Position) < 1e-3f, $"child moved to {child.Transform.Position} from {resting}");
     }
+
+    [Fact]
+    public void WritingTheSamePose_LeavesASleepingBodyAsleep()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var box = scene.Box(new Vector3(0f, 0.5f, 0f));
+        scene.Steps(150);
+        Assert.True(box.IsSleeping());
+        for (int i = 0; i < 10; i++)
+        {
+            box.Transform.Position = box.Transform.Position;
+            scene.Steps(1);
+        }
+        Assert.True(box.IsSleeping());
+        box.Transform.Position += new Vector3(0f, 1f, 0f);
+        scene.Steps(1);
+        Assert.False(box.IsSleeping(), "a real move wakes it");
+    }
 }
