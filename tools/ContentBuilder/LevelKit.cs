@@ -33,9 +33,7 @@ public sealed class LevelKit
         var hand = handObject.AddComponent<PlayerHand>();
         hand.usePid = true;
         hand.useLine = true;
-        hand.pGain = 1800f;
-        hand.iGain = 150f;
-        hand.dGain = 60f;
+        ConfigurePull(hand);
         var line = handObject.AddComponent<LineRenderer>();
         line.StartWidth = 0.06f;
         line.EndWidth = 0.02f;
@@ -45,6 +43,34 @@ public sealed class LevelKit
 
         Camera = SceneParts.LevelCamera(Root, cameraPosition);
         SceneParts.CameraTarget(Root, playWidth, -0.5f, playTop);
+    }
+
+    /// <summary>
+    /// The hand pulls through the solver, per kilogram of the body hanging from the held part: a natural
+    /// frequency of 35 rad/s, critically damped (pGain = ω², dGain = 2ω), so a held body hangs on the pointer and
+    /// settles from a metre's step in under 0.2 s. The damper follows the pointer's own motion up to 8 m/s and
+    /// the spring closes the gap at no more than 8 m/s, so a grab reels a part in rather than flinging it and a
+    /// swipe carries the body at up to about 16 m/s. The force is capped at 80 N per hanging kilogram (about 8 g):
+    /// enough to whirl and slam a body, short of tearing a 7000 N joint by pulling alone.
+    /// </summary>
+    static void ConfigurePull(PlayerHand hand)
+    {
+        const float Frequency = 35f;
+        hand.pGain = Frequency * Frequency;
+        hand.dGain = 2f * Frequency;
+        hand.iGain = 100f;
+        hand.pull = new PlayerHandPull
+        {
+            implicitDrive = true,
+            perHangingMass = true,
+            derivativeOnVelocity = true,
+            goalVelocityShare = 1f,
+            goalSpeedLimit = 8f,
+            closingSpeedLimit = 8f,
+            gravityFeedForward = 1f,
+            integralLimit = 3f,
+            forceLimit = 80f,
+        };
     }
 
     public Level Level => Root.GetComponent<Level>()!;

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Physics;
+
+/// <summary>The tuned pull: per hanging kilogram, damped on velocity, fed forward, limited, or through the solver.</summary>
+public partial class PlayerHand
+{
+    /// <summary>The solver's spring toward the goal while a part is held with an implicit drive.</summary>
+    [NonSerializedField] public TargetJoint? drive;
+    /// <summary>The mass hanging from the held part, as of the last fixed step.</summary>
+    [NonSerializedField] public float hangingMass;
+    [NonSerializedField] public Vector3 goalVelocity;
+    Vector3 lastGoal;
+    bool pullStarted;
+    bool[] joinedBuffer = [];
+
+    /// <summary>The pointer moves once a frame and the pull steps at its own rate: its velocity is smoothed over this long.</summary>
+    const float GoalVelocitySmoothing = 0.05f;
+
+    void StartTunedPull()
+    {
+        pullStarted = false;
+        goalVelocity = Vector3.Zero;
+    }
+
+    void LetGoOfDrive()
+    {
+        if (drive != null) Object.Destroy(drive);
+        drive = null;
+    }
+
+    void TunedPull(PlayerHandTarget held, Rigidbody body)
+    {
+        float dt = Time.FixedDeltaTime;
+        var p = held.Transform.Position;
+        var e = targetPosition - p;
+        var pulled = e;
+        if (pull.closingSpeedLimit > 0f && pGain > 0f)
+        {
+            float reach = pull.closingSpeedLimit * dGain / pGain;
+            if (pulled.Length() > reach) pulled = Vector3.Normalize(pulled) * reach;
+        }
+        FollowGoal(dt);
+        hangingMass = HangingMass(held, body);
+        float perMass = pull.perHangingMass ? hangingMass : 1f;
+
+        errorSum += e * dt;
+        if (pull.integralLimit > 0f && iGain > 0f)
+        {
+            // The sum stops where the integral force reaches its limit, so a part pressed against a wall does not
+            // store a push that is let loose when it comes free.
+            float maxSum = pull.integralLimit / iGain;
+            if (errorSum.Length() > maxSum) errorSum = Vector3.Normalize(errorSum) * maxSum;
+        }
+        var steady = perMass * iGain * errorSum - pull.gravityFeedForward * hangingMass * Physics.Gravity;
+        float maxForce = pull.forceLimit > 0f ? pull.forceLimit * perMass : float.PositiveInfinity;
+
+        if (pull.implicitDrive) DriveToward(held, p + pulled, perMass * pGain, perMass * dGain, steady, maxForce);
+        else
+        {
+            var damping = pull.derivativeOnVelocity
+                ? -dGain * (body.Velocity - pull.goalVelocityShare * goalVelocity)
+                : dGain * (e - lastError) / dt;
+            var force = perMass * (pGain * pulled + damping) + steady;
+            if (force.Length() > maxForce) force = Vector3.Normalize(force) * maxForce;
+            body.AddForce(force, ForceMode.Force);
+        }
+        lastError = e;
+    }
+
+    /// <summary>
+    /// Sets the solver's spring toward <paramref name="pulledTo"/> (the goal, or short of it where the closing
+    /// speed is limited): stiffness k, damping c against the part's velocity less the followed share of the
+    /// goal's, and the steady force. Both extras are folded into the spring's rest point, k·(g + c/k·v + F/k − x) −
+    /// c·ẋ = k·(g − x) − c·(ẋ − v) + F, so everything the hand does stays inside the one implicit, capped pull.
+    /// </summary>
+    void DriveToward(PlayerHandTarget held, Vector3 pulledTo, float k, float c, Vector3 steady, float maxForce)
+    {
+        if (drive == null || drive.GameObject != held.GameObject)
+        {
+            LetGoOfDrive();
+            drive = held.GameObject.AddComponent<TargetJoint>();
+        }
+        drive.Spring = k;
+        drive.Damper = c;
+        drive.MaximumForce = maxForce;
+        var goal = pulledTo;
+        if (k > 0f) goal += (c / k) * pull.goalVelocityShare * goalVelocity + steady / k;
+        drive.Target = goal;
+    }
+
+    /// <summary>The goal's velocity, smoothed and limited; nothing on the first step of a grab.</summary>
+    void FollowGoal(float dt)
+    {
+        if (!pullStarted)
+        {
+            pullStarted = true;
+            lastGoal = targetPosition;
+            goalVelocity = Vector3.Zero;
+            return;
+        }
+        var raw = (targetPosition - lastGoal) / dt;
+        lastGoal = targetPosition;
+        goalVelocity += (raw - goalVelocity) * (dt / (GoalVelocitySmoothing + dt));
+        if (pull.goalSpeedLimit > 0f && goalVelocity.Length() > pull.goalSpeedLimit)
+            goalVelocity = Vector3.Normalize(goalVelocity) * pull.goalSpeedLimit;
+    }
+
+    /// <summary>
+    /// The held part's mass and that of every body of its ragdoll still joined to it; a part outside a ragdoll
+    /// carries its own mass only.
+    /// </summary>
+    float HangingMass(PlayerHandTarget held, Rigidbody body)
+    {
+        var ragdoll = held.GetComponentInParent<ActiveRagdoll>();
+        if (ragdoll == null || ragdoll.joints.Length == 0) return body.Mass;
+        var joints = ragdoll.joints;
+        if (joinedBuffer.Length < joints.Length) joinedBuffer = new bool[joints.Length];
+        Array.Clear(joinedBuffer);
+        int start = IndexOf(joints, body);
+        if (start < 0) return body.Mass;
+        joinedBuffer[start] = true;
+        float mass = body.Mass;
+        for (bool grew = true; grew;)
+        {
+            grew = false;
+            for (int i = 0; i < joints.Length; i++)
+            {
+                // Each joint ties its bone to the connected one; a broken joint is gone and ties nothing.
+                var joint = joints[i].joint;
+                if (joint == null || joint.ConnectedBody is not { } connected) continue;
+                int other = IndexOf(joints, connected);
+                if (other < 0 || joinedBuffer[i] == joinedBuffer[other]) continue;
+                int added = joinedBuffer[i] ? other : i;
+                joinedBuffer[added] = true;
+                mass += joints[added].rigidbody?.Mass ?? 0f;
+                grew = true;
+            }
+        }
+        return mass;
+    }
+
+    static int IndexOf(ActiveRagdollJoint[] joints, Rigidbody body)
+    {
+        for (int i = 0; i < joints.Length; i++) if (joints[i].rigidbody == body) return i;
+        return -1;
+    }
+}
