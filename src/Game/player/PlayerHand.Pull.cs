@@ -14,8 +14,8 @@ public partial class PlayerHand
     bool pullStarted;
     bool[] joinedBuffer = [];
 
-    /// <summary>The pointer moves once a frame and the pull steps at its own rate: its velocity is smoothed over this long.</summary>
-    const float GoalVelocitySmoothing = 0.05f;
+    /// <summary>The pointer moves once a frame, in steps of a pixel: its velocity is smoothed over this long.</summary>
+    const float GoalSmoothing = 0.05f;
 
     void StartTunedPull()
     {
@@ -40,7 +40,6 @@ public partial class PlayerHand
             float reach = pull.closingSpeedLimit * dGain / pGain;
             if (pulled.Length() > reach) pulled = Vector3.Normalize(pulled) * reach;
         }
-        FollowGoal(dt);
         hangingMass = HangingMass(held, body);
         float perMass = pull.perHangingMass ? hangingMass : 1f;
 
@@ -89,22 +88,28 @@ public partial class PlayerHand
         drive.Target = goal;
     }
 
-    /// <summary>The goal's velocity, smoothed and limited; nothing on the first step of a grab.</summary>
-    void FollowGoal(float dt)
+    /// <summary>
+    /// The goal's velocity, followed once a frame as the pointer moves it, smoothed and limited; zero until the
+    /// frame after a grab.
+    /// </summary>
+    protected override void LateUpdate()
     {
+        if (target == null || !usePid || pull is not { Tuned: true }) return;
+        float dt = Time.DeltaTime;
         if (!pullStarted)
         {
             pullStarted = true;
             lastGoal = targetPosition;
-            goalVelocity = Vector3.Zero;
             return;
         }
+        if (dt <= 0f) return;
         var raw = (targetPosition - lastGoal) / dt;
         lastGoal = targetPosition;
-        goalVelocity += (raw - goalVelocity) * (dt / (GoalVelocitySmoothing + dt));
-        if (pull.goalSpeedLimit > 0f && goalVelocity.Length() > pull.goalSpeedLimit)
-            goalVelocity = Vector3.Normalize(goalVelocity) * pull.goalSpeedLimit;
+        if (pull.goalSpeedLimit > 0f && raw.Length() > pull.goalSpeedLimit) raw = Vector3.Normalize(raw) * pull.goalSpeedLimit;
+        float blend = dt / (GoalSmoothing + dt);
+        goalVelocity += (raw - goalVelocity) * blend;
     }
+
 
     /// <summary>
     /// The held part's mass and that of every body of its ragdoll still joined to it; a part outside a ragdoll
