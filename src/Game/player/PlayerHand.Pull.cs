@@ -10,17 +10,23 @@ public partial class PlayerHand
     /// <summary>The mass hanging from the held part, as of the last fixed step.</summary>
     [NonSerializedField] public float hangingMass;
     [NonSerializedField] public Vector3 goalVelocity;
+    /// <summary>The pointer's speed of late: its current speed, or a fading memory of a faster one.</summary>
+    [NonSerializedField] public float recentGoalSpeed;
     Vector3 lastGoal;
     bool pullStarted;
     bool[] joinedBuffer = [];
 
     /// <summary>The pointer moves once a frame, in steps of a pixel: its velocity is smoothed over this long.</summary>
     const float GoalSmoothing = 0.05f;
+    const float RecentSpeedMemory = 1f;
+    /// <summary>Speed away from the goal at which a part far from it counts as slipping away rather than held back.</summary>
+    const float SlipSpeed = 1.5f;
 
     void StartTunedPull()
     {
         pullStarted = false;
         goalVelocity = Vector3.Zero;
+        recentGoalSpeed = 0f;
     }
 
     void LetGoOfDrive()
@@ -52,13 +58,15 @@ public partial class PlayerHand
             if (errorSum.Length() > maxSum) errorSum = Vector3.Normalize(errorSum) * maxSum;
         }
         var steady = perMass * iGain * errorSum - pull.gravityFeedForward * hangingMass * Physics.Gravity;
-        float maxForce = pull.forceLimit > 0f ? pull.forceLimit * perMass : float.PositiveInfinity;
+        // How fast the part runs away from the goal: a falling body does, one pressed against a wall does not.
+        float away = e.LengthSquared() > 1e-8f ? -Vector3.Dot(body.Velocity, Vector3.Normalize(e)) : 0f;
+        float maxForce = ForceLimit(e.Length(), away, steady.Length() / perMass) * perMass;
 
         if (pull.implicitDrive) DriveToward(held, p + pulled, perMass * pGain, perMass * dGain, steady, maxForce);
         else
         {
             var damping = pull.derivativeOnVelocity
-                ? -dGain * (body.Velocity - pull.goalVelocityShare * goalVelocity)
+                ? -dGain * (body.Velocity - pull.goalVelocityShare * FollowedGoalVelocity())
                 : dGain * (e - lastError) / dt;
             var force = perMass * (pGain * pulled + damping) + steady;
             if (force.Length() > maxForce) force = Vector3.Normalize(force) * maxForce;
@@ -84,13 +92,13 @@ public partial class PlayerHand
         drive.Damper = c;
         drive.MaximumForce = maxForce;
         var goal = pulledTo;
-        if (k > 0f) goal += (c / k) * pull.goalVelocityShare * goalVelocity + steady / k;
+        if (k > 0f) goal += (c / k) * pull.goalVelocityShare * FollowedGoalVelocity() + steady / k;
         drive.Target = goal;
     }
 
     /// <summary>
-    /// The goal's velocity, followed once a frame as the pointer moves it, smoothed and limited; zero until the
-    /// frame after a grab.
+    /// The goal's velocity, followed once a frame as the pointer moves it, smoothed; zero until the frame after a
+    /// grab. A jump of the pointer reads as a burst of speed, which is what it asks of the hand.
     /// </summary>
     protected override void LateUpdate()
     {
@@ -105,11 +113,34 @@ public partial class PlayerHand
         if (dt <= 0f) return;
         var raw = (targetPosition - lastGoal) / dt;
         lastGoal = targetPosition;
-        if (pull.goalSpeedLimit > 0f && raw.Length() > pull.goalSpeedLimit) raw = Vector3.Normalize(raw) * pull.goalSpeedLimit;
         float blend = dt / (GoalSmoothing + dt);
         goalVelocity += (raw - goalVelocity) * blend;
+        // The force a swing asks for outlasts the pointer's speed: the body is still moving when the finger stops.
+        recentGoalSpeed = MathF.Max(goalVelocity.Length(), recentGoalSpeed * MathF.Exp(-dt / RecentSpeedMemory));
     }
 
+
+    Vector3 FollowedGoalVelocity() =>
+        pull.goalSpeedLimit > 0f && goalVelocity.Length() > pull.goalSpeedLimit ? Vector3.Normalize(goalVelocity) * pull.goalSpeedLimit : goalVelocity;
+
+    /// <summary>
+    /// The force limit for how fast the pointer has moved of late and how far the part slips away from it; a part
+    /// held back by a wall while the pointer rests presses with the resting limit only.
+    /// </summary>
+    float ForceLimit(float error, float away, float steady)
+    {
+        float limit = pull.forceLimit > 0f ? pull.forceLimit : float.PositiveInfinity;
+        // The resting limit comes on top of the weight the pull carries up front, so all of it is left for moving.
+        float resting = pull.restingForceLimit + steady;
+        if (pull.restingForceLimit <= 0f || resting >= limit) return limit;
+        float slipping = Ramp(error, pull.restingError, pull.fullForceError) * Ramp(away, SlipSpeed * 0.5f, SlipSpeed);
+        float share = MathF.Max(Ramp(recentGoalSpeed, pull.restingSpeed, pull.fullForceSpeed), slipping);
+        return resting + (limit - resting) * share;
+    }
+
+    /// <summary>0 up to <paramref name="from"/>, 1 from <paramref name="to"/>, linear between.</summary>
+    static float Ramp(float value, float from, float to) =>
+        to > from ? Math.Clamp((value - from) / (to - from), 0f, 1f) : value >= to ? 1f : 0f;
 
     /// <summary>
     /// The held part's mass and that of every body of its ragdoll still joined to it; a part outside a ragdoll

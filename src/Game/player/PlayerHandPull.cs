@@ -51,9 +51,33 @@ public class PlayerHandPull
     /// <summary>Largest force the pull may use; 0 for no limit.</summary>
     public float forceLimit;
 
+    /// <summary>
+    /// Largest force while the pointer rests or moves slowly (below restingSpeed) and the part keeps close to it
+    /// (within restingError); it rises to forceLimit as the pointer moves at fullForceSpeed or the part falls
+    /// fullForceError behind. A body carried gently into a wall meets it with little more than its weight, while
+    /// a swipe, a whirl or a slam gets the whole force. 0 to use forceLimit throughout.
+    /// </summary>
+    public float restingForceLimit;
+
+    /// <summary>Pointer speed, in metres per second, up to which restingForceLimit holds.</summary>
+    public float restingSpeed;
+
+    /// <summary>Pointer speed, in metres per second, from which forceLimit holds.</summary>
+    public float fullForceSpeed;
+
+    /// <summary>
+    /// Distance, in metres, of the part from the goal up to which restingForceLimit holds; beyond it, while the
+    /// part runs away from the goal, the limit rises, reaching forceLimit at fullForceError, so a body that slips
+    /// away (a fall, a kick) is caught, while one pressed against a wall is not shoved into it.
+    /// </summary>
+    public float restingError;
+
+    /// <summary>Distance of the part from the goal, in metres, from which forceLimit holds.</summary>
+    public float fullForceError;
+
     /// <summary>Whether any setting departs from the plain PID force.</summary>
     public bool Tuned =>
         implicitDrive || perHangingMass || derivativeOnVelocity || goalVelocityShare != 0f || goalSpeedLimit > 0f
         || closingSpeedLimit > 0f
-        || gravityFeedForward != 0f || integralLimit > 0f || forceLimit > 0f;
+        || gravityFeedForward != 0f || integralLimit > 0f || forceLimit > 0f || restingForceLimit > 0f;
 }
