@@ -65,6 +65,7 @@ public partial class PlayerHand
         if (pull.implicitDrive) DriveToward(held, p + pulled, perMass * pGain, perMass * dGain, steady, maxForce);
         else
         {
+            LetGoOfDrive();
             var damping = pull.derivativeOnVelocity
                 ? -dGain * (body.Velocity - pull.goalVelocityShare * FollowedGoalVelocity())
                 : dGain * (e - lastError) / dt;
