@@ -35,13 +35,5 @@ internal sealed class BodyLink(JRigidBody body, Transform transform, Rigidbody? 
     public bool FilterLookUp;
     public int FilterId;
 
-    /// <summary>The body whose transform is this one's parent (set when the write order is sorted).</summary>
-    public BodyLink? ParentLink;
-    /// <summary>The pose pass that last wrote this transform, and the world pose and scale state it wrote.</summary>
-    public int WrittenPass;
-    public Vector3 WrittenPosition;
-    public Quaternion WrittenRotation = Quaternion.Identity;
-    public bool WrittenUnscaled;
-
     public bool IsDynamic => Rigidbody is { IsKinematic: false };
 }

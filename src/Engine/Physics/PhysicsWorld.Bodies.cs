@@ -124,19 +124,13 @@ public sealed partial class PhysicsWorld
     /// <summary>Parents are written before children after a step, so a child's pose is not moved again by its parent.</summary>
     void SortWriteOrder()
     {
-        linkByTransform.Clear();
         foreach (var link in links)
         {
             link.Depth = DepthOf(link.Transform);
             link.SortedParent = link.Transform.Parent;
-            if (link.Rigidbody is not null) linkByTransform.TryAdd(link.Transform, link);
         }
-        foreach (var link in links)
-            link.ParentLink = link.SortedParent is { } p && linkByTransform.TryGetValue(p, out var parentLink) ? parentLink : null;
         links.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
     }
-
-    readonly Dictionary<Transform, BodyLink> linkByTransform = new(ReferenceEqualityComparer.Instance);
 
     Rigidbody? FindBodyFor(Collider c)
     {

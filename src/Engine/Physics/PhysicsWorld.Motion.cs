@@ -129,16 +129,12 @@ public sealed partial class PhysicsWorld
         if (velocity != Vector3.Zero || angular != Vector3.Zero) body.SetActivationState(true);
     }
 
-    int posePass;
-
     /// <summary>
-    /// Writes the solver's poses back to the transforms in one pass, parents first, skipping bodies that sleep and
-    /// were not moved; non-finite bodies go back to rest. A child whose parent body was written in this pass takes
-    /// the parent's pose from that write instead of asking the transform to recompute it.
+    /// Writes the solver's poses back to the transforms in one pass, parents first (so a child is not moved again by
+    /// its parent), skipping bodies that sleep and were not moved; non-finite bodies go back to rest.
     /// </summary>
     void PullPoses()
     {
-        int pass = ++posePass;
         foreach (var link in links)
         {
             if (link.Rigidbody is not { } rb) continue;
@@ -163,15 +159,8 @@ public sealed partial class PhysicsWorld
             if (!body.IsActive && link.Transform.Version == link.SyncedVersion) continue;
             var origin = position - Vector3.Transform(link.CenterOfMass, orientation);
             var t = link.Transform;
-            var parentLink = link.ParentLink;
-            bool parentWritten = parentLink is not null && parentLink.WrittenPass == pass && ReferenceEquals(t.Parent, parentLink.Transform);
-            if (parentWritten) WritePose(t, origin, orientation, parentLink!.WrittenPosition, parentLink.WrittenRotation, parentLink.WrittenUnscaled);
-            else WritePose(t, origin, orientation);
+            WritePose(t, origin, orientation);
             link.SyncedVersion = t.Version;
-            link.WrittenPass = pass;
-            link.WrittenPosition = origin;
-            link.WrittenRotation = orientation;
-            link.WrittenUnscaled = t.LocalScale == Vector3.One && (t.Parent is null || (parentWritten ? parentLink!.WrittenUnscaled : t.Parent.LossyScale == Vector3.One));
         }
     }
 
@@ -184,25 +173,13 @@ public sealed partial class PhysicsWorld
             t.SetLocalPositionAndRotation(position, rotation);
             return;
         }
-        if (parent.LossyScale == Vector3.One)
-        {
-            WritePose(t, position, rotation, parent.Position, parent.Rotation, parentUnscaled: true);
-            return;
-        }
-        var inverse = Quaternion.Inverse(parent.Rotation);
-        t.SetLocalPositionAndRotation(parent.InverseTransformPoint(position), Quaternion.Normalize(inverse * rotation));
-    }
-
-    /// <summary>The same with the parent's world pose already known.</summary>
-    static void WritePose(Transform t, Vector3 position, Quaternion rotation, Vector3 parentPosition, Quaternion parentRotation, bool parentUnscaled)
-    {
-        if (!parentUnscaled)
-        {
-            WritePose(t, position, rotation);
-            return;
-        }
+        var parentRotation = parent.Rotation;
         var inverse = Quaternion.Inverse(parentRotation);
-        t.SetLocalPositionAndRotation(Vector3.Transform(position - parentPosition, inverse), Quaternion.Normalize(inverse * rotation));
+        var localRotation = Quaternion.Normalize(inverse * rotation);
+        var localPosition = parent.LossyScale == Vector3.One
+            ? Vector3.Transform(position - parent.Position, inverse)
+            : parent.InverseTransformPoint(position);
+        t.SetLocalPositionAndRotation(localPosition, localRotation);
     }
 
     void ResetToRest(BodyLink link)
