@@ -28,6 +28,9 @@ public partial class LevelCameraTarget : Behaviour
     public bool topWallBelowTopBar;
     /// <summary>Walls move with the camera's framing, the screen size and the top bar instead of staying where they were built.</summary>
     public bool wallsFollowView;
+    /// <summary>When above 0, two more walls face the play plane this many world units in front of it and behind it,
+    /// so loose parts cannot roll toward the camera or away into the distance, out of the view.</summary>
+    public float depthWalls;
     ManualCoroutine? coStart;
 
     protected override void Start() => coStart = new ManualCoroutine(CoStart(), true);
@@ -48,6 +51,11 @@ public partial class LevelCameraTarget : Behaviour
         Set(new Vector3(w * 0.5f, h, 0f), new Vector3(0f, 0.5f, 0f), 1);
         Set(new Vector3(w, h * 0.5f, 0f), new Vector3(0.5f, 0f, 0f), 2);
         viewKey = ViewKey();
+        if (depthWalls > 0f)
+        {
+            SetDepthWall(-1f);
+            SetDepthWall(1f);
+        }
     }
 
     void Set(Vector3 screenPos, Vector3 offset, int index)
@@ -58,6 +66,16 @@ public partial class LevelCameraTarget : Behaviour
         Place(wall, screenPos, offset, index);
         wall.AddComponent<BoxCollider>();
         wall.Transform.LocalScale = new Vector3(1f, 100f, 100f);
+    }
+
+    /// <summary>A wall parallel to the play plane, its face at z = side × <see cref="depthWalls"/>.</summary>
+    void SetDepthWall(float side)
+    {
+        var wall = new GameObject("Wall") { Layer = LayerMask.NameToLayer("Wall") };
+        wall.Transform.SetParent(Transform, true);
+        wall.Transform.Position = new Vector3(0f, 0f, side * (depthWalls + 0.5f));
+        wall.AddComponent<BoxCollider>();
+        wall.Transform.LocalScale = new Vector3(100f, 100f, 1f);
     }
 
     /// <summary>Authoring: keeps the two corner children on the rectangle.</summary>
