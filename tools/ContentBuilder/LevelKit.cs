@@ -65,7 +65,7 @@ public sealed class LevelKit
     }
 
     /// <summary>Room for a capsule's box and a contact's give against a wall, in metres on the play plane.</summary>
-    const float WallMargin = 0.12f;
+    const float WallMargin = 0.3f;
     /// <summary>Loose parts stay within this depth of the play plane (the crates are at most 0.9 m deep).</summary>
     const float DepthWalls = 1f;
     /// <summary>The held part's centre stays this far inside the walls: about a limb's radius and then some.</summary>
