@@ -56,8 +56,8 @@ public class TuningOverlay : Behaviour
         Physics.GetContactPoints(contacts);
         foreach (var c in contacts)
         {
-            Line(eye, c.Point - new Vector3(0.05f, 0f, 0f), c.Point + new Vector3(0.05f, 0f, 0f), ContactColor, 0.05f);
-            Line(eye, c.Point, c.Point + c.Normal * 0.25f, ContactColor, 0.03f);
+            Line(eye, c.Point - new Vector3(0.1f, 0f, 0f), c.Point + new Vector3(0.1f, 0f, 0f), ContactColor, 0.07f);
+            Line(eye, c.Point, c.Point + c.Normal * 0.3f, ContactColor, 0.04f);
         }
         var hand = level.player.hand;
         string text = "T: tuning overlay";
