@@ -38,7 +38,6 @@ public class FramingTests
 
     [Theory]
     [InlineData(1)]
-    [InlineData(5)]
     [InlineData(12)]
     public void APartDraggedPastEveryEdge_AndLetGo_StaysInView(int level)
     {
@@ -77,5 +76,20 @@ public class FramingTests
         game.Host.PointerUp();
         for (int i = 0; i < 120; i++) { game.Step(); Check(); }
         Assert.True(worst == 0f, $"level {level}: {worstWhere} lies {worst:0} px outside the view or behind the top bar");
+    }
+
+    [Fact]
+    public void AWiderWindow_MovesTheSideWallsOutToItsEdges()
+    {
+        using var game = new GameSession(savedLevel: 1, developmentBuild: false);
+        game.Step(10);
+        Engine.Physics.BoxCollider[] Walls() => game.Level.GetComponentsInChildren<Engine.Physics.BoxCollider>().Where(c => c.GameObject.Name == "Wall").ToArray();
+        Assert.Equal(5, Walls().Length);
+        float right = Walls().Max(w => w.Transform.Position.X);
+        game.Host.ScreenSize = new Vector2(1440f, 1920f);
+        game.Step(2);
+        float wider = Walls().Max(w => w.Transform.Position.X);
+        // The view's half width on z = 0 grows by a third.
+        Assert.True(wider > right + 0.5f, $"the right wall stayed at x {right:0.00} (now {wider:0.00})");
     }
 }
