@@ -33,9 +33,7 @@ public sealed class LevelKit
         var hand = handObject.AddComponent<PlayerHand>();
         hand.usePid = true;
         hand.useLine = true;
-        hand.pGain = 1800f;
-        hand.iGain = 150f;
-        hand.dGain = 60f;
+        ConfigurePull(hand);
         var line = handObject.AddComponent<LineRenderer>();
         line.StartWidth = 0.06f;
         line.EndWidth = 0.02f;
@@ -51,7 +49,8 @@ public sealed class LevelKit
     /// Every body part stays in view and below the HUD's top bar: the walls stand a little inside the screen
     /// edges on the planes from the camera (a body off the play plane or pressed against a wall still shows
     /// whole), the top wall closes the top bar's bottom edge, the walls follow the view (a resized window), two
-    /// more walls keep loose parts from rolling toward the camera or away from it, and the hand's goal never leaves the playable area, so nothing is pulled against or past a wall.
+    /// more walls keep loose parts from rolling toward the camera or away from it, and the hand's goal never
+    /// leaves the playable area, so nothing is pulled against or past a wall.
     /// </summary>
     static void KeepBodiesInView(LevelCameraTarget framing, Player player)
     {
@@ -65,11 +64,45 @@ public sealed class LevelKit
     }
 
     /// <summary>Room for a capsule's box and a contact's give against a wall, in metres on the play plane.</summary>
-    const float WallMargin = 0.3f;
+    const float WallMargin = 0.2f;
     /// <summary>Loose parts stay within this depth of the play plane (the crates are at most 0.9 m deep).</summary>
     const float DepthWalls = 1f;
     /// <summary>The held part's centre stays this far inside the walls: about a limb's radius and then some.</summary>
-    const float GoalViewMargin = WallMargin + 0.25f;
+    const float GoalViewMargin = WallMargin + 0.15f;
+
+    /// <summary>
+    /// The hand pulls through the solver, per kilogram of the body hanging from the held part: a natural frequency
+    /// of 35 rad/s, critically damped (pGain = ω², dGain = 2ω), so a held body hangs on the pointer and settles
+    /// from a metre's step in a fifth of a second. The damper follows the pointer's own motion up to 8 m/s and the
+    /// spring closes the gap at no more than 8 m/s, so a grab reels a part in instead of flinging it and a swipe
+    /// carries the body at up to about 16 m/s. The force is capped at 80 N per hanging kilogram (about 8 g, enough
+    /// to whirl and slam a body), but while the pointer rests or moves gently and the part keeps near it, only 12 N
+    /// per kilogram on top of the carried weight: a body walked into a wall bumps into it instead of being rammed.
+    /// </summary>
+    static void ConfigurePull(PlayerHand hand)
+    {
+        const float Frequency = 35f;
+        hand.pGain = Frequency * Frequency;
+        hand.dGain = 2f * Frequency;
+        hand.iGain = 100f;
+        hand.pull = new PlayerHandPull
+        {
+            implicitDrive = true,
+            perHangingMass = true,
+            derivativeOnVelocity = true,
+            goalVelocityShare = 1f,
+            goalSpeedLimit = 8f,
+            closingSpeedLimit = 8f,
+            gravityFeedForward = 1f,
+            integralLimit = 3f,
+            forceLimit = 80f,
+            restingForceLimit = 12f,
+            restingSpeed = 1.5f,
+            fullForceSpeed = 3f,
+            restingError = 0.05f,
+            fullForceError = 0.15f,
+        };
+    }
 
     public Level Level => Root.GetComponent<Level>()!;
     public PropLibrary Props { get; }

@@ -33,11 +33,17 @@ public class TuningOverlay : Behaviour
     internal static readonly Color GoalColor = Color.FromHex("#20E0FFFF");
     internal static readonly Color ForceColor = Color.FromHex("#FF3CF0FF");
 
-    /// <summary>The force the hand added to the held part in this fixed step (read after the hand ran).</summary>
+    /// <summary>
+    /// The force the hand puts on the held part in this fixed step: what it added directly (read after the hand
+    /// ran, before the step applies it) plus what its solver drive carried in the step before, when it pulls through one.
+    /// </summary>
     protected override void FixedUpdate()
     {
-        var hand = Data.level?.player?.hand;
-        handForce = hand?.target?.rigidbody is { } body ? body.PendingForce : Vector3.Zero;
+        var held = Data.level?.player?.hand?.target;
+        handForce = Vector3.Zero;
+        if (held == null) return;
+        if (held.rigidbody is { } body) handForce += body.PendingForce;
+        if (held.GetComponent<TargetJoint>() is { } drive) handForce += drive.CurrentForce;
     }
 
     protected override void LateUpdate()
