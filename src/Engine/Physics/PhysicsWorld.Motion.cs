@@ -140,12 +140,25 @@ public sealed partial class PhysicsWorld
                 if (!link.KinematicMoved) continue;
                 link.KinematicMoved = false;
             }
+            if (body.IsActive) LimitSpeeds(body, link.Rigidbody);
             link.LastGoodPosition = position;
             link.LastGoodOrientation = orientation;
             if (!body.IsActive && link.Transform.Version == link.SyncedVersion) continue;
             WritePose(link.Transform, position - Vector3.Transform(link.CenterOfMass, orientation), orientation);
             link.SyncedVersion = link.Transform.Version;
         }
+    }
+
+    /// <summary>Cuts speed and spin back to the body's limits, through the raw data so that a sleeping body stays asleep.</summary>
+    static void LimitSpeeds(Jitter2.Dynamics.RigidBody body, Rigidbody rb)
+    {
+        ref var data = ref body.Data;
+        float maxSpin = rb.MaxAngularVelocity;
+        float spin2 = data.AngularVelocity.LengthSquared();
+        if (spin2 > maxSpin * maxSpin) data.AngularVelocity *= maxSpin / MathF.Sqrt(spin2);
+        float maxSpeed = rb.MaxLinearVelocity;
+        float speed2 = data.Velocity.LengthSquared();
+        if (speed2 > maxSpeed * maxSpeed) data.Velocity *= maxSpeed / MathF.Sqrt(speed2);
     }
 
     /// <summary>Sets a world pose with one change to the transform; unscaled parents skip the matrix inverse.</summary>
