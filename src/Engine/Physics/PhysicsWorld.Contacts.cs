@@ -91,7 +91,52 @@ public sealed partial class PhysicsWorld
             state.ImpulseOnA -= impulse;
             AddPoints(state, ref cd);
         }
+        KeepNearPairsTouching();
         QueueContactEvents();
+    }
+
+    /// <summary>
+    /// Shapes closer than this still count as touching once they have touched, as in the engine the game was
+    /// written for (each collider's contact offset, 1 cm, summed for the pair).
+    /// </summary>
+    public const float ContactOffset = 0.02f;
+
+    /// <summary>
+    /// A pair that touched in the step before and has no solver point now ends only once its shapes are more than
+    /// <see cref="ContactOffset"/> apart: a foot resting almost unloaded on the floor loses and regains its point
+    /// every few steps, and a touch that flickered like that restarted everything timed on it.
+    /// </summary>
+    void KeepNearPairsTouching()
+    {
+        foreach (var (key, before) in touchingBefore)
+        {
+            if (touching.ContainsKey(key) || !before.A.IsSimulated || !before.B.IsSimulated) continue;
+            if (!WithinContactOffset(before.A, before.B)) continue;
+            var state = pairPool.Count > 0 ? pairPool.Pop() : new PairState(before.A, before.B);
+            state.A = before.A;
+            state.B = before.B;
+            state.ImpulseOnA = Vector3.Zero;
+            state.Points.Clear();
+            touching.Add(key, state);
+        }
+    }
+
+    static bool WithinContactOffset(Collider a, Collider b)
+    {
+        foreach (var sa in a.Shapes)
+        {
+            if (sa.RigidBody is not { } ba) continue;
+            foreach (var sb in b.Shapes)
+            {
+                if (sb.RigidBody is not { } bb) continue;
+                ref var da = ref ba.Data;
+                ref var db = ref bb.Data;
+                if (!Jitter2.Collision.NarrowPhase.Distance(sa, sb, da.Orientation, db.Orientation, da.Position, db.Position,
+                        out _, out _, out _, out float distance)) return true; // overlapping
+                if (distance < ContactOffset) return true;
+            }
+        }
+        return false;
     }
 
     static void AddPoints(PairState state, ref ContactData cd)
