@@ -54,6 +54,19 @@ public class FloorTests
     }
 
     [Fact]
+    public void AFastBodysBounds_AreItsShapeNotItsSweep()
+    {
+        using var scene = new PhysicsScene();
+        var limb = Limb(scene, new Vector3(0f, 20f, 0f));
+        limb.UseGravity = false;
+        limb.Velocity = new Vector3(0f, -40f, 0f);
+        scene.Steps(2);
+        var bounds = limb.GetComponent<Collider>()!.Bounds;
+        Assert.Equal(limb.Position.Y - 0.05f, bounds.Min.Y, 0.001f);
+        Assert.Equal(limb.Position.Y + 0.05f, bounds.Max.Y, 0.001f);
+    }
+
+    [Fact]
     public void ABodySlidingAlongTheFloor_KeepsOneContact()
     {
         using var scene = new PhysicsScene();
