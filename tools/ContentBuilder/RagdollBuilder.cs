@@ -78,7 +78,7 @@ public static class RagdollBuilder
     }
 
     /// <summary>Limits of every bone: no limb spins like a propeller, no part outruns what a fling can give.</summary>
-    const float MaxBoneSpin = 50f, MaxBoneSpeed = 28f;
+    const float MaxBoneSpin = 48f, MaxBoneSpeed = 28f;
 
     static GameObject BuildBone(RigBone bone, Transform parent, GameObject? parentBone)
     {
