@@ -55,9 +55,7 @@ public class RagdollFloorTests
             host.Step(1f / 60f);
             deepest = MathF.Min(deepest, LowestPoint(ragdoll));
         }
-        // Bodies meet the floor at its surface; a foot that lands tipping can still dig its toe in by a few
-        // centimetres in the step it turns (before these fixes the feet sank 5 to 16 cm).
-        Assert.True(deepest > -0.1f, $"after a {height} m fall a part went {-deepest * 100f:0.0} cm into the ground");
+        Assert.True(deepest > -0.03f, $"after a {height} m fall a part went {-deepest * 100f:0.0} cm into the ground");
     }
 
     [Fact]
