@@ -35,6 +35,9 @@ public sealed class DesktopLauncher
 
     public TextWriter Error { get; init; } = Console.Error;
 
+    /// <summary>The window's icon: a PNG path inside the assets folder.</summary>
+    public string? WindowIconAsset { get; init; }
+
     public int Run(LaunchOptions options)
     {
         InputRecording? replay = null;
@@ -65,13 +68,17 @@ public sealed class DesktopLauncher
             PrepareEngine(runtime);
             // The scene reads Screen as it wakes: give it the size the first frame will have, and listen for
             // the resolution it asks for, before it loads.
-            var hostOptions = WindowOptions(options);
+            var hostOptions = WindowOptions(options, WindowIconAsset is null ? null : Path.Combine(runtime.Application.AssetsPath, WindowIconAsset));
             var rendering = runtime.GetSystem<RenderSystem>();
             var screen = new ScreenSync(rendering);
             var (firstWidth, firstHeight) = replay?.ScreenAt(0) is { } recorded
                 ? (recorded.Width, recorded.Height)
                 : screen.Resolution(hostOptions.WindowWidth, hostOptions.WindowHeight);
             rendering.Screen.SetSize(firstWidth, firstHeight);
+            var (displayWidth, displayHeight) = replay?.ScreenAt(0) is { } shown
+                ? (shown.Width, shown.Height)
+                : (hostOptions.WindowWidth, hostOptions.WindowHeight);
+            rendering.Screen.SetDisplaySize(displayWidth, displayHeight);
             Prepare?.Invoke(runtime);
             if (!LoadScene(runtime, options.ScenePath))
                 return Fail($"the scene \"{options.ScenePath}\" could not be opened (the log above says why)");
@@ -116,14 +123,20 @@ public sealed class DesktopLauncher
     /// <summary>Replays and screenshot runs always use the default window, so they come out the same on any machine.</summary>
     static bool IsAutomated(LaunchOptions options) => options.ReplayPath is not null || options.Screenshots.Count > 0;
 
-    static DesktopHostOptions WindowOptions(LaunchOptions options)
+    /// <summary>Runs that play a set course (a replay, a number of frames, screenshots) ignore the window's focus.</summary>
+    static bool FollowsFocus(LaunchOptions options) => !IsAutomated(options) && options.Frames is null;
+
+    static DesktopHostOptions WindowOptions(LaunchOptions options, string? iconPath)
     {
         var screenshots = options.Screenshots.ToDictionary(s => s.Frame, s => s.Path);
+        bool followFocus = FollowsFocus(options);
         if (options.Headless || IsAutomated(options) || WindowMemory.Recall() is not { } kept)
-            return new DesktopHostOptions { Screenshots = screenshots };
+            return new DesktopHostOptions { Screenshots = screenshots, FollowFocus = followFocus, IconPath = iconPath };
         return new DesktopHostOptions
         {
             Screenshots = screenshots,
+            FollowFocus = followFocus,
+            IconPath = iconPath,
             WindowWidth = kept.Width,
             WindowHeight = kept.Height,
             WindowPosition = (kept.X, kept.Y),
@@ -146,6 +159,8 @@ public sealed class DesktopLauncher
         using var host = new RaylibHost(runtime, hostOptions) { Renderer = renderer };
         host.ScreenResolution = screen.Resolution;
         host.ScreenSizeChanged += screen.Apply;
+        // A replay keeps the display it was recorded on, so the game derives the same render size from it.
+        if (options.ReplayPath is null) host.DisplaySizeChanged += screen.ApplyDisplay;
         host.Quitting += placement =>
         {
             if (!IsAutomated(options)) WindowMemory.Remember(placement);
@@ -156,7 +171,11 @@ public sealed class DesktopLauncher
         if (float.IsFinite(dpiScale) && dpiScale > 0f) rendering.Screen.Dpi = 96f * dpiScale;
         // Sound needs no window, but a game without a window is silent by design (headless).
         using var audio = RaylibAudioBackend.TryCreate();
-        if (audio is not null) runtime.GetSystem<AudioSystem>().Backend = audio;
+        if (audio is not null)
+        {
+            runtime.GetSystem<AudioSystem>().Backend = audio;
+            host.HoldChanged += audio.SetHeld;
+        }
         else runtime.Log.Write(LogType.Log, "no sound device: playing silently");
         host.Run(driver, options.Frames);
         foreach (var missed in options.Screenshots.Where(s => !host.ScreenshotsWritten.Contains(s.Path)))

@@ -24,6 +24,7 @@ internal static class GameLaunch
         {
             Application = new ApplicationInfo { ProductName = "Pull Apart", CompanyName = "PullApart", Identifier = "pullapart" },
             LoadScene = SceneBoot.Load,
+            WindowIconAsset = Path.Combine("Resources", "Textures", "Ui", "AppIcon.png"),
         };
         return launcher.Run(options);
     }

@@ -5,8 +5,12 @@ namespace Engine.Desktop.Tests.Support;
 /// <summary>A test that needs an X display (run the tests under xvfb-run); skipped with the reason when there is none.</summary>
 public sealed class DisplayFactAttribute : FactAttribute
 {
+    // Probed once: xunit builds these attributes on parallel threads, and Xlib's XOpenDisplay fails now and then
+    // when two threads of one process call it at the same time.
+    static readonly Lazy<string?> Problem = new(DisplayProbe.Check, LazyThreadSafetyMode.ExecutionAndPublication);
+
     public DisplayFactAttribute()
     {
-        if (DisplayProbe.Check() is { } problem) Skip = $"needs an X display, and there is none: {problem}";
+        if (Problem.Value is { } problem) Skip = $"needs an X display, and there is none: {problem}";
     }
 }
