@@ -84,12 +84,26 @@ public sealed partial class PhysicsWorld
                 body.AngularVelocity = (Vector3)body.AngularVelocity + angularFromImpulse + angularDelta;
                 body.SetActivationState(true);
             }
+            if (rb.CollisionDetectionMode != CollisionDetectionMode.Discrete) SetCcd(link, body.IsActive && MovesFast(link));
             if (!body.IsActive) continue;
             // Written through the raw data: the property setters would wake the body and it could never sleep.
             ref var data = ref body.Data;
             if (rb.Drag > 0f) data.Velocity *= 1f / (1f + rb.Drag * dt);
             if (rb.AngularDrag > 0f) data.AngularVelocity *= 1f / (1f + rb.AngularDrag * dt);
         }
+    }
+
+    /// <summary>
+    /// A step's travel of the body's farthest point above which its contacts are predicted. Slower bodies are held
+    /// by the contacts found at the start of the step and are spared the solver's sweeps.
+    /// </summary>
+    const float CcdTravelPerStep = 0.02f;
+
+    bool MovesFast(BodyLink link)
+    {
+        ref var data = ref link.Body.Data;
+        float reach = ((Vector3)data.Velocity).Length() + ((Vector3)data.AngularVelocity).Length() * link.Extent;
+        return reach * lastStepLength > CcdTravelPerStep;
     }
 
     static void MoveKinematic(BodyLink link, Rigidbody rb, float dt)

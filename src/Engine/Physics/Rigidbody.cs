@@ -61,7 +61,7 @@ public sealed partial class Rigidbody : Component
     public CollisionDetectionMode CollisionDetectionMode
     {
         get => collisionDetectionMode;
-        set { collisionDetectionMode = value; if (Link is { } l) l.Body.EnableCcd = value != CollisionDetectionMode.Discrete; }
+        set { collisionDetectionMode = value; if (Link is { } l && value == CollisionDetectionMode.Discrete) PhysicsWorld.SetCcd(l, false); }
     }
 
     /// <summary>The angular speed a body is held to after each step, as the engine the game was written for does (50 rad/s).</summary>
