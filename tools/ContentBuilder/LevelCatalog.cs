@@ -27,8 +27,9 @@ public static class LevelCatalog
         kit.Ground();
         // Wide enough to reach almost to the screen edge: a swing to the right cannot drop past it.
         kit.Box("Block", new Vector3(1.9f, 0.9f, 0f), new Vector3(1.4f, 1.8f, 1.5f), "Block");
-        // The first level forgives a clumsy swing: a moderate knock is enough.
-        kit.Ragdoll(-1f, configure: r => r.breakCollisionForce = 1500f);
+        // The first level forgives a clumsy swing: a moderate knock is enough. The hand carries the whole body
+        // into what it meets, so a body walked into the block at a metre a second lands about 2000–2500 N on it.
+        kit.Ragdoll(-1f, configure: r => r.breakCollisionForce = 3000f);
         return kit.Root;
     }
 

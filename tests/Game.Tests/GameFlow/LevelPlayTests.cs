@@ -20,7 +20,7 @@ public class LevelPlayTests
 
     static Vector3 P(float x, float y) => new(x, y, 0f);
 
-    static readonly Play[] Plays =
+    internal static readonly Play[] Plays =
     [
         // Up and over, down into the block.
         new(1, new Swing(HumanBodyBones.Head, [P(-2f, 3.5f), P(2.2f, 1.6f)], 30)),
@@ -43,8 +43,8 @@ public class LevelPlayTests
         new(9, new Swing(HumanBodyBones.Head, [P(-1.5f, 1.5f), P(0f, 5.5f)], 30)),
         // Bumper to bumper.
         new(10, new Swing(HumanBodyBones.Head, [P(-3f, 2.5f), P(3f, 2.5f)], 30)),
-        // Pull an arm off hard.
-        new(11, new Swing(HumanBodyBones.LeftLowerArm, [P(2.5f, 4f), P(-2.5f, 0.5f)], 20)),
+        // Over the top and down hard onto the ground, until two joints give.
+        new(11, new Swing(HumanBodyBones.Head, [P(-2.5f, 5f), P(2.5f, -0.3f)], 24)),
         // Three in a row, each flung up into the beam.
         new(12, new Swing(HumanBodyBones.Head, [P(-0.5f, 1.5f), P(0f, 5.8f)], 30)),
         // The tough one: held by the chest, slammed into the anvil until two joints give.
