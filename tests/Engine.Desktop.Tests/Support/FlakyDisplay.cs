@@ -23,7 +23,7 @@ public sealed class FlakyDisplay : IDisposable
 
     public enum Refusal { Closed, Unanswered }
 
-    /// <summary>Tries at the real display for one admitted connection: Xvfb reached by many clients at once resets a few.</summary>
+    /// <summary>Connections to the real display tried for one admitted client: Xvfb reached by many clients at once resets a few.</summary>
     const int ServerAttempts = 3;
 
     public string Name { get; }
