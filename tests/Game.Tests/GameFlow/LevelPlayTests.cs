@@ -43,8 +43,8 @@ public class LevelPlayTests
         new(9, new Swing(HumanBodyBones.Head, [P(-1.5f, 1.5f), P(0f, 5.5f)], 30)),
         // Bumper to bumper.
         new(10, new Swing(HumanBodyBones.Head, [P(-3f, 2.5f), P(3f, 2.5f)], 30)),
-        // Over the top and down hard onto the ground, until two joints give.
-        new(11, new Swing(HumanBodyBones.Head, [P(-2.5f, 5f), P(2.5f, -0.3f)], 24)),
+        // Straight up and down hard onto the ground, until two joints give.
+        new(11, new Swing(HumanBodyBones.Head, [P(0f, 5f), P(0f, -0.5f)], 30)),
         // Three in a row, each flung up into the beam.
         new(12, new Swing(HumanBodyBones.Head, [P(-0.5f, 1.5f), P(0f, 5.8f)], 30)),
         // The tough one: held by the chest, slammed into the anvil until two joints give.
