@@ -49,11 +49,15 @@ public static class Program
             using var host = new HeadlessHost(new ApplicationInfo { PersistentDataPath = data });
             GameAssets.Register();
             // Scene load: the main scene booted until level 1 runs (the first count's is the cold one, JIT included).
+            var jitBefore = System.Runtime.JitInfo.GetCompilationTime();
+            long methodsBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
             var load = Stopwatch.StartNew();
             host.BootScene(GameAssets.MainScene, GameAssets.ResourcesRoot);
             int loadFrames = 0;
             while (Data.level == null && loadFrames++ < 600) host.Step(1f / 60f);
             load.Stop();
+            var loadJit = System.Runtime.JitInfo.GetCompilationTime() - jitBefore;
+            long loadMethods = System.Runtime.JitInfo.GetCompiledMethodCount() - methodsBefore;
             var probe = new GameObject("CrowdProbe").AddComponent<CrowdProbe>();
             probe.ragdolls = ragdolls;
             probe.warmupFrames = WarmupFrames;
@@ -66,7 +70,7 @@ public static class Program
             teleports = physics.Teleports - teleports;
             double frameMs = wall.Elapsed.TotalMilliseconds / MeasuredFrames;
             double solverMs = probe.SolverTime.TotalMilliseconds / probe.MeasuredFrames;
-            Console.WriteLine($"{ragdolls,8} | {frameMs,8:F3} | {solverMs,15:F3} | {frameMs / solverMs,14:F2} | {probe.AllocatedBytes / (double)probe.MeasuredFrames,7:F0} | {Gen0PerMinute(probe),13:F1} | {load.Elapsed.TotalMilliseconds,8:F0} ({loadFrames} frames)"
+            Console.WriteLine($"{ragdolls,8} | {frameMs,8:F3} | {solverMs,15:F3} | {frameMs / solverMs,14:F2} | {probe.AllocatedBytes / (double)probe.MeasuredFrames,7:F0} | {Gen0PerMinute(probe),13:F1} | {load.Elapsed.TotalMilliseconds,8:F0} ({loadFrames} frames, JIT {loadJit.TotalMilliseconds:F0} ms for {loadMethods} methods)"
                 + (Environment.GetEnvironmentVariable("BENCH_VERBOSE") is null ? "" : $"; {teleports / (double)MeasuredFrames:F1} teleports per frame, {physics.ActiveBodyCount} bodies awake, first hips at z = {Data.level?.GetComponentInChildren<ActiveRagdoll>()?.hips?.Transform.Position.Z:E2}"));
             Directory.Delete(data, recursive: true);
         }

@@ -65,8 +65,14 @@ internal static class PngDecoder
         {
             int row = y * (stride + 1) + 1;
             int outRow = (height - 1 - y) * width * 4;
-            for (int x = 0; x < width; x++)
-                WritePixel(raw, row, x, bitDepth, colorType, palette, transparency, rgba.AsSpan(outRow + x * 4, 4));
+            // The shipped textures are 8-bit RGBA or RGB: rows copy straight across. Everything else goes pixel by pixel.
+            if (bitDepth == 8 && colorType == 6)
+                Buffer.BlockCopy(raw, row, rgba, outRow, stride);
+            else if (bitDepth == 8 && colorType == 2 && transparency is null)
+                RgbRow(raw.AsSpan(row, stride), rgba.AsSpan(outRow, width * 4));
+            else
+                for (int x = 0; x < width; x++)
+                    WritePixel(raw, row, x, bitDepth, colorType, palette, transparency, rgba.AsSpan(outRow + x * 4, 4));
         }
         return (width, height, rgba);
     }
@@ -85,29 +91,46 @@ internal static class PngDecoder
         return result;
     }
 
+    static void RgbRow(ReadOnlySpan<byte> rgb, Span<byte> rgba)
+    {
+        for (int i = 0, o = 0; i + 2 < rgb.Length; i += 3, o += 4)
+        {
+            rgba[o] = rgb[i];
+            rgba[o + 1] = rgb[i + 1];
+            rgba[o + 2] = rgb[i + 2];
+            rgba[o + 3] = 255;
+        }
+    }
+
+    /// <summary>Undoes each row's filter in place; the row above the first counts as zeros.</summary>
     static void Unfilter(byte[] raw, int stride, int height, int bpp)
     {
+        var zeros = new byte[stride];
         for (int y = 0; y < height; y++)
         {
-            int row = y * (stride + 1);
-            int filter = raw[row];
-            int cur = row + 1;
-            int prev = cur - (stride + 1);
-            for (int i = 0; i < stride; i++)
+            int start = y * (stride + 1);
+            int filter = raw[start];
+            var cur = raw.AsSpan(start + 1, stride);
+            ReadOnlySpan<byte> prev = y > 0 ? raw.AsSpan(start - stride, stride) : zeros;
+            int lead = Math.Min(bpp, stride);
+            switch (filter)
             {
-                int a = i >= bpp ? raw[cur + i - bpp] : 0;
-                int b = y > 0 ? raw[prev + i] : 0;
-                int c = y > 0 && i >= bpp ? raw[prev + i - bpp] : 0;
-                int add = filter switch
-                {
-                    0 => 0,
-                    1 => a,
-                    2 => b,
-                    3 => (a + b) / 2,
-                    4 => Paeth(a, b, c),
-                    _ => throw new InvalidDataException($"PNG filter type {filter} is not valid"),
-                };
-                raw[cur + i] = (byte)(raw[cur + i] + add);
+                case 0: break;
+                case 1:
+                    for (int i = bpp; i < stride; i++) cur[i] += cur[i - bpp];
+                    break;
+                case 2:
+                    for (int i = 0; i < stride; i++) cur[i] += prev[i];
+                    break;
+                case 3:
+                    for (int i = 0; i < lead; i++) cur[i] += (byte)(prev[i] / 2);
+                    for (int i = bpp; i < stride; i++) cur[i] += (byte)((cur[i - bpp] + prev[i]) / 2);
+                    break;
+                case 4:
+                    for (int i = 0; i < lead; i++) cur[i] += prev[i]; // Paeth(0, b, 0) is b
+                    for (int i = bpp; i < stride; i++) cur[i] += (byte)Paeth(cur[i - bpp], prev[i], prev[i - bpp]);
+                    break;
+                default: throw new InvalidDataException($"PNG filter type {filter} is not valid");
             }
         }
     }

@@ -13,23 +13,46 @@ public static class RegularFile
     /// <summary>The file's text as UTF-8 (a byte-order mark, if any, is dropped as File.ReadAllText does).</summary>
     public static string ReadAllText(string path, long maxBytes)
     {
-        using var reader = new StreamReader(new MemoryStream(ReadAllBytes(path, maxBytes)), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-        return reader.ReadToEnd();
+        var bytes = ReadAllBytes(path, maxBytes);
+        ReadOnlySpan<byte> text = bytes;
+        if (text.StartsWith(Utf8Mark)) return Encoding.UTF8.GetString(text[Utf8Mark.Length..]);
+        // A UTF-16 or UTF-32 mark: the reader picks the encoding it names.
+        if (text.StartsWith((ReadOnlySpan<byte>)[0xFE, 0xFF]) || text.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xFE]) || text.StartsWith((ReadOnlySpan<byte>)[0, 0, 0xFE, 0xFF]))
+        {
+            using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            return reader.ReadToEnd();
+        }
+        return Encoding.UTF8.GetString(text);
     }
+
+    static ReadOnlySpan<byte> Utf8Mark => [0xEF, 0xBB, 0xBF];
 
     public static byte[] ReadAllBytes(string path, long maxBytes)
     {
         Check(path, maxBytes);
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        // The file may grow after the check: never read more than the limit allows.
-        var buffer = new MemoryStream();
+        // Read straight into a buffer of the size the file has now; the file may grow after the check, so whatever
+        // follows is read on, never past the limit.
+        long expected = Math.Min(stream.Length, maxBytes);
+        var start = new byte[expected];
+        int filled = 0;
+        while (filled < start.Length)
+        {
+            int n = stream.Read(start, filled, start.Length - filled);
+            if (n == 0) return start.AsSpan(0, filled).ToArray();
+            filled += n;
+        }
         var chunk = new byte[81920];
-        int read;
-        while ((read = stream.Read(chunk, 0, chunk.Length)) > 0)
+        int read = stream.Read(chunk, 0, chunk.Length);
+        if (read == 0) return start;
+        var buffer = new MemoryStream();
+        buffer.Write(start, 0, filled);
+        do
         {
             if (buffer.Length + read > maxBytes) throw TooLarge(path, maxBytes);
             buffer.Write(chunk, 0, read);
         }
+        while ((read = stream.Read(chunk, 0, chunk.Length)) > 0);
         return buffer.ToArray();
     }
 

@@ -46,7 +46,12 @@ public static class TypeRegistry
     static Index GetIndex()
     {
         if (Interlocked.Exchange(ref subscribed, 1) == 0)
-            AppDomain.CurrentDomain.AssemblyLoad += (_, _) => { lock (gate) index = null; };
+            AppDomain.CurrentDomain.AssemblyLoad += (_, e) =>
+            {
+                // Framework and library assemblies load all through a boot; only one that can hold templates' types
+                // makes the index stale.
+                if (ScansFor(e.LoadedAssembly)) lock (gate) index = null;
+            };
         lock (gate)
         {
             return index ??= Build();
@@ -55,13 +60,11 @@ public static class TypeRegistry
 
     static Index Build()
     {
-        var engine = typeof(Core.Object).Assembly;
-        var engineName = engine.GetName().Name;
         var byShort = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
         var byFull = new Dictionary<string, Type>(StringComparer.Ordinal);
         foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
         {
-            if (assembly != engine && !assembly.GetReferencedAssemblies().Any(a => a.Name == engineName)) continue;
+            if (!ScansFor(assembly)) continue;
             foreach (var type in SafeTypes(assembly))
             {
                 if (type.IsAbstract || type.IsGenericTypeDefinition || type.IsInterface) continue;
@@ -73,6 +76,11 @@ public static class TypeRegistry
         }
         return new Index(byShort, byFull);
     }
+
+    static readonly Assembly engine = typeof(Core.Object).Assembly;
+    static readonly string? engineName = engine.GetName().Name;
+
+    static bool ScansFor(Assembly assembly) => assembly == engine || assembly.GetReferencedAssemblies().Any(a => a.Name == engineName);
 
     static IEnumerable<Type> SafeTypes(Assembly assembly)
     {

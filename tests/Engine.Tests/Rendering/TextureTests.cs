@@ -25,6 +25,39 @@ public class TextureTests
         Assert.Equal(new Color(110 / 255f, 60 / 255f, 35 / 255f), tex.GetPixel(0, 0));
     }
 
+    [Theory]
+    [InlineData(6, 4, 1)] [InlineData(6, 4, 3)] [InlineData(6, 4, 4)]
+    [InlineData(2, 3, 1)] [InlineData(2, 3, 3)] [InlineData(2, 3, 4)]
+    [InlineData(0, 1, 3)] [InlineData(0, 1, 4)]
+    public void FromPng_UndoesTheFiltersThatLookLeftAndUp(int colorType, int channels, byte filter)
+    {
+        // Bytes filtered the way an encoder would, over three rows so every row has a row above but the first.
+        const int width = 5, height = 3;
+        var image = new byte[height][];
+        var rng = new Random(colorType * 10 + filter);
+        for (int y = 0; y < height; y++) { image[y] = new byte[width * channels]; rng.NextBytes(image[y]); }
+        var filtered = new byte[height][];
+        for (int y = 0; y < height; y++)
+        {
+            filtered[y] = new byte[width * channels];
+            for (int i = 0; i < width * channels; i++)
+            {
+                int a = i >= channels ? image[y][i - channels] : 0, b = y > 0 ? image[y - 1][i] : 0, c = y > 0 && i >= channels ? image[y - 1][i - channels] : 0;
+                int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+                int predictor = filter switch { 1 => a, 3 => (a + b) / 2, _ => pa <= pb && pa <= pc ? a : pb <= pc ? b : c };
+                filtered[y][i] = (byte)(image[y][i] - predictor);
+            }
+        }
+        var tex = Texture2D.FromPng(PngFixture.Png(width, height, colorType, 8, filtered, filter));
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                var pixel = tex.GetPixel(x, height - 1 - y);
+                Assert.Equal(image[y][x * channels] / 255f, pixel.R, 1e-4f);
+                Assert.Equal(image[y][x * channels + channels - 1] / 255f, channels == 4 ? pixel.A : channels == 3 ? pixel.B : pixel.G, 1e-4f);
+            }
+    }
+
     [Fact]
     public void FromPng_ReadsPackedPaletteImagesWithTransparency()
     {

@@ -9,7 +9,7 @@ namespace Engine.Rendering.Assets;
 /// The ".mat" asset: a material as JSON ({ "shader": "Lit", "color": "#RRGGBBAA", "mainTexture": "Textures/x",
 /// "textures": { "_Name": "path" }, "floats": { "_Name": 1 } }). Texture paths load through the resources.
 /// </summary>
-public static class MaterialFile
+public static partial class MaterialFile
 {
     sealed class Data
     {
@@ -22,10 +22,16 @@ public static class MaterialFile
         public Dictionary<string, float>? Floats { get; set; }
     }
 
+    // Generated (de)serialisation code: building it by reflection cost a tenth of the first scene load.
+    [JsonSerializable(typeof(Data))]
+    [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull, WriteIndented = true)]
+    sealed partial class MaterialJson : JsonSerializerContext;
+
     static readonly JsonSerializerOptions Options = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+        TypeInfoResolver = MaterialJson.Default,
         WriteIndented = true,
     };
 

@@ -8,7 +8,7 @@ namespace Engine.Rendering.Assets;
 /// The ".mesh" asset: a mesh stored as JSON with flat number arrays (x, y, z, x, y, z, ...), one triangle list per
 /// sub-mesh and optional bind poses (16 numbers each, row-major). Tools write it; the game loads it.
 /// </summary>
-public static class MeshFile
+public static partial class MeshFile
 {
     sealed class Data
     {
@@ -21,10 +21,16 @@ public static class MeshFile
         public float[]? BindPoses { get; set; }
     }
 
+    // Generated (de)serialisation code: building it by reflection cost a tenth of the first scene load.
+    [JsonSerializable(typeof(Data))]
+    [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull)]
+    sealed partial class MeshJson : JsonSerializerContext;
+
     static readonly JsonSerializerOptions Options = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+        TypeInfoResolver = MeshJson.Default,
     };
 
     public static string Write(Mesh mesh)
