@@ -85,6 +85,9 @@ internal static class ObjectCloner
             case Array array:
             {
                 var elementType = array.GetType().GetElementType()!;
+                // Structs and strings are kept as they are, element by element: a shallow copy is the same copy,
+                // without boxing every vertex of a mesh-sized array.
+                if (elementType.IsValueType || elementType == typeof(string)) return array.Clone();
                 var copy = Array.CreateInstance(elementType, array.Length);
                 for (int i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), elementType, map), i);
                 return copy;
