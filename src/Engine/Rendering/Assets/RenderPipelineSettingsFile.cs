@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Engine.Rendering.Assets;
 
@@ -6,7 +7,7 @@ namespace Engine.Rendering.Assets;
 /// The ".renderpipeline" asset: render settings as JSON ({ "shadowMapResolution": 2048, "msaaSampleCount": 1,
 /// "renderScale": 1 }). Missing fields keep the defaults of <see cref="RenderPipelineSettings"/>.
 /// </summary>
-public static class RenderPipelineSettingsFile
+public static partial class RenderPipelineSettingsFile
 {
     public const string Extension = ".renderpipeline";
 
@@ -17,7 +18,17 @@ public static class RenderPipelineSettingsFile
         public float? RenderScale { get; set; }
     }
 
-    static readonly JsonSerializerOptions Options = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase, WriteIndented = true };
+    // Generated (de)serialisation code, as for meshes and materials: no reflection on the first load.
+    [JsonSerializable(typeof(Data))]
+    [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, WriteIndented = true)]
+    sealed partial class RenderPipelineJson : JsonSerializerContext;
+
+    static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        WriteIndented = true,
+        TypeInfoResolver = RenderPipelineJson.Default,
+    };
 
     public static string Write(RenderPipelineSettings settings) => JsonSerializer.Serialize(new Data
     {
