@@ -8,15 +8,18 @@ public sealed class HeadlessAudioBackend : IAudioBackend
 {
     public bool IsAudible => false;
 
-    /// <summary>The voices pushed in the last frame.</summary>
-    public IReadOnlyList<AudioVoiceState> LastVoices { get; private set; } = [];
+    readonly List<AudioVoiceState> lastVoices = new();
+
+    /// <summary>The voices pushed in the last frame (one list, refilled each frame).</summary>
+    public IReadOnlyList<AudioVoiceState> LastVoices => lastVoices;
 
     /// <summary>Every one-shot fired so far.</summary>
     public List<AudioOneShot> OneShots { get; } = new();
 
     public void Update(IReadOnlyList<AudioVoiceState> voices, IReadOnlyList<AudioOneShot> oneShots)
     {
-        LastVoices = voices.ToArray();
-        OneShots.AddRange(oneShots);
+        lastVoices.Clear();
+        for (int i = 0; i < voices.Count; i++) lastVoices.Add(voices[i]);
+        for (int i = 0; i < oneShots.Count; i++) OneShots.Add(oneShots[i]);
     }
 }

@@ -78,10 +78,21 @@ public sealed class HeadlessHost : IDisposable
     public void MovePointer(Vector2 position) => pointer = position;
     public void PointerDown(Vector2 position) => SetPointer(position, true);
     public void PointerUp() => pointerHeld = false;
-    public void KeyDown(KeyCode key) => keys.Add(key);
-    public void KeyUp(KeyCode key) => keys.Remove(key);
+    public void KeyDown(KeyCode key) { if (keys.Add(key)) snapshot = null; }
+    public void KeyUp(KeyCode key) { if (keys.Remove(key)) snapshot = null; }
 
-    public InputSnapshot CurrentInput => new(pointer, pointerHeld, new HashSet<KeyCode>(keys));
+    InputSnapshot? snapshot;
+
+    /// <summary>This frame's input; the same snapshot while nothing changes, so a steady frame allocates nothing.</summary>
+    public InputSnapshot CurrentInput
+    {
+        get
+        {
+            if (snapshot is null || snapshot.PointerPosition != pointer || snapshot.PointerHeld != pointerHeld)
+                snapshot = new(pointer, pointerHeld, new HashSet<KeyCode>(keys));
+            return snapshot;
+        }
+    }
 
     public void Step(float frameTime = 1f / 60f) => Loop.Tick(frameTime, CurrentInput);
 
