@@ -23,7 +23,8 @@ public sealed class CrowdProbe : Behaviour
     int gen0AtStart;
     TimeSpan solverAtStart;
 
-    public List<double> FrameMilliseconds { get; } = new();
+    // Room for any run up front: the probe's own growth would count as the game's allocations.
+    public List<double> FrameMilliseconds { get; } = new(capacity: 1 << 16);
     public long AllocatedBytes { get; private set; }
     public int Gen0Collections { get; private set; }
     public double PlaySeconds { get; private set; }

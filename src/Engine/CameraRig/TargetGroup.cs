@@ -12,7 +12,14 @@ public sealed class TargetGroup : Behaviour
     readonly List<TargetGroupMember> members = new();
 
     public IReadOnlyList<TargetGroupMember> Members => members;
-    public bool IsEmpty => LiveMembers().All(_ => false);
+    public bool IsEmpty
+    {
+        get
+        {
+            foreach (var m in members) if (IsLive(m)) return false;
+            return true;
+        }
+    }
 
     public void AddMember(Transform target, float weight, float radius)
     {
@@ -26,16 +33,19 @@ public sealed class TargetGroup : Behaviour
     public IEnumerable<TargetGroupMember> LiveMembers()
     {
         foreach (var m in members)
-            if (m.Target != null && m.Weight > 0f) yield return m;
+            if (IsLive(m)) yield return m;
     }
+
+    internal static bool IsLive(TargetGroupMember m) => m.Target != null && m.Weight > 0f;
 
     /// <summary>The weighted centre of the live members, or null when there are none.</summary>
     public Vector3? WeightedCenter()
     {
         var sum = Vector3.Zero;
         float weight = 0f;
-        foreach (var m in LiveMembers())
+        foreach (var m in members)
         {
+            if (!IsLive(m)) continue;
             sum += m.Target.Position * m.Weight;
             weight += m.Weight;
         }

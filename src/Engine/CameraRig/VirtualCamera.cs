@@ -67,8 +67,12 @@ public sealed class VirtualCamera : Behaviour
         float tanY = MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad);
         float tanX = tanY * MathF.Max(aspect, 0.01f);
         float distance = minimumDistance;
-        foreach (var m in group.LiveMembers())
+        // By index: the camera frames every frame, and an iterator would be garbage each time.
+        var members = group.Members;
+        for (int i = 0; i < members.Count; i++)
         {
+            var m = members[i];
+            if (!TargetGroup.IsLive(m)) continue;
             var offset = m.Target.Position - center.Value;
             float depth = Vector3.Dot(offset, forward);
             float needX = (MathF.Abs(Vector3.Dot(offset, right)) + m.Radius) / tanX - depth + m.Radius;

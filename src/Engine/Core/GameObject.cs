@@ -59,7 +59,7 @@ public sealed partial class GameObject : Object
 
     public bool CompareTag(string tag) => Tag == tag;
 
-    public IReadOnlyList<Component> Components => components;
+    public ListView<Component> Components => new(components);
     internal Component[] ComponentsArray() => components.ToArray();
 
     public void SetActive(bool value)

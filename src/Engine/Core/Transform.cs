@@ -39,7 +39,7 @@ public partial class Transform : Component
         }
     }
 
-    public IReadOnlyList<Transform> Children => children;
+    public ListView<Transform> Children => new(children);
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
 

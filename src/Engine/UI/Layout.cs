@@ -114,9 +114,9 @@ internal static class UiLayout
     {
         foreach (var child in rt.Children)
             if (child is RectTransform c && c.GameObject.ActiveSelf) FitSizes(c);
-        foreach (var fitter in rt.GameObject.GetComponents<ContentSizeFitter>())
+        foreach (var component in rt.GameObject.Components)
         {
-            if (!fitter.Enabled) continue;
+            if (component is not ContentSizeFitter fitter || fitter.IsDestroyed || !fitter.Enabled) continue;
             fitter.SetLayoutHorizontal();
             fitter.SetLayoutVertical();
         }

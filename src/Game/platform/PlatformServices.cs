@@ -38,6 +38,10 @@ public sealed class PlatformServices : RuntimeSystem
     {
         if (pending.Count == 0) return;
         float now = Now;
+        // Most frames nothing is due (a stand-in's delay runs for seconds): then nothing is allocated.
+        bool anyDue = false;
+        foreach (var p in pending) anyDue |= p.due <= now;
+        if (!anyDue) return;
         var due = pending.Where(p => p.due <= now).ToList();
         pending.RemoveAll(p => p.due <= now);
         foreach (var (_, action) in due)
