@@ -39,7 +39,13 @@ static class FloorFigures
         var left = new Vector3(-2.5f, ground - 0.5f, 0f);
         var right = new Vector3(0.5f, ground - 0.5f, 0f);
         float lowest = float.MaxValue;
-        void Track(Vector3 _) => lowest = MathF.Min(lowest, s.LowestBelowGround());
+        void Track(Vector3 _)
+        {
+            float l = s.LowestBelowGround();
+            if (l < lowest && Environment.GetEnvironmentVariable("FEEL_DEBUG") == "1")
+                Console.WriteLine($"{l:0.000} {s.Ragdoll.joints.MinBy(j => FeelSession.Bottom(j))!.bone} goal {s.Hand.targetPosition} head {head.Transform.Position}");
+            lowest = MathF.Min(lowest, l);
+        }
         Scripts.Carry(s, start, left, 0.6f, Track);
         for (int i = 0; i < 3; i++)
         {

@@ -60,7 +60,8 @@ public partial class PlayerHand
         var steady = perMass * iGain * errorSum - pull.gravityFeedForward * hangingMass * Physics.Gravity;
         // How fast the part runs away from the goal: a falling body does, one pressed against a wall does not.
         float away = e.LengthSquared() > 1e-8f ? -Vector3.Dot(body.Velocity, Vector3.Normalize(e)) : 0f;
-        float maxForce = ForceLimit(e.Length(), away, steady.Length() / perMass) * perMass;
+        float down = pull.restingIntoGround && OnGround(held) && e.LengthSquared() > 1e-8f ? MathF.Max(0f, -e.Y / e.Length()) : 0f;
+        float maxForce = ForceLimit(e.Length(), away, steady.Length() / perMass, down) * perMass;
 
         if (pull.implicitDrive) DriveToward(held, p + pulled, perMass * pGain, perMass * dGain, steady, maxForce);
         else
@@ -128,16 +129,20 @@ public partial class PlayerHand
     /// The force limit for how fast the pointer has moved of late and how far the part slips away from it; a part
     /// held back by a wall while the pointer rests presses with the resting limit only.
     /// </summary>
-    float ForceLimit(float error, float away, float steady)
+    float ForceLimit(float error, float away, float steady, float down)
     {
         float limit = pull.forceLimit > 0f ? pull.forceLimit : float.PositiveInfinity;
         // The resting limit comes on top of the weight the pull carries up front, so all of it is left for moving.
         float resting = pull.restingForceLimit + steady;
         if (pull.restingForceLimit <= 0f || resting >= limit) return limit;
         float slipping = Ramp(error, pull.restingError, pull.fullForceError) * Ramp(away, SlipSpeed * 0.5f, SlipSpeed);
-        float share = MathF.Max(Ramp(recentGoalSpeed, pull.restingSpeed, pull.fullForceSpeed), slipping);
+        float moving = Ramp(recentGoalSpeed, pull.restingSpeed, pull.fullForceSpeed) * (1f - down);
+        float share = MathF.Max(moving, slipping);
         return resting + (limit - resting) * share;
     }
+
+    /// <summary>Whether a body of the held part's ragdoll touches the ground.</summary>
+    static bool OnGround(PlayerHandTarget held) => held.GetComponentInParent<ActiveRagdoll>() is { ground: true };
 
     /// <summary>0 up to <paramref name="from"/>, 1 from <paramref name="to"/>, linear between.</summary>
     static float Ramp(float value, float from, float to) =>

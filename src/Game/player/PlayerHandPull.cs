@@ -75,6 +75,13 @@ public class PlayerHandPull
     /// <summary>Distance of the part from the goal, in metres, from which forceLimit holds.</summary>
     public float fullForceError;
 
+    /// <summary>
+    /// While the held part's ragdoll stands or lies on the ground and the goal lies below the part, the pull keeps
+    /// to the resting limit however fast the pointer moves (in full when straight down, less as the pull turns
+    /// sideways): the ground holds the body up, and a harder push only presses its lowest parts into the ground.
+    /// </summary>
+    public bool restingIntoGround;
+
     /// <summary>Whether any setting departs from the plain PID force.</summary>
     public bool Tuned =>
         implicitDrive || perHangingMass || derivativeOnVelocity || goalVelocityShare != 0f || goalSpeedLimit > 0f
