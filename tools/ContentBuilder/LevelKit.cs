@@ -104,6 +104,8 @@ public sealed class LevelKit
             restingError = 0.05f,
             fullForceError = 0.15f,
             restingIntoGround = true,
+            releaseAtPointerSpeed = true,
+            releaseSpeedMargin = 0f,
         };
     }
 

@@ -141,6 +141,38 @@ public partial class PlayerHand
         return resting + (limit - resting) * share;
     }
 
+    /// <summary>Takes off the released body's centre velocity what exceeds the pointer's recent speed (see <see cref="PlayerHandPull.releaseAtPointerSpeed"/>).</summary>
+    void LimitReleaseSpeed(PlayerHandTarget held, Rigidbody body)
+    {
+        var bodies = JoinedBodies(held, body);
+        Vector3 momentum = Vector3.Zero;
+        float mass = 0f;
+        foreach (var b in bodies)
+        {
+            momentum += b.Mass * b.Velocity;
+            mass += b.Mass;
+        }
+        if (mass <= 0f) return;
+        var centre = momentum / mass;
+        float allowed = goalVelocity.Length() + MathF.Max(0f, pull.releaseSpeedMargin);
+        float speed = centre.Length();
+        if (speed <= allowed) return;
+        var excess = centre * (1f - allowed / speed);
+        foreach (var b in bodies) b.Velocity -= excess;
+    }
+
+    /// <summary>The held part's body and every body of its ragdoll still joined to it.</summary>
+    List<Rigidbody> JoinedBodies(PlayerHandTarget held, Rigidbody body)
+    {
+        var bodies = new List<Rigidbody> { body };
+        var ragdoll = held.GetComponentInParent<ActiveRagdoll>();
+        if (ragdoll == null || IndexOf(ragdoll.joints, body) < 0) return bodies;
+        HangingMass(held, body);
+        for (int i = 0; i < ragdoll.joints.Length; i++)
+            if (joinedBuffer[i] && ragdoll.joints[i].rigidbody is { } rb && rb != body) bodies.Add(rb);
+        return bodies;
+    }
+
     /// <summary>Whether a body of the held part's ragdoll touches the ground.</summary>
     static bool OnGround(PlayerHandTarget held) => held.GetComponentInParent<ActiveRagdoll>() is { ground: true };
 

@@ -82,6 +82,17 @@ public class PlayerHandPull
     /// </summary>
     public bool restingIntoGround;
 
+    /// <summary>
+    /// On letting go, the body joined to the held part leaves no faster than the pointer moved of late (plus
+    /// <see cref="releaseSpeedMargin"/>): what the body carries beyond that (its own swing under a still hand, a
+    /// rebound) is taken off its centre's velocity, the motion of its parts about the centre kept. A release
+    /// then throws as fast as the finger flicked and no faster; a hand held still drops the body.
+    /// </summary>
+    public bool releaseAtPointerSpeed;
+
+    /// <summary>Metres per second the released body may leave faster than the pointer when <see cref="releaseAtPointerSpeed"/> is set.</summary>
+    public float releaseSpeedMargin;
+
     /// <summary>Whether any setting departs from the plain PID force.</summary>
     public bool Tuned =>
         implicitDrive || perHangingMass || derivativeOnVelocity || goalVelocityShare != 0f || goalSpeedLimit > 0f
