@@ -63,10 +63,13 @@ public sealed class LevelKit
         player.keepGoalInView = true;
         player.goalViewMargin = GoalViewMargin;
         player.keepGoalAboveGround = true;
+        player.goalGroundSlamSpeed = GoalGroundSlamSpeed;
     }
 
     /// <summary>Room for a capsule's box and a contact's give against a wall, in metres on the play plane.</summary>
     const float WallMargin = 0.2f;
+    /// <summary>A pointer that moved this fast of late slams: its goal may go into the ground (level 11 tears bodies apart on it).</summary>
+    const float GoalGroundSlamSpeed = 6f;
     /// <summary>Loose parts stay within this depth of the play plane (the crates are at most 0.9 m deep).</summary>
     const float DepthWalls = 1f;
     /// <summary>The held part's centre stays this far inside the walls: about a limb's radius and then some.</summary>
@@ -104,6 +107,7 @@ public sealed class LevelKit
             restingError = 0.05f,
             fullForceError = 0.15f,
             restingIntoGround = true,
+            groundSlamSpeed = GoalGroundSlamSpeed,
             releaseAtPointerSpeed = true,
             releaseSpeedMargin = 0f,
         };

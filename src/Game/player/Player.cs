@@ -25,6 +25,11 @@ public class Player : Behaviour
     public bool keepGoalAboveGround;
     /// <summary>Metres between the held part's lowest point and the ground's top when <see cref="keepGoalAboveGround"/> is set.</summary>
     public float goalGroundClearance = 0.02f;
+    /// <summary>
+    /// Pointer speed, in metres per second, from which (as the hand remembers its recent speed) the goal is not
+    /// kept above the ground: a slam aimed into the ground lands with the hand still pulling. 0 keeps it always.
+    /// </summary>
+    public float goalGroundSlamSpeed;
     [NonSerializedField] public PlayerHand hand = null!;
     [NonSerializedField] public ActiveRagdoll[] ragdolls = [];
     [NonSerializedField] public Collider[] grounds = [];
@@ -65,7 +70,8 @@ public class Player : Behaviour
         if (input.pointerDown && hand.target != null)
         {
             var goal = keepGoalInView ? level.camera.RaycastXYInView(0f, goalViewMargin) : level.camera.RaycastXY(0f);
-            hand.targetPosition = keepGoalAboveGround ? AboveGround(goal, hand.target) : goal;
+            bool slam = goalGroundSlamSpeed > 0f && hand.recentGoalSpeed >= goalGroundSlamSpeed;
+            hand.targetPosition = keepGoalAboveGround && !slam ? AboveGround(goal, hand.target) : goal;
         }
         if (input.justPointerUp) hand.SetTarget(null);
 

@@ -60,7 +60,9 @@ public partial class PlayerHand
         var steady = perMass * iGain * errorSum - pull.gravityFeedForward * hangingMass * Physics.Gravity;
         // How fast the part runs away from the goal: a falling body does, one pressed against a wall does not.
         float away = e.LengthSquared() > 1e-8f ? -Vector3.Dot(body.Velocity, Vector3.Normalize(e)) : 0f;
-        float down = pull.restingIntoGround && OnGround(held) && e.LengthSquared() > 1e-8f ? MathF.Max(0f, -e.Y / e.Length()) : 0f;
+        bool slam = pull.groundSlamSpeed > 0f && recentGoalSpeed >= pull.groundSlamSpeed;
+        bool intoGround = pull.restingIntoGround && !slam && held.GetComponentInParent<ActiveRagdoll>() is { ground: true };
+        float down = intoGround && e.LengthSquared() > 1e-8f ? MathF.Max(0f, -e.Y / e.Length()) : 0f;
         float maxForce = ForceLimit(e.Length(), away, steady.Length() / perMass, down) * perMass;
 
         if (pull.implicitDrive) DriveToward(held, p + pulled, perMass * pGain, perMass * dGain, steady, maxForce);
@@ -172,9 +174,6 @@ public partial class PlayerHand
             if (joinedBuffer[i] && ragdoll.joints[i].rigidbody is { } rb && rb != body) bodies.Add(rb);
         return bodies;
     }
-
-    /// <summary>Whether a body of the held part's ragdoll touches the ground.</summary>
-    static bool OnGround(PlayerHandTarget held) => held.GetComponentInParent<ActiveRagdoll>() is { ground: true };
 
     /// <summary>0 up to <paramref name="from"/>, 1 from <paramref name="to"/>, linear between.</summary>
     static float Ramp(float value, float from, float to) =>

@@ -79,8 +79,12 @@ public class PlayerHandPull
     /// While the held part's ragdoll stands or lies on the ground and the goal lies below the part, the pull keeps
     /// to the resting limit however fast the pointer moves (in full when straight down, less as the pull turns
     /// sideways): the ground holds the body up, and a harder push only presses its lowest parts into the ground.
+    /// A pointer that moved at <see cref="groundSlamSpeed"/> or faster of late slams, and keeps the whole force.
     /// </summary>
     public bool restingIntoGround;
+
+    /// <summary>Pointer speed of late, in metres per second, from which <see cref="restingIntoGround"/> lets the whole force through; 0 for never.</summary>
+    public float groundSlamSpeed;
 
     /// <summary>
     /// On letting go, the body joined to the held part leaves no faster than the pointer moved of late (plus
