@@ -189,7 +189,10 @@ public class PlayerHandPullTests
         var head = play.At(HumanBodyBones.Head);
         play.Grab(HumanBodyBones.Head, head);
         float peak = 0f;
-        play.Drag(head - new Vector3(0f, 1f, 0f), 12, () => peak = MathF.Max(peak, (play.Hand.drive?.MaximumForce ?? 0f) / play.Hand.hangingMass));
+        play.Drag(head - new Vector3(0f, 1f, 0f), 12, () =>
+        {
+            if (play.Hand.drive is { } drive && play.Hand.hangingMass > 0f) peak = MathF.Max(peak, drive.MaximumForce / play.Hand.hangingMass);
+        });
         return peak;
     }
 
