@@ -26,7 +26,7 @@ public static class LevelCatalog
         var kit = new LevelKit("Level01", sources, Near);
         kit.Ground();
         // Wide enough to reach almost to the screen edge: a swing to the right cannot drop past it.
-        kit.Box("Block", new Vector3(1.9f, 0.9f, 0f), new Vector3(1.4f, 1.8f, 1.5f), "Block");
+        kit.Box("Block", new Vector3(1.9f, 0.9f, 0f), new Vector3(1.4f, 1.8f, 1.5f), "Block").Hurts(Hazards.BleedsFrom(1500f));
         // The first level forgives a clumsy swing: a moderate knock is enough.
         kit.Ragdoll(-1f, configure: r => r.breakCollisionForce = 1500f);
         return kit.Root;
@@ -37,8 +37,8 @@ public static class LevelCatalog
     {
         var kit = new LevelKit("Level02", sources, Near);
         kit.Ground();
-        kit.Box("PillarLeft", new Vector3(-2.1f, 1.5f, 0f), new Vector3(0.6f, 3f, 1.2f), "Metal");
-        kit.Box("PillarRight", new Vector3(2.1f, 1.5f, 0f), new Vector3(0.6f, 3f, 1.2f), "Metal");
+        kit.Box("PillarLeft", new Vector3(-2.1f, 1.5f, 0f), new Vector3(0.6f, 3f, 1.2f), "Metal").Hurts(Hazards.BleedsFrom(2500f));
+        kit.Box("PillarRight", new Vector3(2.1f, 1.5f, 0f), new Vector3(0.6f, 3f, 1.2f), "Metal").Hurts(Hazards.BleedsFrom(2500f));
         kit.Ragdoll(0f, configure: r => r.breakCollisionForce = 2500f);
         return kit.Root;
     }
@@ -66,7 +66,7 @@ public static class LevelCatalog
         {
             // A square turned on its corner and half sunk: a tooth pointing up.
             var spike = kit.Box($"Spike{i}", new Vector3(0.2f + i * 0.48f, 0.1f, 0f), new Vector3(0.45f, 0.45f, 0.8f), "Metal", rotationZ: 45f);
-            spike.AddComponent<PlayerDamage>();
+            spike.Hurts(Hazards.SpikeTouch);
         }
         kit.Ragdoll(-1.6f, configure: r => r.breakCollisionForce = 2500f);
         return kit.Root;
@@ -77,7 +77,7 @@ public static class LevelCatalog
     {
         var kit = new LevelKit("Level05", sources, Far, playWidth: 9f);
         kit.Ground();
-        kit.Box("Block", new Vector3(0f, 0.8f, 0f), new Vector3(1.2f, 1.6f, 1.5f), "Block");
+        kit.Box("Block", new Vector3(0f, 0.8f, 0f), new Vector3(1.2f, 1.6f, 1.5f), "Block").Hurts(Hazards.BleedsFrom(2500f));
         // Two to break, so each one gives a little sooner than a lone ragdoll.
         kit.Ragdoll(-2.2f, configure: r => r.breakCollisionForce = 2500f);
         kit.Ragdoll(2.2f, configure: r => r.breakCollisionForce = 2500f, clip: ClipLibrary.StruggleName);
@@ -121,8 +121,8 @@ public static class LevelCatalog
         var kit = new LevelKit("Level08", sources, Near);
         kit.Level.gravity = new Vector3(0f, -3f, 0f);
         kit.Ground();
-        kit.Box("Crate", new Vector3(1.6f, 0.5f, 0f), new Vector3(0.9f, 0.9f, 0.9f), "Block", mass: 20f);
-        kit.Box("Anvil", new Vector3(-1.9f, 2.6f, 0f), new Vector3(0.9f, 0.5f, 1f), "Metal");
+        kit.Box("Crate", new Vector3(1.6f, 0.5f, 0f), new Vector3(0.9f, 0.9f, 0.9f), "Block", mass: 20f).Hurts(Hazards.BleedsFrom(2500f));
+        kit.Box("Anvil", new Vector3(-1.9f, 2.6f, 0f), new Vector3(0.9f, 0.5f, 1f), "Metal").Hurts(Hazards.BleedsFrom(2500f));
         kit.Ragdoll(0f, configure: r => r.breakCollisionForce = 2500f);
         return kit.Root;
     }
@@ -132,8 +132,8 @@ public static class LevelCatalog
     {
         var kit = new LevelKit("Level09", sources, Far, playWidth: 9f);
         kit.Ground();
-        Authoring.Tube(kit, "Pipe", [new(-3.4f, 3.4f, 0f), new(-1.2f, 4.5f, 0f), new(1.2f, 4.5f, 0f), new(3.4f, 3.4f, 0f)], 0.18f);
-        Authoring.Tube(kit, "Rail", [new(0.8f, 0.6f, 0f), new(2f, 1.5f, 0f), new(3.2f, 0.6f, 0f)], 0.12f);
+        Authoring.Tube(kit, "Pipe", [new(-3.4f, 3.4f, 0f), new(-1.2f, 4.5f, 0f), new(1.2f, 4.5f, 0f), new(3.4f, 3.4f, 0f)], 0.18f).Hurts(Hazards.BleedsFrom(3000f));
+        Authoring.Tube(kit, "Rail", [new(0.8f, 0.6f, 0f), new(2f, 1.5f, 0f), new(3.2f, 0.6f, 0f)], 0.12f).Hurts(Hazards.BleedsFrom(3000f));
         kit.Ragdoll(-1.5f);
         return kit.Root;
     }
@@ -143,9 +143,9 @@ public static class LevelCatalog
     {
         var kit = new LevelKit("Level10", sources, Far, playWidth: 9f);
         kit.Ground();
-        Authoring.Bumper(kit, "BumperLeft", new Vector3(-2.6f, 2.5f, 0f), 0.45f, 1.4f);
-        Authoring.Bumper(kit, "BumperRight", new Vector3(2.6f, 2.5f, 0f), 0.45f, 1.4f);
-        Authoring.Bumper(kit, "BumperTop", new Vector3(0f, 5f, 0f), 0.35f, 2.2f, rotationZ: 90f);
+        Authoring.Bumper(kit, "BumperLeft", new Vector3(-2.6f, 2.5f, 0f), 0.45f, 1.4f).Hurts(Hazards.BleedsFrom(2500f));
+        Authoring.Bumper(kit, "BumperRight", new Vector3(2.6f, 2.5f, 0f), 0.45f, 1.4f).Hurts(Hazards.BleedsFrom(2500f));
+        Authoring.Bumper(kit, "BumperTop", new Vector3(0f, 5f, 0f), 0.35f, 2.2f, rotationZ: 90f).Hurts(Hazards.BleedsFrom(2500f));
         kit.Ragdoll(0f, configure: r => r.breakCollisionForce = 2500f);
         return kit.Root;
     }
@@ -170,10 +170,10 @@ public static class LevelCatalog
     {
         var kit = new LevelKit("Level12", sources, new Vector3(0f, 3.4f, -20f), playWidth: 8f, playTop: 10f);
         kit.Ground(40f);
-        kit.Box("BlockLeft", new Vector3(-3.3f, 1f, 0f), new Vector3(0.8f, 2f, 1.5f), "Block");
-        kit.Box("BlockRight", new Vector3(3.3f, 1f, 0f), new Vector3(0.8f, 2f, 1.5f), "Block");
+        kit.Box("BlockLeft", new Vector3(-3.3f, 1f, 0f), new Vector3(0.8f, 2f, 1.5f), "Block").Hurts(Hazards.BleedsFrom(3000f));
+        kit.Box("BlockRight", new Vector3(3.3f, 1f, 0f), new Vector3(0.8f, 2f, 1.5f), "Block").Hurts(Hazards.BleedsFrom(3000f));
         // A beam overhead: three at once leave little room at the sides, so up is the way to smash.
-        kit.Box("Beam", new Vector3(0f, 4.8f, 0f), new Vector3(3.2f, 0.35f, 1.2f), "Metal");
+        kit.Box("Beam", new Vector3(0f, 4.8f, 0f), new Vector3(3.2f, 0.35f, 1.2f), "Metal").Hurts(Hazards.BleedsFrom(3000f));
         kit.Ragdoll(-2f);
         kit.Ragdoll(0f);
         kit.Ragdoll(2f, clip: ClipLibrary.StruggleName);

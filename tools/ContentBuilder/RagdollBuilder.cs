@@ -58,6 +58,13 @@ public static class RagdollBuilder
         ragdoll.breakCollisionForce = 3000f;
         ragdoll.breakCollisionGround = false;
         ragdoll.killedCount = 1;
+        // A break pulls the body apart where the player can see it: the part flies clear, the wound bursts, and
+        // the loose part settles within a few seconds instead of rolling on.
+        ragdoll.breakPushSpeed = 4f;
+        ragdoll.breakRecoil = 0.3f;
+        ragdoll.breakEffect = EffectLibrary.BreakBurstPath;
+        ragdoll.looseDrag = 0.4f;
+        ragdoll.looseAngularDrag = 4f;
     }
 
     static Avatar BuildAvatar(RigDescription rig)

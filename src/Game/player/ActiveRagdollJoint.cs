@@ -28,6 +28,7 @@ public class ActiveRagdollJoint : Behaviour
     public float breakCollisionForce;
     [NonSerializedField] public ActiveRagdoll? activeRagdoll;
     public List<int> materials = new();
+    bool pulledApart;
 
     static readonly Color BrokenColour = new(0.9f, 0.9f, 0.9f, 1f);
     const float LooseFriction = 0.6f;
@@ -134,6 +135,14 @@ public class ActiveRagdollJoint : Behaviour
             level.breakCount++;
             if (level.breakCount == 1) level.Vibrate();
             level.PlaySe(SoundNames.Break);
+        }
+
+        // A repeated break of the same bone (several hard contacts in one step, a second socket kill) must not
+        // push the part again.
+        if (!pulledApart && ragdoll != null)
+        {
+            pulledApart = true;
+            ragdoll.PullApart(this);
         }
     }
 }

@@ -20,7 +20,7 @@ public class LevelPlayTests
 
     static Vector3 P(float x, float y) => new(x, y, 0f);
 
-    static readonly Play[] Plays =
+    internal static readonly Play[] Plays =
     [
         // Up and over, down into the block.
         new(1, new Swing(HumanBodyBones.Head, [P(-2f, 3.5f), P(2.2f, 1.6f)], 30)),

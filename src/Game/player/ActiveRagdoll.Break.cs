@@ -1,0 +1,72 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Physics;
+
+/// <summary>
+/// How a break reads on screen beyond the grey colour: the part that tore off is pushed clear of the body, a
+/// burst marks the wound, and the loose part is damped so it comes to rest instead of rolling on. Every setting
+/// is stored with the template; at its default a break leaves the part where the break found it.
+/// </summary>
+public partial class ActiveRagdoll
+{
+    /// <summary>Speed (m/s) added to the loose part at a break, away from the body it tore from, on the play plane.</summary>
+    public float breakPushSpeed;
+    /// <summary>Share of the push the body feels the other way, so the two ends fly apart (0 to 1).</summary>
+    public float breakRecoil;
+    /// <summary>Resource spawned at the torn joint at a break; empty spawns nothing.</summary>
+    public string breakEffect = "";
+    /// <summary>Linear drag the loose part takes at a break; 0 or less keeps each bone's own.</summary>
+    public float looseDrag;
+    /// <summary>Angular drag the loose part takes at a break, so a limb does not roll on; 0 or less keeps each bone's own.</summary>
+    public float looseAngularDrag;
+
+    const float UpwardTip = 0.6f;
+
+    /// <summary>Pushes the loose part below <paramref name="broken"/> away from its parent bone and marks the wound.</summary>
+    internal void PullApart(ActiveRagdollJoint broken)
+    {
+        var loose = broken.Gets<Rigidbody>();
+        var parentBody = broken.Transform.Parent?.GameObject.GetComponent<Rigidbody>();
+
+        if (breakPushSpeed > 0f)
+        {
+            var away = AwayFromBody(loose, parentBody);
+            foreach (var body in loose) body.Velocity += away * breakPushSpeed;
+            if (parentBody != null && breakRecoil > 0f) parentBody.Velocity -= away * breakPushSpeed * Math.Clamp(breakRecoil, 0f, 1f);
+        }
+        foreach (var body in loose)
+        {
+            if (looseDrag > 0f) body.Drag = looseDrag;
+            if (looseAngularDrag > 0f) body.AngularDrag = looseAngularDrag;
+        }
+
+        if (breakEffect.Length > 0)
+        {
+            // At the torn joint, parented to the level so the burst outlives wherever the part flies.
+            var parent = Data.level != null ? (Component)Data.level : this;
+            var effect = ResourcesUtil.Instantiate(breakEffect, parent);
+            if (effect != null) effect.Transform.Position = broken.Transform.Position;
+        }
+    }
+
+    /// <summary>
+    /// Unit direction on the play plane from the body's side of the joint to the loose part's centre, tipped
+    /// upward so a leg torn off below the body pops clear instead of being driven into the ground.
+    /// </summary>
+    static Vector3 AwayFromBody(Rigidbody[] loose, Rigidbody? parentBody)
+    {
+        var looseCentre = Vector3.Zero;
+        float mass = 0f;
+        foreach (var body in loose)
+        {
+            looseCentre += body.WorldCenterOfMass * body.Mass;
+            mass += body.Mass;
+        }
+        if (mass <= 0f || parentBody == null) return Vector3.UnitY;
+        var d = looseCentre / mass - parentBody.WorldCenterOfMass;
+        d.Z = 0f;
+        if (d.LengthSquared() < 1e-6f) return Vector3.UnitY;
+        d = Vector3.Normalize(d) + Vector3.UnitY * UpwardTip;
+        return Vector3.Normalize(d);
+    }
+}

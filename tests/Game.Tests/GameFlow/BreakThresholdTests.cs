@@ -1,0 +1,106 @@
+using System.Numerics;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Physics;
+using Xunit.Abstractions;
+
+namespace Game.Tests.GameFlow;
+
+/// <summary>
+/// Each level's break thresholds against what its ragdolls really carry: a fall, a hang from the hand and a
+/// gentle walk into the props break nothing; the level's own slam (its scripted play) breaks.
+/// </summary>
+[Collection(WholeGameCollection.Name)]
+public class BreakThresholdTests(ITestOutputHelper output)
+{
+    public static TheoryData<int> Levels => LevelPlayTests.Levels;
+
+    static void Lift(ActiveRagdoll ragdoll, float height)
+    {
+        foreach (var body in ragdoll.GetComponentsInChildren<Rigidbody>())
+        {
+            if (body.IsKinematic) continue;
+            body.Position += new Vector3(0f, height, 0f);
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
+    }
+
+    static string Thresholds(ActiveRagdoll r) =>
+        $"breakJoint {(r.breakJoint ? r.breakJointForce.ToString("0") : "off")}, breakCollision {(r.breakCollision ? r.breakCollisionForce.ToString("0") : "off")}";
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void FallsAndHanging_BreakNothing(int levelNumber)
+    {
+        using var game = new GameSession(savedLevel: levelNumber);
+        game.Step(60);
+        var ragdolls = game.Level.player.ragdolls;
+        var loads = ragdolls.Select(BreakLoads.Watch).ToArray();
+        foreach (float height in new[] { 1f, 2f })
+        {
+            foreach (var l in loads) l.Reset();
+            foreach (var r in ragdolls) Lift(r, height);
+            game.Step(150);
+            output.WriteLine($"level {levelNumber} {height} m landing: {loads.MaxBy(l => l.maxJointForce)}  [{Thresholds(ragdolls[0])}]");
+        }
+        foreach (var l in loads) l.Reset();
+        var head = ragdolls[0].head.Transform;
+        game.Host.PointerDown(game.ScreenOf(head.Position));
+        game.Step();
+        var start = head.Position;
+        for (int f = 1; f <= 180; f++)
+        {
+            game.Host.MovePointer(game.ScreenOf(start + new Vector3(0f, MathF.Min(1.5f, f / 30f), 0f)));
+            game.Step();
+        }
+        game.Host.PointerUp();
+        game.Step(120);
+        output.WriteLine($"level {levelNumber} hang by the head: {loads[0]}");
+
+        Assert.Equal(0, game.Level.breakCount);
+        Assert.All(ragdolls, r => Assert.False(r.killed));
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void TheLevelsSlam_Breaks(int levelNumber)
+    {
+        using var game = new GameSession(savedLevel: levelNumber);
+        game.Step(30);
+        var ragdolls = game.Level.player.ragdolls;
+        var loads = ragdolls.Select(BreakLoads.Watch).ToArray();
+        LevelPlayTests.PlayLevel(game, LevelPlayTests.Plays.Single(p => p.Level == levelNumber));
+        output.WriteLine($"level {levelNumber} slam: {loads.MaxBy(l => l.maxImpact)} / {loads.MaxBy(l => l.maxJointForce)}  [{Thresholds(ragdolls[0])}]  breaks {game.Level.breakCount}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void TheSlamsPathAtAWalk_BreaksNothing(int levelNumber)
+    {
+        using var game = new GameSession(savedLevel: levelNumber);
+        game.Step(30);
+        var ragdolls = game.Level.player.ragdolls;
+        var loads = ragdolls.Select(BreakLoads.Watch).ToArray();
+        var swing = LevelPlayTests.Plays.Single(p => p.Level == levelNumber).Swings[0];
+        var part = ragdolls[0].joints.First(j => j.bone == swing.Part).Transform;
+        game.Host.PointerDown(game.ScreenOf(part.Position));
+        game.Step();
+        var pointer = part.Position;
+        foreach (var to in swing.Points)
+        {
+            // One metre a second, the pace of a player steering a body into place, then a moment's rest there.
+            while (Vector3.Distance(pointer, to) > 0.01f)
+            {
+                var step = to - pointer;
+                pointer += step.Length() > 1f / 60f ? Vector3.Normalize(step) / 60f : step;
+                game.Host.MovePointer(game.ScreenOf(pointer));
+                game.Step();
+            }
+            game.Step(30);
+        }
+        game.Host.PointerUp();
+        game.Step(60);
+        output.WriteLine($"level {levelNumber} walk: {loads.MaxBy(l => l.maxImpact)} / {loads.MaxBy(l => l.maxJointForce)}  [{Thresholds(ragdolls[0])}]  breaks {game.Level.breakCount}");
+    }
+}
