@@ -1,0 +1,61 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Physics;
+
+namespace Feel.Bench;
+
+/// <summary>
+/// Runs in every fixed step and reads what the last physics step left: the loads of the ragdolls' joints and the
+/// number of fixed steps taken. A reading in FixedUpdate sees the state after the previous step.
+/// </summary>
+sealed class FeelProbe : Behaviour
+{
+    public int FixedSteps { get; private set; }
+    /// <summary>Largest joint force (N) seen since the last reset, the load the engine compares with the break force.</summary>
+    public float MaxJointForce { get; private set; }
+    public string MaxJointForceAt { get; private set; } = "";
+    public Action? EachFixedStep { get; set; }
+    /// <summary>The ragdoll whose joints are read; null reads every ragdoll of the level.</summary>
+    public ActiveRagdoll? Only { get; set; }
+
+    public void ResetLoads()
+    {
+        MaxJointForce = 0f;
+        MaxJointForceAt = "";
+    }
+
+    protected override void FixedUpdate()
+    {
+        FixedSteps++;
+        if (Data.level is { } level && level.player != null)
+            foreach (var ragdoll in level.player.ragdolls)
+            {
+                if (Only != null && Only != ragdoll) continue;
+                foreach (var part in ragdoll.joints)
+                {
+                    if (part == null || part.joint == null) continue;
+                    float f = part.joint.CurrentForce.Length();
+                    if (f <= MaxJointForce) continue;
+                    MaxJointForce = f;
+                    MaxJointForceAt = part.bone.ToString();
+                }
+            }
+        EachFixedStep?.Invoke();
+    }
+}
+
+/// <summary>Put on a ragdoll part: keeps the hardest collision force (impulse over the fixed step) it took.</summary>
+sealed class ImpactProbe : Behaviour
+{
+    public float MaxForce;
+    public float MaxGroundForce;
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        var other = collision.Rigidbody != null ? collision.Rigidbody.GameObject : collision.Collider.GameObject;
+        if (other.GetComponentInParent<ActiveRagdoll>() != null) return;
+        float force = collision.Impulse.Length() / Time.FixedDeltaTime;
+        if (collision.Collider.GameObject.Name.Contains("Ground")) MaxGroundForce = MathF.Max(MaxGroundForce, force);
+        else if (!other.Name.Contains("Wall")) MaxForce = MathF.Max(MaxForce, force);
+    }
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Engine.Animation;
+using Engine.Physics;
+
+namespace Feel.Bench;
+
+/// <summary>
+/// The ground: how deep bodies sink after landings and under a pointer held over the ground; getting up. Drops are
+/// on level 6 (the same ground as level 1, nothing near the ragdoll, its ceiling wall high enough for a standing
+/// ragdoll lifted 6 m; level 1's at 7.1 m is not), the rest on level 1.
+/// </summary>
+static class FloorFigures
+{
+    const int Level = 1;
+    const int DropLevel = 6;
+
+    public static void Landings(Report report)
+    {
+        foreach (float height in new[] { 2f, 4f, 6f })
+        {
+            using var s = new FeelSession(DropLevel);
+            s.StepSeconds(Scripts.SettleSeconds);
+            FeelSession.Lift(s.Ragdoll, height);
+            float lowest = float.MaxValue;
+            s.StepSeconds(4f, () => lowest = MathF.Min(lowest, s.LowestBelowGround()));
+            report.Figure($"floor.lowest_after_landing_{height:0}m", DropLevel, lowest, "m", Goal.AtLeast, -0.03f, "lowest capsule bottom over 4 s, standing pose dropped");
+        }
+    }
+
+    /// <summary>The head dragged with the pointer aimed half a metre inside the ground, sweeping left and right.</summary>
+    public static void Dragging(Report report)
+    {
+        using var s = new FeelSession(Level);
+        s.StepSeconds(Scripts.SettleSeconds);
+        var head = s.Part(HumanBodyBones.Head);
+        if (!Scripts.Grab(s, head)) throw new InvalidOperationException("pressing on the head did not grab it");
+        float ground = s.GroundTop;
+        var start = head.Transform.Position with { Z = 0f };
+        var left = new Vector3(-2.5f, ground - 0.5f, 0f);
+        var right = new Vector3(0.5f, ground - 0.5f, 0f);
+        float lowest = float.MaxValue;
+        void Track(Vector3 _) => lowest = MathF.Min(lowest, s.LowestBelowGround());
+        Scripts.Carry(s, start, left, 0.6f, Track);
+        for (int i = 0; i < 3; i++)
+        {
+            Scripts.Carry(s, left, right, 1f, Track);
+            Scripts.Carry(s, right, left, 1f, Track);
+        }
+        report.Figure("floor.lowest_while_dragging", Level, lowest, "m", Goal.AtLeast, -0.03f, "head dragged, pointer 0.5 m inside the ground, 3 m sweeps");
+    }
+
+    public static void Standing(Report report)
+    {
+        using (var s = new FeelSession(DropLevel))
+        {
+            s.StepSeconds(Scripts.SettleSeconds);
+            var ragdoll = s.Ragdoll;
+            var head = ragdoll.head.Transform;
+            float ground = s.GroundTop;
+            float standing = head.Position.Y - ground;
+            FeelSession.Lift(ragdoll, 6f);
+            bool landed = false, wasGround = false;
+            int flips = 0;
+            s.Probe.EachFixedStep = () =>
+            {
+                if (ragdoll.ground != wasGround && landed) flips++;
+                wasGround = ragdoll.ground;
+                if (ragdoll.ground) landed = true;
+            };
+            while (!landed) s.Step();
+            // Back up for good: the last time the head was below 0.9 of its standing height, within 10 s of landing.
+            const float window = 10f;
+            float lastDown = 0f;
+            int flipsIn5s = 0;
+            for (int i = 1; i <= FeelSession.Frames(window); i++)
+            {
+                s.Step();
+                float t = i * FeelSession.Frame;
+                if (head.Position.Y - ground < 0.9f * standing) lastDown = t;
+                if (t <= 5f) flipsIn5s = flips;
+            }
+            s.Probe.EachFixedStep = null;
+            float stood = lastDown >= window - FeelSession.Frame ? float.PositiveInfinity : lastDown;
+            report.Figure("stand.time_to_head_0.9_after_6m_fall", DropLevel, stood, "s", Goal.AtMost, 3f, "from the first ground contact until it stays up (10 s window)");
+            report.Figure("stand.ground_contact_flips", DropLevel, flipsIn5s, "flips", Goal.AtMost, 1f, "changes of the ragdoll's ground flag, 5 s after landing");
+        }
+        using (var s = new FeelSession(Level))
+        {
+            s.StepSeconds(Scripts.SettleSeconds);
+            var ragdoll = s.Ragdoll;
+            Vector3 Feet() => (ragdoll.leftFoot.Transform.Position + ragdoll.rightFoot.Transform.Position) / 2f;
+            var before = Feet();
+            // Away from the block, which stands to the ragdoll's right on the screen.
+            ragdoll.joints.First(j => j.bone == HumanBodyBones.Chest).rigidbody!.AddForce(new Vector3(-40f, 0f, 0f), ForceMode.Impulse);
+            s.StepSeconds(3f);
+            var after = Feet();
+            report.Figure("stand.feet_slide_after_40Ns_shove", Level, MathF.Abs(after.X - before.X), "m", Goal.Below, 0.3f, "sideways at the chest, feet 3 s later");
+        }
+    }
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+
+namespace Feel.Bench;
+
+/// <summary>
+/// Seeded random play on level 1: a random part grabbed, dragged along a random path that includes fast swings,
+/// let go mid-swing, then left alone for 144 fixed steps. Each run boots the level afresh, so runs do not depend on each other.
+/// </summary>
+static class RandomRuns
+{
+    const int Level = 1;
+    const int QuietSteps = 144;
+    public static int Runs { get; set; } = 500;
+
+    public static void Run(Report report)
+    {
+        int throughFloor = 0;
+        float worstDepth = float.MaxValue, worstSpeed = 0f, worstSpin = 0f, worstGain = float.MinValue;
+        int frames = 0, outside = 0;
+        for (int run = 0; run < Runs; run++)
+        {
+            var random = new Random(1000 + run);
+            using var s = new FeelSession(Level);
+            s.StepSeconds(0.5f);
+            var targets = s.Level.targets.Where(t => t != null).ToArray();
+            var part = targets[random.Next(targets.Length)];
+            var start = part.Transform.Position with { Z = 0f };
+            var press = start + new Vector3(Range(random, -0.15f, 0.15f), Range(random, -0.15f, 0.15f), 0f);
+            s.Press(press);
+            s.Step();
+
+            // Speed and spin count only while the ragdoll is whole: a break may throw parts.
+            s.Probe.EachFixedStep = () =>
+            {
+                foreach (var ragdoll in s.Ragdolls)
+                {
+                    if (ragdoll.killed || ragdoll.joints.Any(j => j.breaked)) continue;
+                    foreach (var j in ragdoll.joints)
+                    {
+                        if (j.rigidbody == null) continue;
+                        worstSpeed = MathF.Max(worstSpeed, j.rigidbody.Velocity.Length());
+                        worstSpin = MathF.Max(worstSpin, j.rigidbody.AngularVelocity.Length());
+                    }
+                }
+            };
+            void CountFrame() { frames++; if (!Framing.HoldsEveryPart(s)) outside++; }
+
+            // Random waypoints over the play area, the ground under it included (a pointer may sweep over the
+            // ground); calm drags (1-3 m/s) and fast swings (5-9 m/s) alternate, and the last leg is a swing let
+            // go somewhere past its middle, while the part still flies.
+            var at = press;
+            int legs = random.Next(2, 5);
+            for (int leg = 0; leg < legs; leg++)
+            {
+                var to = new Vector3(Range(random, -3f, 3f), Range(random, -1.5f, 4.5f), 0f);
+                bool last = leg == legs - 1;
+                bool swing = last || leg % 2 == 1;
+                float speed = swing ? Range(random, 5f, 9f) : Range(random, 1f, 3f);
+                float seconds = MathF.Max(FeelSession.Frame, Vector3.Distance(at, to) / speed);
+                if (last)
+                {
+                    // Cut short at the same speed: the pointer is still moving when it lets go.
+                    float cut = Range(random, 0.5f, 1f);
+                    to = Vector3.Lerp(at, to, cut);
+                    seconds = MathF.Max(FeelSession.Frame, seconds * cut);
+                }
+                at = Scripts.Carry(s, at, to, seconds, _ => CountFrame());
+            }
+            s.Release();
+
+            // Left alone and passive (the bench sets the joints' drives to zero, so only the physics acts): the
+            // mechanical energy (kinetic of the bodies' motion plus potential above the ground), less the work of
+            // the standing rule's upward forces, must not grow.
+            foreach (var ragdoll in s.Ragdolls)
+                foreach (var j in ragdoll.joints) j.SetRotationDrive(0f, 0f, 0f);
+            float ground = s.GroundTop;
+            float g = s.Level.gravity.Length();
+            float? start0 = null;
+            // Gains are relative to the energy at the release, but at least to that of the bodies lifted 1 m.
+            float reference = s.Bodies.Sum(b => b.Mass) * g * 1f;
+            float work = 0f, gain = float.MinValue;
+            int quiet = 0;
+            s.Probe.EachFixedStep += () =>
+            {
+                // The release reaches the hand in the frame's update, after that frame's fixed steps.
+                if (quiet >= QuietSteps || s.Hand.target != null) return;
+                float e = Energy(s, ground, g);
+                if (start0 is not { } e0) { start0 = e; return; }
+                quiet++;
+                gain = MathF.Max(gain, (e - work - e0) / MathF.Max(e0, reference));
+                foreach (var ragdoll in s.Ragdolls)
+                    foreach (var j in ragdoll.joints)
+                        if (j.constantForce != null && j.rigidbody != null)
+                            work += Vector3.Dot(j.constantForce.Force, j.rigidbody.Velocity) * Engine.Core.Time.FixedDeltaTime;
+            };
+            while (quiet < QuietSteps) { s.Step(); CountFrame(); }
+            s.Probe.EachFixedStep = null;
+            worstGain = MathF.Max(worstGain, gain);
+            if (Environment.GetEnvironmentVariable("FEEL_DEBUG") == "1") Console.WriteLine($"run {run} gain {gain:0.000} e0 {start0} work {work} killed {s.Ragdoll.killed}");
+
+            float depth = s.LowestBelowGround();
+            worstDepth = MathF.Min(worstDepth, depth);
+            if (depth < -0.5f) throughFloor++;
+        }
+        string runs = $"{Runs} seeded runs";
+        report.Figure("random.through_floor_runs", Level, throughFloor, "runs", Goal.AtMost, 0f, $"{runs} ending with a body > 0.5 m under the surface (deepest {worstDepth:0.00} m)");
+        report.Figure("random.worst_speed", Level, worstSpeed, "m/s", Goal.AtMost, 30f, "any body of a whole ragdoll");
+        report.Figure("random.worst_spin", Level, worstSpin, "rad/s", Goal.AtMost, 50f, "any body of a whole ragdoll");
+        report.Figure("random.energy_gain_144_steps", Level, worstGain * 100f, "%", Goal.AtMost, 1f, "worst run, released, drives off; linear kinetic + potential (at least the body 1 m up), less the standing forces' work");
+        report.Figure("framing.outside_fraction.random", Level, outside / (float)Math.Max(1, frames), "", Goal.AtMost, 0f, $"over the frames of the {runs}");
+    }
+
+    static float Energy(FeelSession s, float ground, float g)
+    {
+        float e = 0f;
+        foreach (var ragdoll in s.Ragdolls)
+            foreach (var j in ragdoll.joints)
+            {
+                if (j.rigidbody is not { } rb) continue;
+                e += 0.5f * rb.Mass * rb.Velocity.LengthSquared() + rb.Mass * g * (rb.WorldCenterOfMass.Y - ground);
+            }
+        return e;
+    }
+
+    static float Range(Random random, float min, float max) => min + (float)random.NextDouble() * (max - min);
+}
