@@ -39,6 +39,7 @@ public static class RagdollBuilder
         CharacterMesh.Attach(body, rig, bones, palette, output);
 
         RunSetup(ragdoll);
+        StrengthenLoadBearingJoints(ragdoll);
         KeepVirtualBodyOutOfTheWorld(ragdoll);
         var virtualAnimator = ragdoll.virtualAnimator!;
         virtualAnimator.clips.Add(ClipLibrary.Idle(rig));
@@ -140,6 +141,20 @@ public static class RagdollBuilder
         if (ragdoll.virtualAnimator == null || ragdoll.joints.Length == 0)
             throw new InvalidOperationException("the ragdoll setup made no virtual body or joints; see the log above");
     }
+
+    /// <summary>
+    /// Where a level tears limbs off by force alone, a plain landing must not snap a leg or the spine: they stop
+    /// the whole body's fall, so they get a multiple of the level's break force. Arms and the head keep it.
+    /// </summary>
+    static void StrengthenLoadBearingJoints(ActiveRagdoll ragdoll)
+    {
+        foreach (var joint in ragdoll.joints)
+            if (joint.bone is not (HumanBodyBones.Head or HumanBodyBones.LeftUpperArm or HumanBodyBones.LeftLowerArm
+                or HumanBodyBones.RightUpperArm or HumanBodyBones.RightLowerArm))
+                joint.breakForceScale = LoadBearingBreakScale;
+    }
+
+    public const float LoadBearingBreakScale = 2.5f;
 
     /// <summary>The virtual body only carries the animated pose: its body must neither fall nor collide.</summary>
     static void KeepVirtualBodyOutOfTheWorld(ActiveRagdoll ragdoll)

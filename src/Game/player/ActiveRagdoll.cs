@@ -95,7 +95,7 @@ public partial class ActiveRagdoll : Behaviour
             }
             cj.ProjectionMode = JointProjectionMode.PositionAndRotation;
             cj.EnablePreprocessing = false;
-            if (breakJoint) cj.BreakForce = breakJointForce;
+            if (breakJoint) cj.BreakForce = breakJointForce * joint.breakForceScale;
             joint.breakCollision = breakCollision;
             if (breakCollision) joint.breakCollisionForce = breakCollisionForce;
             joint.breakCollisionGround = breakCollisionGround;

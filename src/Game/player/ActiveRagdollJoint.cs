@@ -28,6 +28,11 @@ public class ActiveRagdollJoint : Behaviour
     public float breakCollisionForce;
     [NonSerializedField] public ActiveRagdoll? activeRagdoll;
     public List<int> materials = new();
+    /// <summary>
+    /// This joint's share of the ragdoll's engine break force. Legs and trunk stop the whole body on every
+    /// landing, so a template makes them stronger than arms and head; 1 gives every joint the same force.
+    /// </summary>
+    public float breakForceScale = 1f;
     bool pulledApart;
 
     static readonly Color BrokenColour = new(0.9f, 0.9f, 0.9f, 1f);

@@ -17,6 +17,7 @@ sealed class BreakLoads : Behaviour
     public string maxJointName = "";
     public float maxImpact;
     public string maxImpactOn = "";
+    public readonly Dictionary<HumanBodyBones, float> jointForceByBone = new();
 
     public static BreakLoads Watch(ActiveRagdoll ragdoll)
     {
@@ -30,7 +31,10 @@ sealed class BreakLoads : Behaviour
     {
         maxJointForce = 0f;
         maxImpact = 0f;
+        jointForceByBone.Clear();
     }
+
+    public string ByBone() => string.Join(" ", jointForceByBone.OrderByDescending(p => p.Value).Select(p => $"{p.Key}:{p.Value:0}"));
 
     protected override void FixedUpdate()
     {
@@ -40,6 +44,7 @@ sealed class BreakLoads : Behaviour
             // The hips hang on the world, free in the plane: what they carry is the drive, not a tear.
             if (joint.joint == null || joint.bone == HumanBodyBones.Hips) continue;
             float f = joint.joint.CurrentForce.Length();
+            jointForceByBone[joint.bone] = MathF.Max(f, jointForceByBone.GetValueOrDefault(joint.bone));
             if (f > maxJointForce)
             {
                 maxJointForce = f;

@@ -42,7 +42,7 @@ public class BreakThresholdTests(ITestOutputHelper output)
             foreach (var l in loads) l.Reset();
             foreach (var r in ragdolls) Lift(r, height);
             game.Step(150);
-            output.WriteLine($"level {levelNumber} {height} m landing: {loads.MaxBy(l => l.maxJointForce)}  [{Thresholds(ragdolls[0])}]");
+            output.WriteLine($"level {levelNumber} {height} m landing: {loads.MaxBy(l => l.maxJointForce)}  [{Thresholds(ragdolls[0])}]\n   {loads[0].ByBone()}");
         }
         foreach (var l in loads) l.Reset();
         var head = ragdolls[0].head.Transform;
@@ -56,22 +56,36 @@ public class BreakThresholdTests(ITestOutputHelper output)
         }
         game.Host.PointerUp();
         game.Step(120);
-        output.WriteLine($"level {levelNumber} hang by the head: {loads[0]}");
+        output.WriteLine($"level {levelNumber} hang by the head: {loads[0]}\n   {loads[0].ByBone()}");
 
         Assert.Equal(0, game.Level.breakCount);
         Assert.All(ragdolls, r => Assert.False(r.killed));
     }
 
+    /// <summary>A deliberate slam per level: its scripted play, except where that play only scores a goal.</summary>
+    static LevelPlayTests.Play Slam(int level) => level switch
+    {
+        // High over the basket and hard down onto its floor.
+        6 => new(6, new LevelPlayTests.Swing(HumanBodyBones.Head, [new(-1f, 5.5f, 0f), new(2.4f, 1.6f, 0f)], 30)),
+        _ => LevelPlayTests.Plays.Single(p => p.Level == level),
+    };
+
     [Theory]
     [MemberData(nameof(Levels))]
-    public void TheLevelsSlam_Breaks(int levelNumber)
+    public void ADeliberateSlam_Breaks_AndBleedsOnTheHazardsThatHurt(int levelNumber)
     {
         using var game = new GameSession(savedLevel: levelNumber);
         game.Step(30);
         var ragdolls = game.Level.player.ragdolls;
         var loads = ragdolls.Select(BreakLoads.Watch).ToArray();
-        LevelPlayTests.PlayLevel(game, LevelPlayTests.Plays.Single(p => p.Level == levelNumber));
-        output.WriteLine($"level {levelNumber} slam: {loads.MaxBy(l => l.maxImpact)} / {loads.MaxBy(l => l.maxJointForce)}  [{Thresholds(ragdolls[0])}]  breaks {game.Level.breakCount}");
+        bool hurts = game.Level.GetComponentsInChildren<PlayerDamage>().Length > 0;
+        bool bled = false;
+        LevelPlayTests.PlayLevel(game, Slam(levelNumber), () =>
+            bled |= ragdolls.Any(r => r.GetComponentsInChildren<Engine.Rendering.ParticleSystem>().Any(p => p.GameObject.Name.StartsWith("Bloods"))));
+        output.WriteLine($"level {levelNumber} slam: {loads.MaxBy(l => l.maxImpact)} / {loads.MaxBy(l => l.maxJointForce)}  [{Thresholds(ragdolls[0])}]  breaks {game.Level.breakCount}\n   {loads[0].ByBone()}");
+
+        Assert.True(game.Level.breakCount > 0, $"the slam broke nothing on level {levelNumber}");
+        Assert.Equal(hurts, bled);
     }
 
     [Theory]
@@ -82,7 +96,7 @@ public class BreakThresholdTests(ITestOutputHelper output)
         game.Step(30);
         var ragdolls = game.Level.player.ragdolls;
         var loads = ragdolls.Select(BreakLoads.Watch).ToArray();
-        var swing = LevelPlayTests.Plays.Single(p => p.Level == levelNumber).Swings[0];
+        var swing = Slam(levelNumber).Swings[0];
         var part = ragdolls[0].joints.First(j => j.bone == swing.Part).Transform;
         game.Host.PointerDown(game.ScreenOf(part.Position));
         game.Step();
@@ -102,5 +116,6 @@ public class BreakThresholdTests(ITestOutputHelper output)
         game.Host.PointerUp();
         game.Step(60);
         output.WriteLine($"level {levelNumber} walk: {loads.MaxBy(l => l.maxImpact)} / {loads.MaxBy(l => l.maxJointForce)}  [{Thresholds(ragdolls[0])}]  breaks {game.Level.breakCount}");
+        Assert.Equal(0, game.Level.breakCount);
     }
 }

@@ -88,4 +88,19 @@ public class BreakReadsTests
             Assert.True(body.AngularVelocity.Length() < 1f, $"{body.GameObject.Name} still turns at {body.AngularVelocity.Length():0.00} rad/s");
         }
     }
+
+    [Fact]
+    public void TheEngineBreakForce_IsTheRagdollsForceTimesEachJointsScale_OneUnlessTheTemplateSaysOtherwise()
+    {
+        Assert.Equal(1f, new GameObject("Bone").AddComponent<ActiveRagdollJoint>().breakForceScale);
+        using var stage = new Stage(r =>
+        {
+            r.breakJoint = true;
+            r.breakJointForce = 1000f;
+        });
+        Assert.Equal(1000f, stage.Joint(HumanBodyBones.LeftLowerArm).joint!.BreakForce);
+        Assert.Equal(1000f, stage.Joint(HumanBodyBones.Head).joint!.BreakForce);
+        Assert.Equal(1000f * stage.Joint(HumanBodyBones.Spine).breakForceScale, stage.Joint(HumanBodyBones.Spine).joint!.BreakForce);
+        Assert.True(stage.Joint(HumanBodyBones.LeftLowerLeg).breakForceScale > 1f, "the shipped legs carry landings");
+    }
 }
