@@ -66,6 +66,7 @@ public static class RagdollBuilder
         ragdoll.breakEffect = EffectLibrary.BreakBurstPath;
         ragdoll.looseDrag = 0.4f;
         ragdoll.looseAngularDrag = 4f;
+        ragdoll.looseLimp = true;
     }
 
     static Avatar BuildAvatar(RigDescription rig)

@@ -4,7 +4,7 @@ using Engine.Physics;
 
 /// <summary>
 /// How a break reads on screen beyond the grey colour: the part that tore off is pushed clear of the body, a
-/// burst marks the wound, and the loose part is damped so it comes to rest instead of rolling on. Every setting
+/// burst marks the wound, and the loose part goes limp and is damped so it comes to rest instead of rolling or flailing on. Every setting
 /// is stored with the template; at its default a break leaves the part where the break found it.
 /// </summary>
 public partial class ActiveRagdoll
@@ -19,6 +19,8 @@ public partial class ActiveRagdoll
     public float looseDrag;
     /// <summary>Angular drag the loose part takes at a break, so a limb does not roll on; 0 or less keeps each bone's own.</summary>
     public float looseAngularDrag;
+    /// <summary>The joints inside the loose part stop acting out the animation and only damp, so it lies still.</summary>
+    public bool looseLimp;
 
     const float UpwardTip = 0.6f;
 
@@ -34,6 +36,9 @@ public partial class ActiveRagdoll
             foreach (var body in loose) body.Velocity += away * breakPushSpeed;
             if (parentBody != null && breakRecoil > 0f) parentBody.Velocity -= away * breakPushSpeed * Math.Clamp(breakRecoil, 0f, 1f);
         }
+        if (looseLimp)
+            foreach (var joint in broken.Gets<ActiveRagdollJoint>())
+                if (joint != broken) joint.SetRotationDrive(0f, damper, force);
         foreach (var body in loose)
         {
             if (looseDrag > 0f) body.Drag = looseDrag;

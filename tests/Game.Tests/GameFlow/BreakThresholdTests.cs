@@ -86,6 +86,15 @@ public class BreakThresholdTests(ITestOutputHelper output)
 
         Assert.True(game.Level.breakCount > 0, $"the slam broke nothing on level {levelNumber}");
         Assert.Equal(hurts, bled);
+
+        // What came loose lies still three seconds on (the level itself clears at three).
+        game.Step(170);
+        var moving = ragdolls.SelectMany(r => r.joints).Where(j => j.gray)
+            .SelectMany(j => j.GetComponentsInChildren<Rigidbody>())
+            .Where(b => b.Velocity.Length() > 0.2f || b.AngularVelocity.Length() > 2f)
+            .Select(b => $"{b.GameObject.Name} {b.Velocity.Length():0.00} m/s {b.AngularVelocity.Length():0.0} rad/s").ToArray();
+        output.WriteLine($"level {levelNumber} still moving: " + string.Join(", ", moving.Distinct()));
+        Assert.Empty(moving);
     }
 
     [Theory]
