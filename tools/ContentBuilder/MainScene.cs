@@ -87,6 +87,7 @@ public static class MainScene
         if (Resources.Load<GameObject>(UiRootPath) is { } ui) roots.Add(uiRoot = Named(Object.Instantiate(ui), "UiRoot"));
         else Console.Error.WriteLine($"warning: {UiRootPath} is missing; the scene has no UI");
         ServiceKit.Connect(system, sound, uiRoot?.Transform);
+        roots.Add(ServiceKit.KitCanvas(system));
 
         // Last, so every object it looks up already exists when it is enabled.
         roots.Add(Single<MainManager>("MainManager"));

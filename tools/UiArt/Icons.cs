@@ -18,6 +18,8 @@ public static class Icons
         yield return ("Gear", Gear());
         yield return ("SoundOn", Speaker(on: true));
         yield return ("SoundOff", Speaker(on: false));
+        yield return ("MusicOn", Notes(on: true));
+        yield return ("MusicOff", Notes(on: false));
         yield return ("VibrationOn", Phone(on: true));
         yield return ("VibrationOff", Phone(on: false));
         yield return ("Close", Close());
@@ -74,6 +76,21 @@ public static class Icons
         return picture
             .Fill(Line(new Vector2(82, 46), new Vector2(112, 82), 10), White)
             .Fill(Line(new Vector2(112, 46), new Vector2(82, 82), 10), White);
+    }
+
+    /// <summary>Two beamed quavers; off, struck through like the phone.</summary>
+    static Picture Notes(bool on)
+    {
+        var picture = Icon()
+            .Fill(Circle(new Vector2(40, 94), 15), White)
+            .Fill(Circle(new Vector2(88, 82), 15), White)
+            .Fill(Line(new Vector2(51, 96), new Vector2(51, 32), 8), White)
+            .Fill(Line(new Vector2(99, 84), new Vector2(99, 20), 8), White)
+            .Fill(Polygon(new Vector2(47, 26), new Vector2(103, 12), new Vector2(103, 32), new Vector2(47, 46)), White);
+        if (on) return picture;
+        return picture
+            .Erase(Line(new Vector2(20, 16), new Vector2(108, 112), 20))
+            .Fill(Line(new Vector2(20, 16), new Vector2(108, 112), 9), White);
     }
 
     static Picture Phone(bool on)

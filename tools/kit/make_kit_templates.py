@@ -56,8 +56,7 @@ def gdpr_dialog():
     d = Doc()
     root = d.obj("GdprDialog", rect=stretch(), components=[
         {"type": "Vorlan.HyperCasual.GdprDialog", "stopTime": True, "messageText": {"$ref": 101}, "blackScreen": {"$ref": 100},
-         "acceptButton": {"$ref": 102}, "privacyPolicyButton": {"$ref": 103},
-         "privacyPolicyUrl": "https://www.example.com/privacy-policy"}])
+         "acceptButton": {"$ref": 102}, "privacyPolicyButton": {"$ref": 103}}])
     d.obj("BlackScreen", root, stretch(), [image("#000000B3", cid=100)])
     panel = d.obj("Panel", root, box(0.5, 0.5, 900, 900), [image("#FFFFFFFF")])
     d.obj("Title", panel, box(0.5, 1, 800, 120, 0, -40), [text("隐私和广告", 60, align="MiddleCenter")])

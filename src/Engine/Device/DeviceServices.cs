@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine.Core;
 
 namespace Engine.Device;
@@ -26,8 +25,14 @@ public sealed class DeviceServices : RuntimeSystem
         }
     }
 
-    /// <summary>Set to pin the language (tests); null follows the current UI culture.</summary>
+    /// <summary>Set to pin the language (tests); null follows <see cref="Locale"/>.</summary>
     public SystemLanguage? LanguageOverride { get; set; }
+
+    /// <summary>
+    /// The user's language and country, read from the session when the device services start and kept apart
+    /// from the process's culture, which a game may pin to one format (tests and tools set their own).
+    /// </summary>
+    public UserLocale Locale { get; set; } = UserLocale.OfProcess();
 
     public IUrlOpener UrlOpener { get; set; } = new XdgUrlOpener();
 
@@ -45,18 +50,24 @@ public sealed class DeviceServices : RuntimeSystem
         }
     }
 
-    public SystemLanguage SystemLanguage => LanguageOverride ?? SystemLanguages.FromCulture(CultureInfo.CurrentUICulture);
+    public SystemLanguage SystemLanguage => LanguageOverride ?? Locale.Language;
 
     /// <summary>
-    /// Opens an absolute http or https address. Anything else (files, other schemes, relative text) is refused
-    /// with a warning, so a bad setting cannot launch a local program.
+    /// Opens an absolute http or https address in the browser, or a document shipped in the game's assets folder
+    /// (see <see cref="ShippedDocument"/>) in the desktop's viewer for it. Anything else (other schemes, files
+    /// elsewhere, programs) is refused with a warning, so a bad setting cannot launch a local program.
     /// </summary>
     public bool OpenUrl(string url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
-            Runtime.Log.Write(LogType.Warning, $"[Application.OpenURL] refused: not a web address: {url}");
-            return false;
+            var document = ShippedDocument.Resolve(url, Runtime.Application.AssetsPath, out var refusal);
+            if (document == null)
+            {
+                Runtime.Log.Write(LogType.Warning, $"[Application.OpenURL] refused: {refusal}: {url}");
+                return false;
+            }
+            uri = new Uri(document);
         }
         try
         {

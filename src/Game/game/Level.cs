@@ -73,12 +73,15 @@ public class Level : Behaviour
         Haptics.PlayPreset(HapticPreset.Selection);
     }
 
-    /// <summary>The music follows the player's sound switch: it plays on while sound is on and fades when it is off.</summary>
-    static void UpdateMusic()
+    /// <summary>
+    /// The music follows its own switch (the player's sound switch is for the effects): it plays on while the
+    /// switch is on and fades out when it is turned off.
+    /// </summary>
+    public static void UpdateMusic()
     {
         var sound = SoundManager.Instance;
         if (sound == null) return;
-        if (Data.user.sound) sound.PlayBgm(SoundNames.Music, volume: -8f, fadeInDuration: 1.5f);
+        if (MusicPreference.Enabled) sound.PlayBgm(SoundNames.Music, volume: -8f, fadeInDuration: 1.5f);
         else if (sound.BgmName != null) sound.StopBgm(0.5f);
     }
 

@@ -36,7 +36,8 @@ public class MainManager : Behaviour
 
     /// <summary>
     /// The scene names the seven parts; any it leaves empty is looked up among the scene's objects, so the UI
-    /// and the service kit can live in templates of their own. The debug controls exist only in development builds.
+    /// and the service kit can live in templates of their own. The debug controls are optional: a scene that
+    /// carries them gets the touch cursor in every build, while their keys answer only in development builds.
     /// </summary>
     void FindSceneParts()
     {
@@ -47,11 +48,6 @@ public class MainManager : Behaviour
         _system ??= Found<SystemService>();
         _adWrapper ??= Found<ScalabilityAdWrapper>();
         _debug ??= Object.FindObjectOfType<DebugManager>();
-        if (_debug != null && !Application.IsDevelopmentBuild)
-        {
-            Object.Destroy(_debug.GameObject);
-            _debug = null;
-        }
     }
 
     static T Found<T>() where T : Component =>

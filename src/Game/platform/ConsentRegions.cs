@@ -18,16 +18,4 @@ public static class ConsentRegions
         string.IsNullOrWhiteSpace(countryCode) ? ConsentDialogState.Unknown
         : requiringConsent.Contains(countryCode.Trim()) ? ConsentDialogState.Applies
         : ConsentDialogState.DoesNotApply;
-
-    /// <summary>The country of the system's region settings ("" when the system has none).</summary>
-    public static string SystemCountryCode()
-    {
-        try
-        {
-            var region = System.Globalization.RegionInfo.CurrentRegion;
-            var code = region.TwoLetterISORegionName;
-            return code.Length == 2 && code != "IV" ? code : "";
-        }
-        catch (ArgumentException) { return ""; }
-    }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine.Core;
+using Engine.Device;
 
 namespace Platform;
 
@@ -7,8 +8,8 @@ namespace Platform;
 /// The ad-mediation SDK on a desktop. It initialises after a short delay, loads adverts with a latency and a
 /// failure rate, shows our own house advert card over the game, and raises the SDK's events on the main thread:
 /// hidden, display failed, load failed, reward, and a small positive revenue per impression. The country comes
-/// from the system's region settings; consent is asked in the EU, the EEA and the UK, and once given it is kept
-/// in the data folder.
+/// from the user's locale (the session's LC_ALL, LC_MESSAGES or LANG, else the system's culture); consent is
+/// asked in the EU, the EEA and the UK, and once given it is kept in the data folder.
 /// </summary>
 public sealed partial class LocalAdMediation : IAdMediationSdk
 {
@@ -74,7 +75,7 @@ public sealed partial class LocalAdMediation : IAdMediationSdk
         initializing = true;
         services.RunLater(Options.InitializeDelaySeconds, () =>
         {
-            var country = Options.CountryCode ?? ConsentRegions.SystemCountryCode();
+            var country = Options.CountryCode ?? services.Runtime.GetSystem<DeviceServices>().Locale.CountryCode;
             Configuration = new SdkConfiguration(country, ConsentRegions.For(country));
             IsInitialized = true;
             initializing = false;

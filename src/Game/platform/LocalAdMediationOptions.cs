@@ -13,7 +13,7 @@ public sealed class LocalAdMediationOptions
     public float RewardedCountdownSeconds { get; set; } = 10f;
     /// <summary>Seconds between banner refreshes, each of which earns a little.</summary>
     public float BannerRefreshSeconds { get; set; } = 30f;
-    /// <summary>Null: the system's region settings.</summary>
+    /// <summary>Null: the country of the user's locale.</summary>
     public string? CountryCode { get; set; }
     public int? RandomSeed { get; set; }
 }

@@ -5,7 +5,8 @@ using Engine.Physics;
 
 /// <summary>
 /// An electric hazard: a ragdoll bone touching an object named "SetBreak" makes sparks, and letting go of it
-/// breaks every joint of the first ragdoll.
+/// breaks every joint of the first ragdoll. The sparks go on for the rest of the level; their crackle sounds only
+/// while a bone is in contact with the plug.
 /// </summary>
 public class LevelEventSocket : LevelEvent
 {
@@ -13,6 +14,8 @@ public class LevelEventSocket : LevelEvent
     ManualCoroutine? coEffect;
     ManualCoroutine? coKilled;
     Vector3 effectPosition;
+    /// <summary>Bones touching a "SetBreak" object now: each contact's begin counts up and its end down.</summary>
+    int plugContacts;
 
     const string SocketName = "SetBreak";
 
@@ -32,7 +35,9 @@ public class LevelEventSocket : LevelEvent
 
     void OnBoneCollisionEnter(Collision collision)
     {
-        if (ActiveRagdollJoint.OtherBodyObject(collision).Name != SocketName || coEffect != null) return;
+        if (ActiveRagdollJoint.OtherBodyObject(collision).Name != SocketName) return;
+        plugContacts++;
+        if (coEffect != null) return;
         coEffect = new ManualCoroutine(CoEffect(), true);
         if (collision.ContactCount > 0) effectPosition = collision.GetContact(0).Point;
     }
@@ -45,6 +50,7 @@ public class LevelEventSocket : LevelEvent
     void OnBoneCollisionExit(Collision collision)
     {
         if (ActiveRagdollJoint.OtherBodyObject(collision).Name != SocketName) return;
+        plugContacts = Math.Max(0, plugContacts - 1);
         coKilled = new ManualCoroutine(CoKilled(), true);
     }
 
@@ -57,7 +63,7 @@ public class LevelEventSocket : LevelEvent
                 var spark = Object.Instantiate(effectPrefab, Transform);
                 spark.SetActive(true);
                 spark.Transform.Position = effectPosition;
-                Data.level?.PlaySe(SoundNames.Spark);
+                if (plugContacts > 0) Data.level?.PlaySe(SoundNames.Spark);
             }
             yield return 0.2f;
         }

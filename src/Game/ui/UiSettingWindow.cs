@@ -3,8 +3,8 @@ using System.Numerics;
 using Engine.Core;
 
 /// <summary>
-/// The settings window: sound and vibration switches, each saved in the player's record at once, and the
-/// credits panel. It pops open on real time (the level holds the game's time at zero while it is open), polls
+/// The settings window: sound and vibration switches, each saved in the player's record at once, a music switch
+/// kept in the preference store (the record has no place for it), and the credits panel. It pops open on real time (the level holds the game's time at zero while it is open), polls
 /// its buttons once per frame and destroys itself the step after its close button was clicked.
 /// </summary>
 public class UiSettingWindow : Behaviour
@@ -24,9 +24,11 @@ public class UiSettingWindow : Behaviour
 
         var vibrationButton = root.Get<UiSettingVibrationButton>(includeInactive: true);
         var soundButton = root.Get<UiSettingSoundButton>(includeInactive: true);
+        var musicButton = root.Get<UiSettingMusicButton>(includeInactive: true);
         var creditButton = root.Get<UiSettingCreditButton>(includeInactive: true);
         vibrationButton?.OnOpen(Data.user.vibration);
         soundButton?.OnOpen(Data.user.sound);
+        musicButton?.OnOpen(MusicPreference.Enabled);
         creditButton?.OnOpen();
 
         yield return Tween.CoOutBack(OpenSeconds, r => root.LocalScale = new Vector3(r, r, r), realTime: true);
@@ -48,6 +50,14 @@ public class UiSettingWindow : Behaviour
                 Data.user.sound = !Data.user.sound;
                 Data.user.Save();
                 soundButton.SetIcon(Data.user.sound);
+                creditButton?.Hide();
+            }
+            if (musicButton != null && musicButton.justClicked)
+            {
+                MusicPreference.Set(!MusicPreference.Enabled);
+                musicButton.SetIcon(MusicPreference.Enabled);
+                // The music runs on real time, so the switch is heard at once under the stopped game.
+                Level.UpdateMusic();
                 creditButton?.Hide();
             }
             if (creditButton != null && creditButton.justClicked) creditButton.Show();

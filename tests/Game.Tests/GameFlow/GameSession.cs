@@ -20,12 +20,16 @@ sealed class GameSession : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public GameSession(int? savedLevel = null, bool developmentBuild = true, string? dataFolder = null)
+    /// <param name="beforeBoot">Runs in the new engine before the scene loads: scripted SDKs, a user locale.</param>
+    public GameSession(int? savedLevel = null, bool developmentBuild = true, string? dataFolder = null, Action<HeadlessHost>? beforeBoot = null)
     {
         DataFolder = dataFolder ?? HeadlessHost.CreateTempDataFolder();
         if (savedLevel is { } level) WriteSave(level);
         Host = new HeadlessHost(new ApplicationInfo { PersistentDataPath = DataFolder, IsDevelopmentBuild = developmentBuild });
         GameAssets.Register();
+        // The machine's own locale would decide the consent dialog and the China rule; tests pick theirs.
+        Host.Runtime.GetSystem<Engine.Device.DeviceServices>().Locale = Engine.Device.UserLocale.FromPosix("en_US")!;
+        beforeBoot?.Invoke(Host);
         Host.BootScene(GameAssets.MainScene, GameAssets.ResourcesRoot);
     }
 

@@ -70,4 +70,55 @@ public class SaveAndServicesTests
         Assert.Null(Data.game.ui.windowRoot.GetComponentInChildren<UiSettingWindow>());
         Assert.Same(level, game.Level);
     }
+
+    static UiSettingWindow OpenSettings(GameSession game)
+    {
+        game.Tap(game.Level.ui.settingButton);
+        game.Step((int)(UiSettingWindow.OpenSeconds / GameSession.Frame) + 5);
+        return Data.game.ui.windowRoot.GetComponentInChildren<UiSettingWindow>()!;
+    }
+
+    [Fact]
+    public void TheMusicSwitch_IsKeptInThePreferenceStore_ApartFromTheSoundSwitch_AndTheSaveFileKeepsItsShape()
+    {
+        string kept = Engine.Hosting.HeadlessHost.CreateTempDataFolder();
+        using (var game = new GameSession())
+        {
+            game.Step(30);
+            var music = Vorlan.SoundManager.Instance!;
+            Assert.Equal(SoundNames.Music, music.BgmName);
+
+            var window = OpenSettings(game);
+            var button = window.GetComponentInChildren<UiSettingMusicButton>(true)!;
+            var caption = button.Find<Engine.UI.Text>("Text")!;
+            Assert.Equal("音乐：开", caption.Value);
+            game.Tap(button);
+            Assert.Equal("音乐：关", caption.Value);
+            Assert.Same(Engine.Templates.Resources.Load<Engine.Rendering.Sprite>("Textures/Ui/MusicOff"), button.Find<Engine.UI.Image>("Icon")!.Sprite);
+            game.Step(60); // the music fades out on real time, under the stopped game
+            Assert.False(music.BgmPlaying);
+
+            // The sound-effects switch leaves the music alone.
+            game.Tap(window.GetComponentInChildren<UiSettingSoundButton>(true)!);
+            game.Tap(window.Transform.Find("Root/CloseButton")!.GetComponent<UiButton>()!);
+            game.Step(60);
+            Assert.False(Data.user.sound);
+            Assert.False(music.BgmPlaying);
+
+            Assert.Contains("\"" + MusicPreference.Key + "\"", File.ReadAllText(Path.Combine(game.DataFolder, Engine.Storage.PlayerPrefsStore.FileName)));
+            using var save = System.Text.Json.JsonDocument.Parse(File.ReadAllText(game.SavePath));
+            Assert.Equal(["level", "vibration", "sound", "checkAirplaneMode"], save.RootElement.EnumerateObject().Select(p => p.Name));
+            foreach (var file in Directory.EnumerateFiles(game.DataFolder, "*", SearchOption.AllDirectories))
+            {
+                var copy = Path.Combine(kept, Path.GetRelativePath(game.DataFolder, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+                File.Copy(file, copy);
+            }
+        }
+
+        using var next = new GameSession(dataFolder: kept);
+        next.Step(90);
+        Assert.False(Vorlan.SoundManager.Instance!.BgmPlaying);
+        Assert.Equal("音乐：关", OpenSettings(next).GetComponentInChildren<UiSettingMusicButton>(true)!.Find<Engine.UI.Text>("Text")!.Value);
+    }
 }

@@ -90,6 +90,25 @@ public class LevelObjectTests
     }
 
     [Fact]
+    public void TheSparkSound_PlaysOnlyWhileABoneTouchesThePlug_WhileTheSparksGoOn()
+    {
+        using var world = SocketLevel("SetBreak");
+        Data.game.inEditor = true; // the level logs each sound it plays
+        int SparkSounds() => world.Host.LogMessages(LogType.Log).Count(m => m == "[Level.SePlay] " + SoundNames.Spark);
+        Assert.True(world.StepUntil(() => Sparks(world).Length > 0, seconds: 1f));
+        world.Step(60);
+        int whileTouching = SparkSounds();
+        Assert.InRange(whileTouching, 5, 7); // one every 0.2 s
+
+        world.Level.Transform.Find("SetBreak")!.Position = new Vector3(-2f, -50f, 0f);
+        world.Step(10);
+        int sparksAfterRelease = Sparks(world).Length, soundsAfterRelease = SparkSounds();
+        world.Step(60);
+        Assert.True(Sparks(world).Length >= sparksAfterRelease + 4, "the sparks themselves go on");
+        Assert.Equal(soundsAfterRelease, SparkSounds());
+    }
+
+    [Fact]
     public void APlugWithAnotherName_DoesNothing()
     {
         using var world = SocketLevel("SetBreak2");

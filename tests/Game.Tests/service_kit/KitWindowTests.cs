@@ -56,7 +56,9 @@ public class KitWindowTests
         var urls = new RecordingUrlOpener();
         kit.Host.Runtime.GetSystem<DeviceServices>().UrlOpener = urls;
         dialog.privacyPolicyButton!.OnClick.Invoke();
-        Assert.Single(urls.Opened);
+        var notice = Assert.Single(urls.Opened);
+        Assert.True(notice.IsFile);
+        Assert.Equal(Path.Combine(Application.AssetsPath, "Docs", "PrivacyNotice.html"), notice.LocalPath);
 
         dialog.acceptButton!.OnClick.Invoke();
         kit.Step(2);
@@ -65,6 +67,24 @@ public class KitWindowTests
         Assert.Contains("qv_gdpr_accept", kit.EventNames());
         Assert.Contains(kit.Host.Log.Recent, e => e.Message == "Accept Gdpr: True");
         Assert.True(dialog == null); // destroyed
+    }
+
+    [Fact]
+    public void The_shipped_privacy_notice_names_every_file_the_local_stand_ins_and_the_game_keep()
+    {
+        using var kit = new KitFixture();
+        var setting = BuildSettings.Load().PrivacyPolicyUrl;
+        var path = ShippedDocument.Resolve(setting, Application.AssetsPath, out var refusal);
+        Assert.True(path != null, refusal);
+        var text = File.ReadAllText(path!);
+        string[] files =
+        [
+            LocalAnalytics.FileName, LocalAttribution.FileName, LocalAttribution.DeviceIdFileName, LocalAdMediation.ConsentFileName,
+            Engine.Storage.PlayerPrefsStore.FileName, Engine.Storage.LogFile.RelativePath, UserData._path,
+            Engine.Storage.DataFolder.EnvironmentVariable,
+        ];
+        foreach (var file in files) Assert.Contains("<code>" + file + "</code>", text);
+        Assert.DoesNotContain(kit.Host.Log.Recent, e => e.Type is LogType.Error or LogType.Exception);
     }
 
     [Fact]

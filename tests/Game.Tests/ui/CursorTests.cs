@@ -70,6 +70,24 @@ public class CursorTests
         Assert.False(TapImage(scene).ActiveSelf || HeldImage(scene).ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void In_the_shipped_main_scene_a_press_shows_the_cursor_in_every_build(bool developmentBuild)
+    {
+        using var game = new GameSession(developmentBuild: developmentBuild);
+        game.Step(5);
+        var cursor = Data.game.ui.cursor;
+
+        game.Host.PointerDown(new Vector2(540, 700));
+        game.Step();
+
+        Assert.True(cursor.Transform.Find("Root")!.GameObject.ActiveInHierarchy);
+        Assert.True(cursor.Transform.Find("Root/PointerUp")!.GameObject.ActiveSelf);
+        // The debug keys stay a development tool: a release build has the controls but they ignore the keyboard.
+        Assert.NotNull(Data.game.debug);
+    }
+
     [Fact]
     public void Without_the_debug_controls_the_cursor_never_shows()
     {

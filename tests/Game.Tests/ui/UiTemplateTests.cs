@@ -18,7 +18,8 @@ public class UiTemplateTests
             foreach (var text in Resources.Load<GameObject>(path)!.GetComponentsInChildren<Text>(includeInactive: true))
                 yield return ($"{path}: {text.GameObject.Name}", text.Value);
         yield return ("caption", string.Format(CultureInfo.InvariantCulture, LevelUiLevelNumber.CaptionFormat, 1234567890));
-        foreach (var text in new[] { UiSettingSoundButton.OnText, UiSettingSoundButton.OffText, UiSettingVibrationButton.OnText, UiSettingVibrationButton.OffText })
+        foreach (var text in new[] { UiSettingSoundButton.OnText, UiSettingSoundButton.OffText, UiSettingMusicButton.OnText, UiSettingMusicButton.OffText,
+                                     UiSettingVibrationButton.OnText, UiSettingVibrationButton.OffText })
             yield return ("switch", text);
     }
 

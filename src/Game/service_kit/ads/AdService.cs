@@ -51,16 +51,18 @@ public partial class AdService : Behaviour
         SetEmergencyButtonVisible(false);
         analyticsWrapper = analytics;
         loadStateCheckTimer = checkLoadStateInterval;
+        // The SDK pays for the first banner as it puts it up, inside its own start-up callback and before this
+        // routine's next step: the revenue handlers listen from the first step, so no paid impression is lost.
+        var keys = instantiateKeys();
+        ListenToRevenue(keys);
 
         while (!Sdk.IsInitialized) yield return null;
 
-        adKeys = instantiateKeys();
-        if (BannerId.Length > 0) Sdk.BannerRevenuePaid += OnBannerRevenuePaid;
+        adKeys = keys;
         if (InterstitialId.Length > 0)
         {
             Sdk.InterstitialDisplayFailed += OnInterstitialDisplayFailed;
             Sdk.InterstitialHidden += OnInterstitialHidden;
-            Sdk.InterstitialRevenuePaid += OnInterstitialRevenuePaid;
             Sdk.InterstitialLoadFailed += OnInterstitialLoadFailed;
             interstitialLoadTimer = AdLoadTimer.NextFrame;
         }
@@ -68,7 +70,6 @@ public partial class AdService : Behaviour
         {
             Sdk.RewardedDisplayFailed += OnRewardedDisplayFailed;
             Sdk.RewardedHidden += OnRewardedHidden;
-            Sdk.RewardedRevenuePaid += OnRewardedRevenuePaid;
             Sdk.RewardedReceivedReward += OnRewardedReceived;
             Sdk.RewardedLoadFailed += OnRewardedLoadFailed;
         }
@@ -102,6 +103,18 @@ public partial class AdService : Behaviour
     {
         if (!(revenue > 0)) return;
         analyticsWrapper?.AddEvent("qv_revenue", new[] { new AnalyticsWrapper.Param("placement", placement), new AnalyticsWrapper.Param("revenue", revenue) });
+    }
+
+    /// <summary>Once per handler, even if the kit is started again: a revenue counted twice would be wrong data.</summary>
+    void ListenToRevenue(AdKeys keys)
+    {
+        var sdk = Sdk;
+        sdk.BannerRevenuePaid -= OnBannerRevenuePaid;
+        sdk.InterstitialRevenuePaid -= OnInterstitialRevenuePaid;
+        sdk.RewardedRevenuePaid -= OnRewardedRevenuePaid;
+        if (!string.IsNullOrEmpty(keys.BannerAdUnitId)) sdk.BannerRevenuePaid += OnBannerRevenuePaid;
+        if (!string.IsNullOrEmpty(keys.InterstitialAdUnitId)) sdk.InterstitialRevenuePaid += OnInterstitialRevenuePaid;
+        if (!string.IsNullOrEmpty(keys.RewardedAdUnitId)) sdk.RewardedRevenuePaid += OnRewardedRevenuePaid;
     }
 
     void OnInterstitialRevenuePaid(string adUnitId, AdInfo info) => OnRevenuePaid("interstitial", info.Revenue);

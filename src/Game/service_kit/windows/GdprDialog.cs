@@ -6,7 +6,8 @@ namespace Vorlan.HyperCasual;
 
 /// <summary>
 /// The consent dialog. While it is up the game stands still (time scale 0); the player's accept ends it, and the
-/// privacy-policy button opens the maker's page in the browser.
+/// privacy-policy button opens the policy the build names (<see cref="BuildSettings.PrivacyPolicyUrl"/>): a web
+/// page in the browser, or the notice shipped with the game.
 /// </summary>
 public class GdprDialog : Behaviour
 {
@@ -15,8 +16,6 @@ public class GdprDialog : Behaviour
     public Image? blackScreen;
     public Button? acceptButton;
     public Button? privacyPolicyButton;
-    /// <summary>The maker's privacy-policy page: a setting of the dialog's template.</summary>
-    public string privacyPolicyUrl = "";
     public bool accepted;
 
     protected override void Awake()
@@ -54,6 +53,12 @@ public class GdprDialog : Behaviour
     public void OnClickGdprPrivacyPolicy()
     {
         Debug.Log("OnClickGdprPrivacyPolicy");
-        Application.OpenURL(privacyPolicyUrl);
+        var address = BuildSettings.Load().PrivacyPolicyUrl;
+        if (string.IsNullOrWhiteSpace(address))
+        {
+            Debug.LogWarning("[GdprDialog] the build names no privacy policy (PrivacyPolicyUrl in " + BuildSettings.SettingsRelativePath + ")");
+            return;
+        }
+        Application.OpenURL(address);
     }
 }
