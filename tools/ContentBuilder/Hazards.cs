@@ -15,8 +15,8 @@ public static class Hazards
         return prop;
     }
 
-    /// <summary>Bleeds from a hit a little under the one that breaks, so a near miss already shows.</summary>
-    public static float BleedsFrom(float breakCollisionForce) => breakCollisionForce * 0.35f;
+    /// <summary>Bleeds from a hit half as hard as the one that breaks, so a near miss already shows.</summary>
+    public static float BleedsFrom(float breakCollisionForce) => breakCollisionForce * 0.5f;
 
     /// <summary>Spikes bleed on any real touch.</summary>
     public const float SpikeTouch = 250f;

@@ -144,13 +144,14 @@ public static class RagdollBuilder
     }
 
     /// <summary>
-    /// Where a level tears limbs off by force alone, a plain landing must not snap a leg or the spine: they stop
-    /// the whole body's fall, so they get a multiple of the level's break force. Arms and the head keep it.
+    /// Where a level tears limbs off by force alone, a plain landing must not snap a leg, the spine or the neck:
+    /// they stop the whole body's fall (or the head's, landing on it), so they get a multiple of the level's break
+    /// force. The arms keep it: they are what a hard pull tears off.
     /// </summary>
     static void StrengthenLoadBearingJoints(ActiveRagdoll ragdoll)
     {
         foreach (var joint in ragdoll.joints)
-            if (joint.bone is not (HumanBodyBones.Head or HumanBodyBones.LeftUpperArm or HumanBodyBones.LeftLowerArm
+            if (joint.bone is not (HumanBodyBones.LeftUpperArm or HumanBodyBones.LeftLowerArm
                 or HumanBodyBones.RightUpperArm or HumanBodyBones.RightLowerArm))
                 joint.breakForceScale = LoadBearingBreakScale;
     }

@@ -99,7 +99,6 @@ public class BreakReadsTests
             r.breakJointForce = 1000f;
         });
         Assert.Equal(1000f, stage.Joint(HumanBodyBones.LeftLowerArm).joint!.BreakForce);
-        Assert.Equal(1000f, stage.Joint(HumanBodyBones.Head).joint!.BreakForce);
         Assert.Equal(1000f * stage.Joint(HumanBodyBones.Spine).breakForceScale, stage.Joint(HumanBodyBones.Spine).joint!.BreakForce);
         Assert.True(stage.Joint(HumanBodyBones.LeftLowerLeg).breakForceScale > 1f, "the shipped legs carry landings");
     }
