@@ -4,26 +4,28 @@ namespace ContentBuilder;
 /// Each level's break thresholds, in one place so they can be read against each other. Collision forces are
 /// the impact (impulse per fixed step) a bone must take from a prop; they sit above what carrying a body into
 /// the level's props at a walk and pressing it there gives (the hand pulls with up to about 80 N per hanging
-/// kilogram, some 5600 N on a whole body), and below what a swing into them gives. The ground never counts.
+/// kilogram, some 5600 N on a whole body, and a held part pressed into a block at 1 m/s meets it with about
+/// 6300 N), and below what a swing into them gives (7600 N on the moon's anvil, 10 000 to 25 000 N elsewhere).
+/// Spikes and the moon take less: a tooth meets one part, and low gravity slows every swing. The ground never
+/// counts.
 /// </summary>
 public static class BreakThresholds
 {
-    /// <summary>The first level forgives a clumsy swing: a moderate knock is enough.</summary>
-    public const float FirstBlock = 4500f;
-    public const float Pillars = 5000f;
-    /// <summary>Spikes take less: the teeth only meet a part where they stick out.</summary>
+    /// <summary>The first block is big and wide: any real swing into it gives several times this.</summary>
+    public const float FirstBlock = 8000f;
+    public const float Pillars = 7000f;
     public const float Spikes = 3000f;
-    /// <summary>Two to break, so each gives a little sooner than a lone ragdoll against a block this size.</summary>
-    public const float Pair = 6000f;
+    public const float Pair = 7000f;
     /// <summary>Goal levels are won by a throw: the basket's and the hoop's frames must survive one that lands awkwardly.</summary>
-    public const float Goal = 8000f;
+    public const float Goal = 9000f;
     public const float HeadHoop = 7000f;
-    public const float LowGravity = 5000f;
-    public const float Rails = 5000f;
-    public const float Bumpers = 5000f;
-    public const float Crowd = 7000f;
+    public const float LowGravity = 5500f;
+    public const float Rails = 7000f;
+    public const float Bumpers = 7000f;
+    /// <summary>A held head pushed up under the beam at a walk already meets it with 7600 N; a fling gives 12 000 N.</summary>
+    public const float Crowd = 9000f;
     /// <summary>The tough one dies only after two breaks; each takes a real hit on the anvil or the shelf.</summary>
-    public const float ToughCrates = 5000f;
+    public const float ToughCrates = 7500f;
 
     /// <summary>
     /// Level 11 tears limbs off by force alone. The arms give at this; legs, trunk, feet and neck stop the whole

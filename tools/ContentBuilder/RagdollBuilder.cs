@@ -64,8 +64,8 @@ public static class RagdollBuilder
         ragdoll.breakPushSpeed = 4f;
         ragdoll.breakRecoil = 0.3f;
         ragdoll.breakEffect = EffectLibrary.BreakBurstPath;
-        ragdoll.looseDrag = 0.4f;
-        ragdoll.looseAngularDrag = 4f;
+        ragdoll.looseDrag = 0.6f;
+        ragdoll.looseAngularDrag = 6f;
         ragdoll.looseLimp = true;
     }
 

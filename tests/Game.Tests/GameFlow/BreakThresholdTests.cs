@@ -15,12 +15,17 @@ public class BreakThresholdTests(ITestOutputHelper output)
 {
     public static TheoryData<int> Levels => LevelPlayTests.Levels;
 
-    static void Lift(ActiveRagdoll ragdoll, float height)
+    /// <summary>
+    /// Raised straight up, except on level 13, where a shelf hangs over the ragdoll: there it is carried sideways
+    /// into the open first, so the lift does not put its arms inside the shelf.
+    /// </summary>
+    static void Lift(ActiveRagdoll ragdoll, float height, int level)
     {
+        float sideways = level == 13 ? 3.2f : 0f;
         foreach (var body in ragdoll.GetComponentsInChildren<Rigidbody>())
         {
             if (body.IsKinematic) continue;
-            body.Position += new Vector3(0f, height, 0f);
+            body.Position += new Vector3(sideways, height, 0f);
             body.Velocity = Vector3.Zero;
             body.AngularVelocity = Vector3.Zero;
         }
@@ -40,7 +45,7 @@ public class BreakThresholdTests(ITestOutputHelper output)
         foreach (float height in new[] { 1f, 2f })
         {
             foreach (var l in loads) l.Reset();
-            foreach (var r in ragdolls) Lift(r, height);
+            foreach (var r in ragdolls) Lift(r, height, levelNumber);
             game.Step(150);
             output.WriteLine($"level {levelNumber} {height} m landing: {loads.MaxBy(l => l.maxJointForce)}  [{Thresholds(ragdolls[0])}]\n   {loads[0].ByBone()}");
         }
