@@ -23,7 +23,7 @@ public static class BreakThresholds
     public const float Rails = 7000f;
     public const float Bumpers = 7000f;
     /// <summary>A held head pushed up under the beam at a walk already meets it with 7600 N; a fling gives 12 000 N.</summary>
-    public const float Crowd = 9000f;
+    public const float Crowd = 8000f;
     /// <summary>The tough one dies only after two breaks; each takes a real hit on the anvil or the shelf.</summary>
     public const float ToughCrates = 7500f;
 

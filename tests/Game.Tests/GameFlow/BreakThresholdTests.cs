@@ -92,8 +92,9 @@ public class BreakThresholdTests(ITestOutputHelper output)
         Assert.True(game.Level.breakCount > 0, $"the slam broke nothing on level {levelNumber}");
         Assert.Equal(hurts, bled);
 
-        // What came loose lies still three seconds on (the level itself clears at three).
-        game.Step(170);
+        // What came loose lies still three seconds on (the level itself clears at three); on the moon a part
+        // thrown up takes as much longer to come down as its gravity is weaker.
+        game.Step((int)(170 * MathF.Sqrt(9.81f / MathF.Abs(game.Level.gravity.Y))));
         var moving = ragdolls.SelectMany(r => r.joints).Where(j => j.gray)
             .SelectMany(j => j.GetComponentsInChildren<Rigidbody>())
             .Where(b => b.Velocity.Length() > 0.2f || b.AngularVelocity.Length() > 2f)
@@ -102,8 +103,11 @@ public class BreakThresholdTests(ITestOutputHelper output)
         Assert.Empty(moving);
     }
 
+    /// <summary>Every level but the socket's, where touching and letting go is the kill itself.</summary>
+    public static TheoryData<int> LevelsThatBreakOnLoads => new(LevelPlayTests.Plays.Select(p => p.Level).Where(l => l != 3));
+
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(LevelsThatBreakOnLoads))]
     public void TheSlamsPathAtAWalk_BreaksNothing(int levelNumber)
     {
         using var game = new GameSession(savedLevel: levelNumber);
