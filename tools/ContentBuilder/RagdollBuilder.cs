@@ -61,12 +61,15 @@ public static class RagdollBuilder
         ragdoll.killedCount = 1;
         // A break pulls the body apart where the player can see it: the part flies clear, the wound bursts, and
         // the loose part settles within a few seconds instead of rolling on.
-        ragdoll.breakPushSpeed = 4f;
+        ragdoll.breakPushSpeed = 4.5f;
         ragdoll.breakRecoil = 0.3f;
         ragdoll.breakEffect = EffectLibrary.BreakBurstPath;
         ragdoll.looseDrag = 0.6f;
         ragdoll.looseAngularDrag = 6f;
         ragdoll.looseLimp = true;
+        ragdoll.looseSettleSpeed = 0.35f;
+        ragdoll.looseSettleSpin = 3f;
+        ragdoll.looseSettleTime = 0.4f;
     }
 
     static Avatar BuildAvatar(RigDescription rig)

@@ -21,6 +21,12 @@ public partial class ActiveRagdoll
     public float looseAngularDrag;
     /// <summary>The joints inside the loose part stop acting out the animation and only damp, so it lies still.</summary>
     public bool looseLimp;
+    /// <summary>Speed (m/s) under which a loose part counts as lying still; 0 never holds it still.</summary>
+    public float looseSettleSpeed;
+    /// <summary>Spin (rad/s) under which a loose part counts as lying still.</summary>
+    public float looseSettleSpin;
+    /// <summary>Seconds a loose part must lie that still before it is held there.</summary>
+    public float looseSettleTime;
 
     const float UpwardTip = 0.6f;
 
@@ -43,6 +49,14 @@ public partial class ActiveRagdoll
         {
             if (looseDrag > 0f) body.Drag = looseDrag;
             if (looseAngularDrag > 0f) body.AngularDrag = looseAngularDrag;
+        }
+
+        if (looseSettleSpeed > 0f && broken.GetComponent<LoosePart>() == null)
+        {
+            var settle = broken.GameObject.AddComponent<LoosePart>();
+            settle.settleSpeed = looseSettleSpeed;
+            settle.settleSpin = looseSettleSpin;
+            settle.settleTime = looseSettleTime;
         }
 
         if (breakEffect.Length > 0)

@@ -71,11 +71,14 @@ public class BreakReadsTests
         Assert.True(shipped > still + 0.2f, $"the push opened {shipped:0.00} m, the part left alone {still:0.00} m");
     }
 
-    [Fact]
-    public void ABreak_BurstsAtTheTornJoint_AndTheLoosePartComesToRestWithinThreeSeconds()
+    [Theory]
+    [InlineData(HumanBodyBones.LeftLowerArm)]
+    [InlineData(HumanBodyBones.Head)]
+    [InlineData(HumanBodyBones.Spine)]
+    public void ABreak_BurstsAtTheTornJoint_AndTheLoosePartComesToRestWithinThreeSeconds(HumanBodyBones bone)
     {
         using var stage = new Stage();
-        var joint = stage.Joint(HumanBodyBones.LeftLowerArm);
+        var joint = stage.Joint(bone);
         stage.Tear(joint);
         var burst = stage.Ragdoll.Transform.Children.Select(c => c.GameObject).FirstOrDefault(c => c.Name.StartsWith("BreakBurst"));
         Assert.NotNull(burst);
