@@ -50,7 +50,11 @@ static class LoadFigures
                 float impact = impacts.Max(p => ragdoll.breakCollisionGround ? MathF.Max(p.MaxForce, p.MaxGroundForce) : p.MaxForce);
                 string name = $"load.{scenario}";
                 if (ragdoll.breakJoint)
-                    report.Figure($"{name}.joint_force", level, joint, "N", Goal.Below, ragdoll.breakJointForce, $"at {s.Probe.MaxJointForceAt}; breakJointForce");
+                {
+                    // Each joint breaks at its own share of the ragdoll's force: compared in that share.
+                    joint = s.Probe.MaxScaledJointForce;
+                    report.Figure($"{name}.joint_force", level, joint, "N", Goal.Below, ragdoll.breakJointForce, $"at {s.Probe.MaxScaledJointForceAt}, over its breakForceScale; breakJointForce");
+                }
                 else
                     report.Info($"{name}.joint_force", level, $"{joint,9:0} N     (joints do not break on this level; at {s.Probe.MaxJointForceAt})");
                 if (ragdoll.breakCollision)
