@@ -30,7 +30,7 @@ static class SlamFigures
         [10] = new(HumanBodyBones.Head, [P(1f, 4f), P(-2.6f, 2.5f)]),
         [11] = new(HumanBodyBones.LeftLowerArm, [P(2.5f, 4f), P(-2.5f, 0.5f)], 20),
         [12] = new(HumanBodyBones.Head, [P(-0.5f, 1.5f), P(0f, 5.8f)]),
-        [13] = new(HumanBodyBones.Head, [P(-1f, 5f), P(2.5f, 0.6f)]),
+        [13] = new(HumanBodyBones.Chest, [P(-2.6f, 5f), P(2.5f, 0.6f)]),
     };
 
     public static void Run(Report report)

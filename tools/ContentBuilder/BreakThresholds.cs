@@ -25,7 +25,7 @@ public static class BreakThresholds
     /// <summary>A held head pushed up under the beam at a walk already meets it with 7600 N; a fling gives 12 000 N.</summary>
     public const float Crowd = 8000f;
     /// <summary>The tough one dies only after two breaks; each takes a real hit on the anvil or the shelf.</summary>
-    public const float ToughCrates = 7500f;
+    public const float ToughCrates = 7000f;
 
     /// <summary>
     /// Level 11 tears limbs off by force alone. The arms give at this; legs, trunk, feet and neck stop the whole
