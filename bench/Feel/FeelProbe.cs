@@ -69,6 +69,9 @@ sealed class ImpactProbe : Behaviour
         var other = collision.Rigidbody != null ? collision.Rigidbody.GameObject : collision.Collider.GameObject;
         if (other.GetComponentInParent<ActiveRagdoll>() != null) return;
         float force = collision.Impulse.Length() / Time.FixedDeltaTime;
+        // A hit slower than the bone's closing speed never breaks it, whatever its force: it is not counted.
+        var joint = GetComponent<ActiveRagdollJoint>();
+        if (joint != null && joint.breakCollisionSpeed > 0f && joint.ClosingSpeed(collision) <= joint.breakCollisionSpeed) return;
         if (collision.Collider.GameObject.Name.Contains("Ground")) MaxGroundForce = MathF.Max(MaxGroundForce, force);
         else if (!other.Name.Contains("Wall")) MaxForce = MathF.Max(MaxForce, force);
     }

@@ -12,20 +12,20 @@ namespace ContentBuilder;
 public static class BreakThresholds
 {
     /// <summary>The first block is big and wide: any real swing into it gives several times this.</summary>
-    public const float FirstBlock = 8000f;
-    public const float Pillars = 7000f;
-    public const float Spikes = 3000f;
-    public const float Pair = 7000f;
+    public const float FirstBlock = 1500f;
+    public const float Pillars = 2500f;
+    public const float Spikes = 2500f;
+    public const float Pair = 2500f;
     /// <summary>Goal levels are won by a throw: the basket's and the hoop's frames must survive one that lands awkwardly.</summary>
-    public const float Goal = 9000f;
-    public const float HeadHoop = 7000f;
-    public const float LowGravity = 5500f;
-    public const float Rails = 7000f;
-    public const float Bumpers = 7000f;
+    public const float Goal = 6000f;
+    public const float HeadHoop = 6000f;
+    public const float LowGravity = 2500f;
+    public const float Rails = 3000f;
+    public const float Bumpers = 2500f;
     /// <summary>A held head pushed up under the beam at a walk already meets it with 7600 N; a fling gives 12 000 N.</summary>
-    public const float Crowd = 8000f;
+    public const float Crowd = 3000f;
     /// <summary>The tough one dies only after two breaks; each takes a real hit on the anvil or the shelf.</summary>
-    public const float ToughCrates = 7000f;
+    public const float ToughCrates = 2000f;
 
     /// <summary>
     /// Level 11 tears limbs off by force alone. The arms give at this; legs, trunk, feet and neck stop the whole

@@ -58,6 +58,9 @@ public static class RagdollBuilder
         ragdoll.breakCollision = true;
         ragdoll.breakCollisionForce = 3000f;
         ragdoll.breakCollisionGround = false;
+        // A hit must come in at more than a walk: a part the hand presses into a block meets it with the hand's
+        // whole pull, and that is not a slam.
+        ragdoll.breakCollisionSpeed = 3.5f;
         ragdoll.killedCount = 1;
         // A break pulls the body apart where the player can see it: the part flies clear, the wound bursts, and
         // the loose part settles within a few seconds instead of rolling on.

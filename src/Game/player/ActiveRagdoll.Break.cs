@@ -9,6 +9,8 @@ using Engine.Physics;
 /// </summary>
 public partial class ActiveRagdoll
 {
+    /// <summary>Closing speed (m/s) a hit must have to break a joint, copied to every joint; 0 counts any hard impact.</summary>
+    public float breakCollisionSpeed;
     /// <summary>Speed (m/s) added to the loose part at a break, away from the body it tore from, on the play plane.</summary>
     public float breakPushSpeed;
     /// <summary>Share of the push the body feels the other way, so the two ends fly apart (0 to 1).</summary>

@@ -99,6 +99,7 @@ public partial class ActiveRagdoll : Behaviour
             joint.breakCollision = breakCollision;
             if (breakCollision) joint.breakCollisionForce = breakCollisionForce;
             joint.breakCollisionGround = breakCollisionGround;
+            joint.breakCollisionSpeed = breakCollisionSpeed;
 
             switch (joint.bone)
             {

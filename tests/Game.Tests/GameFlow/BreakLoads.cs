@@ -66,6 +66,9 @@ sealed class ImpactProbe : Behaviour
         if (collision.Collider.GameObject.Name.Contains("Ground")) return;
         var other = ActiveRagdollJoint.OtherBodyObject(collision);
         if (other.Name.Contains("Wall") || other.GetComponentInParent<ActiveRagdoll>() != null) return;
+        // A hit slower than the bone's closing speed never breaks it, whatever its force.
+        var joint = GetComponent<ActiveRagdollJoint>();
+        if (joint != null && joint.breakCollisionSpeed > 0f && joint.ClosingSpeed(collision) <= joint.breakCollisionSpeed) return;
         float impact = collision.Impulse.Length() / Time.FixedDeltaTime;
         if (impact > loads.maxImpact)
         {
