@@ -4,13 +4,12 @@ using Engine.Physics;
 
 /// <summary>
 /// How a break reads on screen beyond the grey colour: the part that tore off is pushed clear of the body, a
-/// burst marks the wound, and the loose part goes limp and is damped so it comes to rest instead of rolling or flailing on. Every setting
-/// is stored with the template; at its default a break leaves the part where the break found it.
+/// burst marks the wound, and the loose part goes limp and is damped so it comes to rest instead of rolling or
+/// flailing on. Every setting is stored with the template; at its default a break leaves the part where the
+/// break found it.
 /// </summary>
 public partial class ActiveRagdoll
 {
-    /// <summary>Closing speed (m/s) a hit must have to break a joint, copied to every joint; 0 counts any hard impact.</summary>
-    public float breakCollisionSpeed;
     /// <summary>Speed (m/s) added to the loose part at a break, away from the body it tore from, on the play plane.</summary>
     public float breakPushSpeed;
     /// <summary>Share of the push the body feels the other way, so the two ends fly apart (0 to 1).</summary>
@@ -32,17 +31,21 @@ public partial class ActiveRagdoll
 
     const float UpwardTip = 0.6f;
 
-    /// <summary>Pushes the loose part below <paramref name="broken"/> away from its parent bone and marks the wound.</summary>
+    /// <summary>
+    /// Pushes the loose part below <paramref name="broken"/> away from its parent bone and marks the wound. The
+    /// hips hang on the world, not on a bone: when their joint goes, nothing comes apart.
+    /// </summary>
     internal void PullApart(ActiveRagdollJoint broken)
     {
-        var loose = broken.Gets<Rigidbody>();
         var parentBody = broken.Transform.Parent?.GameObject.GetComponent<Rigidbody>();
+        if (parentBody == null) return;
+        var loose = broken.Gets<Rigidbody>();
 
         if (breakPushSpeed > 0f)
         {
             var away = AwayFromBody(loose, parentBody);
             foreach (var body in loose) body.Velocity += away * breakPushSpeed;
-            if (parentBody != null && breakRecoil > 0f) parentBody.Velocity -= away * breakPushSpeed * Math.Clamp(breakRecoil, 0f, 1f);
+            if (breakRecoil > 0f) parentBody.Velocity -= away * breakPushSpeed * Math.Clamp(breakRecoil, 0f, 1f);
         }
         if (looseLimp)
             foreach (var joint in broken.Gets<ActiveRagdollJoint>())
@@ -74,7 +77,7 @@ public partial class ActiveRagdoll
     /// Unit direction on the play plane from the body's side of the joint to the loose part's centre, tipped
     /// upward so a leg torn off below the body pops clear instead of being driven into the ground.
     /// </summary>
-    static Vector3 AwayFromBody(Rigidbody[] loose, Rigidbody? parentBody)
+    static Vector3 AwayFromBody(Rigidbody[] loose, Rigidbody parentBody)
     {
         var looseCentre = Vector3.Zero;
         float mass = 0f;
@@ -83,7 +86,7 @@ public partial class ActiveRagdoll
             looseCentre += body.WorldCenterOfMass * body.Mass;
             mass += body.Mass;
         }
-        if (mass <= 0f || parentBody == null) return Vector3.UnitY;
+        if (mass <= 0f) return Vector3.UnitY;
         var d = looseCentre / mass - parentBody.WorldCenterOfMass;
         d.Z = 0f;
         if (d.LengthSquared() < 1e-6f) return Vector3.UnitY;

@@ -16,6 +16,8 @@ public partial class ActiveRagdoll : Behaviour
     public bool breakCollision;
     public float breakCollisionForce;
     public bool breakCollisionGround;
+    /// <summary>Closing speed (m/s) a hit must have to break a joint, copied to every joint; 0 counts any hard impact.</summary>
+    public float breakCollisionSpeed;
     public bool standUp = true;
     public GameObject? realBody;
     public GameObject? virtualBody;

@@ -30,7 +30,7 @@ public class ActiveRagdollJoint : Behaviour
     public List<int> materials = new();
     /// <summary>
     /// This joint's share of the ragdoll's engine break force. Legs and trunk stop the whole body on every
-    /// landing, so a template makes them stronger than arms and head; 1 gives every joint the same force.
+    /// landing, so a template makes them stronger than the arms; 1 gives every joint the same force.
     /// </summary>
     public float breakForceScale = 1f;
     /// <summary>
