@@ -19,7 +19,7 @@ static partial class SandboxScenes
         var driver = root.AddComponent<SoftBodySandbox>();
         driver.softBody = body;
         driver.selectedShape = 2;
-        driver.caption = "SOFT BODY 2D";
+        driver.caption = "Soft body 2D · 身体";
         driver.captionPosition = new Vector2(0f, 7.5f);
         driver.captionSize = 0.8f;
 

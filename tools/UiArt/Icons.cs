@@ -35,6 +35,7 @@ public static class Icons
         yield return ("PanelPill", Panel(360, 110, 55));
         yield return ("PanelBanner", Panel(820, 260, 60));
         yield return ("BannerClear", ClearBanner());
+        yield return ("AppIcon", AppIcon());
     }
 
     static Picture Icon() => new(IconSize, IconSize);
@@ -175,6 +176,35 @@ public static class Icons
             .Fill(RoundRect(new Vector2(500, 200), new Vector2(720, 150), 22), Colour.Hex("FFA726"));
         foreach (var (x, y, r) in new[] { (120f, 70f, 44f), (880f, 70f, 44f), (250f, 40f, 26f), (750f, 40f, 26f), (500f, 50f, 36f) })
             picture.Fill(Star(new Vector2(x, y), r, r * 0.45f, 5), gold);
+        return picture;
+    }
+
+    /// <summary>The window and desktop icon: a ragdoll on a sky tile, its arm pulled off by the hand.</summary>
+    static Picture AppIcon()
+    {
+        var skin = Colour.Hex("FFE0BD");
+        var shirt = Colour.Hex("2F80ED");
+        var trousers = Colour.Hex("27324A");
+        var picture = new Picture(256, 256)
+            .Fill(RoundRect(new Vector2(128, 128), new Vector2(248, 248), 52), Colour.Hex("8FD0F2"))
+            .Fill(Polygon(new(4, 196), new(252, 196), new(252, 252), new(4, 252)), Colour.Hex("7CCB5F"))
+            .Erase(Union(
+                Polygon(new(0, 200), new(8, 200), new(0, 256)), Polygon(new(256, 200), new(248, 200), new(256, 256)),
+                p => -RoundRect(new Vector2(128, 128), new Vector2(248, 248), 52)(p)));
+        picture
+            .Fill(Line(new Vector2(104, 150), new Vector2(96, 214), 22), trousers)
+            .Fill(Line(new Vector2(128, 150), new Vector2(136, 214), 22), trousers)
+            .Fill(RoundRect(new Vector2(116, 122), new Vector2(58, 70), 20), shirt)
+            .Fill(Line(new Vector2(92, 104), new Vector2(70, 156), 18), skin)
+            .Fill(Circle(new Vector2(114, 64), 26), skin)
+            .Fill(Circle(new Vector2(105, 60), 4), trousers)
+            .Fill(Circle(new Vector2(123, 60), 4), trousers)
+            // The torn-off arm, swung up and away toward the grabbing hand.
+            .Fill(Line(new Vector2(162, 92), new Vector2(200, 52), 18), skin)
+            .Fill(Circle(new Vector2(206, 46), 20), Colour.White.WithAlpha(0.85f))
+            .Fill(Ring(new Vector2(206, 46), 20, 5), Colour.White);
+        foreach (var (x, y) in new[] { (150f, 102f), (156f, 118f), (170f, 112f) })
+            picture.Fill(Circle(new Vector2(x, y), 4), Colour.Hex("E53935"));
         return picture;
     }
 }

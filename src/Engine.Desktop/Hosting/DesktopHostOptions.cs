@@ -10,6 +10,13 @@ public sealed class DesktopHostOptions
     /// <summary>Initial window position; null lets the window manager choose.</summary>
     public (int X, int Y)? WindowPosition { get; init; }
     public bool Resizable { get; init; } = true;
+    /// <summary>PNG shown as the window's icon; null keeps the desktop's default.</summary>
+    public string? IconPath { get; init; }
+    /// <summary>
+    /// Pause the game while the window is minimised or unfocused. Off for automated runs (replays, a set number
+    /// of frames, screenshots), which play on so recordings and tests give the same frames on any desktop.
+    /// </summary>
+    public bool FollowFocus { get; init; } = true;
 
     /// <summary>Frame number (counted from 1) → PNG path to write after that frame was drawn.</summary>
     public IReadOnlyDictionary<int, string> Screenshots { get; init; } = new Dictionary<int, string>();

@@ -20,6 +20,8 @@ public sealed class DesktopLauncher
 {
     public const int ExitOk = 0;
     public const int ExitCannotStart = 2;
+    /// <summary>A headless run that played but left work undone (the player's progress never reached the disk).</summary>
+    public const int ExitWorkLost = 3;
 
     /// <summary>Opens the scene at the given resource path in the runtime (current on this thread); false when it failed.</summary>
     public required Func<Runtime, string, bool> LoadScene { get; init; }
@@ -33,7 +35,16 @@ public sealed class DesktopLauncher
     /// <summary>Called when the run ends, after OnApplicationQuit (save preferences...).</summary>
     public Action<Runtime>? Quitting { get; init; }
 
+    /// <summary>
+    /// Asked when a headless run ends: null when all is well, otherwise what was lost; the run then ends with
+    /// <see cref="ExitWorkLost"/> so scripts and CI see it.
+    /// </summary>
+    public Func<Runtime, string?>? LostWork { get; init; }
+
     public TextWriter Error { get; init; } = Console.Error;
+
+    /// <summary>The window's icon: a PNG path inside the assets folder.</summary>
+    public string? WindowIconAsset { get; init; }
 
     public int Run(LaunchOptions options)
     {
@@ -60,18 +71,24 @@ public sealed class DesktopLauncher
         runtime.MakeCurrent();
         ConsoleLog.Attach(runtime.Log);
         using var logFile = LogFile.AttachTo(runtime);
+        int leftovers = AtomicFile.RemoveStaleTemporaryFiles(options.DataFolder);
+        if (leftovers > 0) runtime.Log.Write(LogType.Log, $"removed {leftovers} temporary files left by an interrupted save in {options.DataFolder}");
         try
         {
             PrepareEngine(runtime);
             // The scene reads Screen as it wakes: give it the size the first frame will have, and listen for
             // the resolution it asks for, before it loads.
-            var hostOptions = WindowOptions(options);
+            var hostOptions = WindowOptions(options, WindowIconAsset is null ? null : Path.Combine(runtime.Application.AssetsPath, WindowIconAsset));
             var rendering = runtime.GetSystem<RenderSystem>();
             var screen = new ScreenSync(rendering);
             var (firstWidth, firstHeight) = replay?.ScreenAt(0) is { } recorded
                 ? (recorded.Width, recorded.Height)
                 : screen.Resolution(hostOptions.WindowWidth, hostOptions.WindowHeight);
             rendering.Screen.SetSize(firstWidth, firstHeight);
+            var (displayWidth, displayHeight) = replay?.ScreenAt(0) is { } shown
+                ? (shown.Width, shown.Height)
+                : (hostOptions.WindowWidth, hostOptions.WindowHeight);
+            rendering.Screen.SetDisplaySize(displayWidth, displayHeight);
             Prepare?.Invoke(runtime);
             if (!LoadScene(runtime, options.ScenePath))
                 return Fail($"the scene \"{options.ScenePath}\" could not be opened (the log above says why)");
@@ -84,6 +101,11 @@ public sealed class DesktopLauncher
             else RunWindow(runtime, options, driver, hostOptions, screen);
 
             if (recorder is not null && options.RecordPath is { } recordPath) SaveRecording(runtime, recorder, recordPath);
+            if (options.Headless && LostWork?.Invoke(runtime) is { } lost)
+            {
+                Error.WriteLine($"error: {lost}");
+                return ExitWorkLost;
+            }
             return ExitOk;
         }
         catch (DisplayUnavailableException e)
@@ -116,14 +138,20 @@ public sealed class DesktopLauncher
     /// <summary>Replays and screenshot runs always use the default window, so they come out the same on any machine.</summary>
     static bool IsAutomated(LaunchOptions options) => options.ReplayPath is not null || options.Screenshots.Count > 0;
 
-    static DesktopHostOptions WindowOptions(LaunchOptions options)
+    /// <summary>Runs that play a set course (a replay, a number of frames, screenshots) ignore the window's focus.</summary>
+    static bool FollowsFocus(LaunchOptions options) => !IsAutomated(options) && options.Frames is null;
+
+    static DesktopHostOptions WindowOptions(LaunchOptions options, string? iconPath)
     {
         var screenshots = options.Screenshots.ToDictionary(s => s.Frame, s => s.Path);
+        bool followFocus = FollowsFocus(options);
         if (options.Headless || IsAutomated(options) || WindowMemory.Recall() is not { } kept)
-            return new DesktopHostOptions { Screenshots = screenshots };
+            return new DesktopHostOptions { Screenshots = screenshots, FollowFocus = followFocus, IconPath = iconPath };
         return new DesktopHostOptions
         {
             Screenshots = screenshots,
+            FollowFocus = followFocus,
+            IconPath = iconPath,
             WindowWidth = kept.Width,
             WindowHeight = kept.Height,
             WindowPosition = (kept.X, kept.Y),
@@ -146,6 +174,8 @@ public sealed class DesktopLauncher
         using var host = new RaylibHost(runtime, hostOptions) { Renderer = renderer };
         host.ScreenResolution = screen.Resolution;
         host.ScreenSizeChanged += screen.Apply;
+        // A replay keeps the display it was recorded on, so the game derives the same render size from it.
+        if (options.ReplayPath is null) host.DisplaySizeChanged += screen.ApplyDisplay;
         host.Quitting += placement =>
         {
             if (!IsAutomated(options)) WindowMemory.Remember(placement);
@@ -156,7 +186,11 @@ public sealed class DesktopLauncher
         if (float.IsFinite(dpiScale) && dpiScale > 0f) rendering.Screen.Dpi = 96f * dpiScale;
         // Sound needs no window, but a game without a window is silent by design (headless).
         using var audio = RaylibAudioBackend.TryCreate();
-        if (audio is not null) runtime.GetSystem<AudioSystem>().Backend = audio;
+        if (audio is not null)
+        {
+            runtime.GetSystem<AudioSystem>().Backend = audio;
+            host.HoldChanged += audio.SetHeld;
+        }
         else runtime.Log.Write(LogType.Log, "no sound device: playing silently");
         host.Run(driver, options.Frames);
         foreach (var missed in options.Screenshots.Where(s => !host.ScreenshotsWritten.Contains(s.Path)))
@@ -170,6 +204,11 @@ public sealed class DesktopLauncher
         {
             Quitting?.Invoke(runtime);
             runtime.FindSystem<PlayerPrefsStore>()?.Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var file = runtime.FindSystem<PlayerPrefsStore>()?.FilePath;
+            runtime.Log.Write(LogType.Error, $"the preferences {file} could not be written at quit: {e.Message}");
         }
         catch (Exception e) { runtime.Log.LogException(e); }
     }

@@ -17,17 +17,28 @@ public static partial class DisplayProbe
             return "no X display: the DISPLAY environment variable is not set (run under a desktop session or xvfb-run, or use --headless)";
         try
         {
-            nint handle = XOpenDisplay(0);
-            if (handle == 0)
-                return $"cannot open the X display \"{display}\" (is the X server running and may this user use it?)";
-            XCloseDisplay(handle);
-            return null;
+            // An X server that many clients reach at once drops a few of the new connections during set-up (Xvfb
+            // under parallel test runs drops about one in a hundred): a refusal is tried again before it counts.
+            for (int attempt = 0; ; attempt++)
+            {
+                nint handle = XOpenDisplay(0);
+                if (handle != 0)
+                {
+                    XCloseDisplay(handle);
+                    return null;
+                }
+                if (attempt >= RetryDelays.Length)
+                    return $"cannot open the X display \"{display}\" (is the X server running and may this user use it?)";
+                Thread.Sleep(RetryDelays[attempt]);
+            }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return $"the X11 client library (libX11.so.6) is missing: {e.Message}";
         }
     }
+
+    static readonly TimeSpan[] RetryDelays = [TimeSpan.FromMilliseconds(100), TimeSpan.FromMilliseconds(400)];
 
     [LibraryImport("libX11.so.6")]
     private static partial nint XOpenDisplay(nint displayName);

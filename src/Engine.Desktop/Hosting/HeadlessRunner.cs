@@ -24,7 +24,11 @@ public sealed class HeadlessRunner(Runtime runtime, float frameTime)
             var screen = runtime.GetSystem<RenderSystem>().Screen;
             var measured = new FrameInput(frameTime, InputSnapshot.Idle, (screen.Width, screen.Height));
             if (driver.NextFrame(FramesRun + 1, measured) is not { } frame) break;
-            if (frame.Screen is { } size) screen.SetSize(size.Width, size.Height);
+            if (frame.Screen is { } size)
+            {
+                screen.SetSize(size.Width, size.Height);
+                screen.SetDisplaySize(size.Width, size.Height);
+            }
             FramesRun++;
             Loop.Tick(frame.FrameTime, frame.Input);
         }

@@ -11,7 +11,8 @@ public sealed class DisplayUnavailableException(string message) : Exception(mess
 
 /// <summary>
 /// Runs the engine in a raylib window: a real clock paced to the target frame rate, mouse and keyboard as the
-/// engine's input, pause when the window is minimised or loses focus, F11 for full screen, screenshots, and a
+/// engine's input, pause when the window is minimised or loses focus (the game holds still and the window shows
+/// its last picture), F11 for full screen, screenshots, and a
 /// clean quit (OnApplicationQuit, then the <see cref="Quitting"/> handlers that save and flush) when the window
 /// closes or the game asks to quit.
 /// </summary>
@@ -20,6 +21,8 @@ public sealed class RaylibHost : IDisposable
     readonly DesktopHostOptions options;
     readonly FrameClock clock = new();
     readonly PauseTracker pause;
+    readonly FrozenFrame frozen = new();
+    bool held;
     bool windowOpen;
     WindowPlacement lastWindowedPlacement;
 
@@ -41,10 +44,24 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Called with this frame's screen size before the frame runs, so the engine's Screen can follow.</summary>
     public event Action<int, int>? ScreenSizeChanged;
 
+    /// <summary>
+    /// Called with the window's size before each frame runs, so a game that derives its render resolution from
+    /// the display can follow a resize.
+    /// </summary>
+    public event Action<int, int>? DisplaySizeChanged;
+
     /// <summary>Runs after OnApplicationQuit and before the window closes, with the window's last placement.</summary>
     public event Action<WindowPlacement>? Quitting;
 
+    /// <summary>Raised when the game starts holding still (true) and when it plays again (false).</summary>
+    public event Action<bool>? HoldChanged;
+
+    /// <summary>Where the host reads whether the window is minimised or focused; tests script it.</summary>
+    internal Func<WindowActivity> Activity { get; set; } = WindowActivity.FromWindow;
+
     public int FramesRun { get; private set; }
+    /// <summary>Frames the window was redrawn while the game was paused.</summary>
+    public int FramesHeld { get; private set; }
     public IReadOnlyList<string> ScreenshotsWritten => screenshotsWritten;
     readonly List<string> screenshotsWritten = new();
 
@@ -52,6 +69,7 @@ public sealed class RaylibHost : IDisposable
     public void Open()
     {
         if (DisplayProbe.Check() is { } problem) throw new DisplayUnavailableException(problem);
+        if (WindowPreflight.Check() is { } failure) throw new DisplayUnavailableException(failure);
         var flags = ConfigFlags.VSyncHint;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -61,6 +79,7 @@ public sealed class RaylibHost : IDisposable
         windowOpen = true;
         if (options.WindowPosition is { } pos && WindowMemory.IsOnAMonitor(new WindowPlacement(pos.X, pos.Y, options.WindowWidth, options.WindowHeight)))
             Raylib.SetWindowPosition(pos.X, pos.Y);
+        WindowIcon.Apply(options.IconPath, Runtime.Log);
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (the phone's back button)
         lastWindowedPlacement = CurrentPlacement();
@@ -81,6 +100,11 @@ public sealed class RaylibHost : IDisposable
         {
             if (maxFrames is { } max && FramesRun >= max) break;
             if (Raylib.WindowShouldClose() || Runtime.Application.QuitRequested) break;
+            if (Holds())
+            {
+                HoldFrame();
+                continue;
+            }
 
             var viewport = CurrentViewport();
             var measured = new FrameInput(clock.Lap(), RaylibInput.Poll(viewport), (viewport.ScreenWidth, viewport.ScreenHeight));
@@ -90,7 +114,6 @@ public sealed class RaylibHost : IDisposable
                 viewport = ScreenViewport.Fit(screen.Width, screen.Height, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
             HandleWindowKeys();
-            TrackPause();
             RunFrame(frame, viewport);
             clock.WaitForNextFrame(Runtime.Application.TargetFrameRate);
         }
@@ -101,6 +124,9 @@ public sealed class RaylibHost : IDisposable
     {
         FramesRun++;
         ScreenSizeChanged?.Invoke(viewport.ScreenWidth, viewport.ScreenHeight);
+        // A minimised window has no size worth rendering at; the game keeps the one it had.
+        if (!Raylib.IsWindowMinimized() && Raylib.GetScreenWidth() > 0 && Raylib.GetScreenHeight() > 0)
+            DisplaySizeChanged?.Invoke(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Loop.Tick(frame.FrameTime, frame.Input);
 
         Raylib.BeginDrawing();
@@ -126,7 +152,51 @@ public sealed class RaylibHost : IDisposable
         Raylib.ToggleBorderlessWindowed();
     }
 
-    void TrackPause() => pause.Observe(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
+    /// <summary>
+    /// Whether the game holds still this frame: it is paused while the window is minimised or unfocused, unless
+    /// the run is automated (a replay or a set number of frames), which plays on whatever the window's state.
+    /// </summary>
+    bool Holds()
+    {
+        if (!options.FollowFocus) return false;
+        var activity = Activity();
+        bool holds = pause.Observe(activity.Minimised, activity.Focused);
+        if (holds == held) return holds;
+        held = holds;
+        if (!holds)
+        {
+            frozen.Release();
+            clock.Lap(); // the time spent paused is not a frame's time
+        }
+        Runtime.Log.Write(LogType.Log, holds ? "paused: the window is minimised or in the background" : "playing again: the window is back");
+        HoldChanged?.Invoke(holds);
+        return holds;
+    }
+
+    /// <summary>A paused frame: no game time passes; the window shows the last picture, redrawn at a low rate.</summary>
+    void HoldFrame()
+    {
+        FramesHeld++;
+        clock.Lap();
+        int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        if (!Raylib.IsWindowMinimized())
+        {
+            if (frozen.Holds(windowWidth, windowHeight)) frozen.Draw(windowWidth, windowHeight);
+            else
+            {
+                // Drawn in full once (and again after a resize), from the last frame the game collected.
+                Renderer?.Draw(CurrentViewport(), windowWidth, windowHeight);
+                frozen.Capture(windowWidth, windowHeight);
+            }
+        }
+        Raylib.EndDrawing();
+        clock.WaitForNextFrame(HeldFrameRate);
+    }
+
+    /// <summary>How often a paused window is redrawn: enough to repaint after being uncovered, at little cost.</summary>
+    const int HeldFrameRate = 15;
 
     void Quit()
     {
@@ -165,6 +235,7 @@ public sealed class RaylibHost : IDisposable
     public void Dispose()
     {
         if (!windowOpen) return;
+        frozen.Dispose();
         Renderer?.Dispose();
         Raylib.CloseWindow();
         windowOpen = false;

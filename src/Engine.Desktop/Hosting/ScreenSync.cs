@@ -28,4 +28,7 @@ public sealed class ScreenSync
     }
 
     public void Apply(int width, int height) => rendering.Screen.SetSize(width, height);
+
+    /// <summary>The window's size is the display's: a game that derives its render size from it follows a resize.</summary>
+    public void ApplyDisplay(int width, int height) => rendering.Screen.SetDisplaySize(width, height);
 }

@@ -12,7 +12,12 @@ public sealed class ReplayFrameDriver(InputRecording recording) : IFrameDriver
         if (frame < 1 || frame > Recording.Frames.Count) return null;
         var recorded = Recording.Frames[frame - 1];
         var screen = Recording.ScreenAt(frame - 1);
-        return new FrameInput(recorded.FrameTime, recorded.ToSnapshot(), screen is null ? null : (screen.Width, screen.Height));
+        var input = recorded.ToSnapshot();
+        // The pointer plays on the screen: a position off it would reach the game's rays as far as it says.
+        var size = screen is null ? measured.Screen : (screen.Width, screen.Height);
+        if (size is { Width: > 0, Height: > 0 } s)
+            input = input with { PointerPosition = System.Numerics.Vector2.Clamp(input.PointerPosition, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(s.Width, s.Height)) };
+        return new FrameInput(recorded.FrameTime, input, screen is null ? null : (screen.Width, screen.Height));
     }
 }
 

@@ -40,6 +40,15 @@ public sealed record InputRecording(
 {
     public const int CurrentVersion = 1;
 
+    /// <summary>The largest recording read: an hour of play at 60 frames a second is about 20 MB.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
+    /// <summary>The largest screen side a recording may name, in pixels (a 16K display).</summary>
+    public const int MaxScreenSide = 16384;
+
+    /// <summary>Pointer positions beyond this many pixels from the screen are damage, not play.</summary>
+    public const float MaxPointerOffset = 100_000f;
+
     /// <summary>The screen of each frame: the last size given at or before it, else the recording's own.</summary>
     public RecordedScreen? ScreenAt(int index)
     {
@@ -73,7 +82,7 @@ public sealed record InputRecording(
     public static InputRecording Load(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = Engine.Storage.RegularFile.ReadAllText(path, MaxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new InputRecordingException(path, $"cannot be read: {e.Message}");
@@ -94,11 +103,13 @@ public sealed record InputRecording(
         return recording;
     }
 
+    static bool SaneScreen(RecordedScreen s) => s.Width is > 0 and <= MaxScreenSide && s.Height is > 0 and <= MaxScreenSide;
+
     void Validate(string source)
     {
         if (Version != CurrentVersion)
             throw new InputRecordingException(source, $"has version {Version}; this build reads version {CurrentVersion}");
-        if (Screen is { } s && (s.Width <= 0 || s.Height <= 0))
+        if (Screen is { } s && !SaneScreen(s))
             throw new InputRecordingException(source, $"has an impossible screen size {s.Width}×{s.Height}");
         if (Frames.Count == 0) throw new InputRecordingException(source, "holds no frames");
         for (int i = 0; i < Frames.Count; i++)
@@ -109,12 +120,21 @@ public sealed record InputRecording(
                 throw new InputRecordingException(source, $"frame {i + 1} has an invalid time step {f.FrameTime}");
             if (!float.IsFinite(f.PointerX) || !float.IsFinite(f.PointerY))
                 throw new InputRecordingException(source, $"frame {i + 1} has a non-finite pointer position");
+            if (MathF.Abs(f.PointerX) > MaxPointerOffset || MathF.Abs(f.PointerY) > MaxPointerOffset)
+                throw new InputRecordingException(source, $"frame {i + 1} has the pointer far off any screen ({f.PointerX}, {f.PointerY})");
             if (f.Keys is null) throw new InputRecordingException(source, $"frame {i + 1} has no key list");
-            if (f.Screen is { } fs && (fs.Width <= 0 || fs.Height <= 0))
+            if (f.Screen is { } fs && !SaneScreen(fs))
                 throw new InputRecordingException(source, $"frame {i + 1} has an impossible screen size {fs.Width}×{fs.Height}");
         }
     }
 }
 
 public sealed class InputRecordingException(string source, string problem)
-    : Exception($"the input recording {source} {problem}");
+    : Exception($"the input recording {source} {Excerpt(problem)}")
+{
+    const int Longest = 300;
+
+    /// <summary>Parser messages quote the offending text, which in a damaged file can be any length: keep both ends.</summary>
+    static string Excerpt(string text) =>
+        text.Length <= Longest ? text : $"{text[..200]} … {text[^80..]}";
+}

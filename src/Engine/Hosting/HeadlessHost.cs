@@ -25,7 +25,10 @@ public sealed class HeadlessHost : IDisposable
     public PlayerLoop Loop { get; }
     public LogHub Log => Runtime.Log;
 
-    /// <summary>Screen size the scripted pointer lives in (pixels); the engine's Screen (UI, camera rays) follows it.</summary>
+    /// <summary>
+    /// Screen size the scripted pointer lives in (pixels); the engine's Screen (UI, camera rays) and its display
+    /// follow it.
+    /// </summary>
     public Vector2 ScreenSize
     {
         get
@@ -33,7 +36,13 @@ public sealed class HeadlessHost : IDisposable
             var screen = Runtime.GetSystem<Rendering.RenderSystem>().Screen;
             return new Vector2(screen.Width, screen.Height);
         }
-        set => Runtime.GetSystem<Rendering.RenderSystem>().Screen.SetSize((int)MathF.Round(value.X), (int)MathF.Round(value.Y));
+        set
+        {
+            var screen = Runtime.GetSystem<Rendering.RenderSystem>().Screen;
+            int width = (int)MathF.Round(value.X), height = (int)MathF.Round(value.Y);
+            screen.SetSize(width, height);
+            screen.SetDisplaySize(width, height);
+        }
     }
 
     /// <summary>What the scene would draw now (meshes, lines, particles, UI quads and text), without a backend.</summary>

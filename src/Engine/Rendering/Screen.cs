@@ -3,7 +3,8 @@ namespace Engine.Rendering;
 /// <summary>
 /// The screen of one runtime: the size of the 3D render target in pixels (the host sets it from the window and
 /// the render scale, or the game asks for one with SetResolution) and the density. The pointer, the UI and
-/// camera rays all use these pixels, from the bottom-left corner.
+/// camera rays all use these pixels, from the bottom-left corner. The display is what the game is shown on (the
+/// window, on the desktop): its size is the "physical" screen a render resolution is derived from.
 /// </summary>
 public sealed class ScreenState
 {
@@ -11,6 +12,8 @@ public sealed class ScreenState
     public int Height { get; private set; } = 1920;
     public float Dpi { get; set; } = 96f;
     public bool FullScreen { get; private set; }
+    public int DisplayWidth { get; private set; } = 1080;
+    public int DisplayHeight { get; private set; } = 1920;
 
     /// <summary>Raised when the game asks for a resolution; the host resizes its render target.</summary>
     public event Action<int, int, bool>? ResolutionRequested;
@@ -20,6 +23,13 @@ public sealed class ScreenState
     {
         Width = Math.Max(1, width);
         Height = Math.Max(1, height);
+    }
+
+    /// <summary>The host reports the size of what the game is shown on (the window); it may change at any frame.</summary>
+    public void SetDisplaySize(int width, int height)
+    {
+        DisplayWidth = Math.Max(1, width);
+        DisplayHeight = Math.Max(1, height);
     }
 
     /// <summary>The game asks for a render resolution; the size reads back at once.</summary>
@@ -40,6 +50,9 @@ public static class Screen
     public static int Height => State.Height;
     public static float Dpi => State.Dpi;
     public static bool FullScreen => State.FullScreen;
+    /// <summary>The size of what the game is shown on (the window), whatever resolution it renders at.</summary>
+    public static int DisplayWidth => State.DisplayWidth;
+    public static int DisplayHeight => State.DisplayHeight;
     public static void SetResolution(int width, int height, bool fullScreen) => State.SetResolution(width, height, fullScreen);
 }
 

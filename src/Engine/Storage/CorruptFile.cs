@@ -19,4 +19,22 @@ public static class CorruptFile
         catch (IOException) { return null; }
         catch (UnauthorizedAccessException) { return null; }
     }
+
+    /// <summary>
+    /// Keeps <paramref name="text"/> as "&lt;path&gt;.corrupt" (numbered like <see cref="MoveAside"/>), readable by
+    /// the owner only, and returns where; null when it could not be written. For damaged content that is still in
+    /// use, such as a file that reads but holds keys the record does not know, or one entry inside a larger file.
+    /// </summary>
+    public static string? WriteAside(string path, string text)
+    {
+        try
+        {
+            var target = path + ".corrupt";
+            for (int n = 1; File.Exists(target); n++) target = $"{path}.corrupt.{n}";
+            AtomicFile.WriteAllText(target, text);
+            return target;
+        }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+    }
 }

@@ -48,6 +48,61 @@ public static class JsonUtility
         }
     }
 
+    /// <summary>The top-level keys of <paramref name="json"/> that no saved field of <paramref name="type"/> has; empty when the text is not an object.</summary>
+    public static IReadOnlyList<string> UnknownKeys(string json, Type type)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(json);
+            if (document.RootElement.ValueKind != JsonValueKind.Object) return Array.Empty<string>();
+            var known = SavedFields(type).Select(f => f.Name).ToHashSet(StringComparer.Ordinal);
+            return document.RootElement.EnumerateObject().Select(m => m.Name).Where(n => !known.Contains(n)).Distinct().ToList();
+        }
+        catch (JsonException) { return Array.Empty<string>(); }
+    }
+
+    /// <summary>
+    /// Reads what can be read of a damaged record: a new record with every member that converts, the others left at
+    /// their defaults. Null when the text is not a JSON object at all. <paramref name="problems"/> names each member
+    /// that was unknown or could not be read.
+    /// </summary>
+    public static T? FromJsonSalvage<T>(string json, out IReadOnlyList<string> problems) where T : class
+    {
+        var found = new List<string>();
+        problems = found;
+        JsonDocument document;
+        try { document = JsonDocument.Parse(json); }
+        catch (JsonException e)
+        {
+            found.Add($"is not JSON ({e.Message})");
+            return null;
+        }
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                found.Add($"holds a {document.RootElement.ValueKind}, not a record");
+                return null;
+            }
+            var record = FromJson<T>("{}");
+            var fields = SavedFields(typeof(T)).ToDictionary(f => f.Name, StringComparer.Ordinal);
+            foreach (var member in document.RootElement.EnumerateObject())
+            {
+                if (!fields.TryGetValue(member.Name, out var field))
+                {
+                    found.Add($"has the unknown key \"{member.Name}\"");
+                    continue;
+                }
+                try { field.SetValue(record, member.Value.Deserialize(field.FieldType, Compact)); }
+                catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NotSupportedException)
+                {
+                    found.Add($"has a value for \"{member.Name}\" that cannot be read ({e.Message})");
+                }
+            }
+            return record;
+        }
+    }
+
     static JsonSerializerOptions CreateOptions(bool indented)
     {
         var resolver = new DefaultJsonTypeInfoResolver();

@@ -75,7 +75,10 @@ public sealed class LogFile : IDisposable
     StreamWriter Open()
     {
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(FilePath)!);
-        var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.ReadWrite | FileShare.Delete };
+        // The log carries what the kit reports (the device id among it): the player's own to read.
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        var stream = new FileStream(FilePath, options);
         return new StreamWriter(stream, Utf8NoBom);
     }
 

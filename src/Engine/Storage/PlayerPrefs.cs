@@ -22,4 +22,7 @@ public static class PlayerPrefs
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
     public static void Save() => Store.Save();
+
+    /// <summary>The file the current runtime's preferences live in.</summary>
+    public static string FilePath => Store.FilePath;
 }

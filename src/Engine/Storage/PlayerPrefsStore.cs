@@ -93,6 +93,9 @@ public sealed class PlayerPrefsStore : RuntimeSystem
         return values.TryGetValue(key, out value) && value.Kind == kind;
     }
 
+    /// <summary>The largest preference file read back; what the game and its kit keep is a few kilobytes.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
     void EnsureLoaded()
     {
         if (loaded) return;
@@ -101,7 +104,7 @@ public sealed class PlayerPrefsStore : RuntimeSystem
         if (!File.Exists(path)) return;
         try
         {
-            foreach (var (key, value) in Parse(File.ReadAllText(path))) values[key] = value;
+            foreach (var (key, value) in Parse(RegularFile.ReadAllText(path, MaxFileBytes))) values[key] = value;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or FormatException or InvalidOperationException)
         {

@@ -28,6 +28,9 @@ public sealed class ResourceFile
     /// <summary>The file name without extension; loaders name their assets after it.</summary>
     public string Name => System.IO.Path.GetFileNameWithoutExtension(FullPath);
 
-    public byte[] ReadAllBytes() => File.ReadAllBytes(FullPath);
-    public string ReadAllText() => File.ReadAllText(FullPath);
+    /// <summary>The largest asset file read (textures, meshes, sounds).</summary>
+    public const long MaxBytes = 256L * 1024 * 1024;
+
+    public byte[] ReadAllBytes() => Storage.RegularFile.ReadAllBytes(FullPath, MaxBytes);
+    public string ReadAllText() => Storage.RegularFile.ReadAllText(FullPath, MaxBytes);
 }

@@ -32,6 +32,40 @@ public static class ResourcePath
         var prefix = fullRoot.EndsWith(Path.DirectorySeparatorChar) ? fullRoot : fullRoot + Path.DirectorySeparatorChar;
         if (!full.StartsWith(prefix, StringComparison.Ordinal))
             throw new ArgumentException($"resource path '{path}' leaves the resources folder", nameof(path));
+        // The text stays inside; a symbolic link on the way may still lead out. Judge where the file really is.
+        var realRoot = RealPath(fullRoot);
+        var real = RealPath(full);
+        var realPrefix = realRoot.EndsWith(Path.DirectorySeparatorChar) ? realRoot : realRoot + Path.DirectorySeparatorChar;
+        if (!real.StartsWith(realPrefix, StringComparison.Ordinal))
+            throw new ArgumentException($"resource path '{path}' leads out of the resources folder through a symbolic link (to {real})", nameof(path));
         return full;
+    }
+
+    /// <summary>
+    /// The path with every symbolic link on it resolved, component by component (parts that do not exist yet are
+    /// kept as they are). Link chains deeper than the system's own limit count as leading nowhere safe.
+    /// </summary>
+    public static string RealPath(string path) => RealPath(Path.GetFullPath(path), depth: 0);
+
+    static string RealPath(string full, int depth)
+    {
+        if (depth > 40) throw new ArgumentException($"too many symbolic links on the way to {full}");
+        var root = Path.GetPathRoot(full) ?? "";
+        var current = root;
+        var parts = full[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var next = Path.Combine(current, parts[i]);
+            FileSystemInfo info = new FileInfo(next);
+            if (info.LinkTarget is null)
+            {
+                current = next;
+                continue;
+            }
+            // A link's target is relative to the folder holding the link; resolve that target's own links too.
+            var target = Path.GetFullPath(info.LinkTarget, current);
+            current = RealPath(target, depth + 1);
+        }
+        return current;
     }
 }

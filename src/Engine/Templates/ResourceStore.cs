@@ -123,6 +123,9 @@ public sealed class ResourceStore : RuntimeSystem, IAssetResolver
 
     bool TemplateFileExists(string path) => File.Exists(ResourcePath.ToFile(Root, path, ".json"));
 
+    /// <summary>The largest template read; the biggest shipped level is well under a megabyte.</summary>
+    public const long MaxTemplateBytes = 64L * 1024 * 1024;
+
     /// <summary>The template or scene at path, read once and cached. Throws TemplateException when it is missing or broken.</summary>
     public TemplateDocument LoadDocument(string path)
     {
@@ -133,9 +136,11 @@ public sealed class ResourceStore : RuntimeSystem, IAssetResolver
             if (templates.TryGetValue(path, out var cached)) return cached;
             if (loadingTemplates.Contains(path))
                 throw new TemplateException(file, null, "template", $"nested templates form a loop: {string.Join(" → ", loadingTemplates)} → {path}");
-            var full = ResourcePath.ToFile(Root, path, ".json");
+            string full;
+            try { full = ResourcePath.ToFile(Root, path, ".json"); }
+            catch (ArgumentException e) { throw new TemplateException(file, null, null, e.Message, e); }
             string json;
-            try { json = File.ReadAllText(full); }
+            try { json = Storage.RegularFile.ReadAllText(full, MaxTemplateBytes); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 throw new TemplateException(file, null, null, e is FileNotFoundException or DirectoryNotFoundException ? "no such template" : e.Message, e);

@@ -38,12 +38,35 @@ internal sealed class ValueReader(string file, IAssetResolver resolver)
             var fieldName = fieldPrefix + key;
             if (!byName.TryGetValue(key, out var member)) throw UnknownMember(key, target.GetType(), byName.Keys, fieldName);
             var value = Read(node, member.Type, fieldName);
+            if (value is float or double && ScalarProblem(Convert.ToDouble(value, CultureInfo.InvariantCulture), member.GetValue(target)) is { } problem)
+                throw Error(fieldName, problem);
             try { member.SetValue(target, value); }
             catch (TargetInvocationException e)
             {
                 throw new TemplateException(file, ObjectName, fieldName, $"{target.GetType().Name}.{member.Name} refused the value: {e.GetBaseException().Message}", e);
             }
         }
+    }
+
+    /// <summary>Numbers larger than this in a field whose default is not as large are a damaged file, not a design.</summary>
+    public const double LargestScalar = 1e9;
+
+    /// <summary>No level reaches this far: a vector component beyond it breaks the physics and the camera.</summary>
+    public const float LargestCoordinate = 1e6f;
+
+    /// <summary>
+    /// Infinite or enormous scalars pass only where the field's own default is that unlimited (an unbreakable
+    /// joint's break force, a drive without a force cap); elsewhere they would fail later, every frame.
+    /// </summary>
+    static string? ScalarProblem(double value, object? fieldDefault)
+    {
+        if (double.IsNaN(value)) return "NaN is not a value a template may hold";
+        double usual = fieldDefault is float f ? f : fieldDefault is double d ? d : 0.0;
+        if (double.IsInfinity(value))
+            return double.IsInfinity(usual) ? null : $"{value} is accepted only where the field's default is unlimited";
+        if (Math.Abs(value) > LargestScalar && Math.Abs(value) > Math.Abs(usual))
+            return $"{value.ToString(CultureInfo.InvariantCulture)} is out of range (at most ±{LargestScalar:0e0} here)";
+        return null;
     }
 
     TemplateException UnknownMember(string key, Type type, IEnumerable<string> known, string field)
@@ -123,7 +146,13 @@ internal sealed class ValueReader(string file, IAssetResolver resolver)
         var element = node.GetValue<JsonElement>();
         try
         {
-            if (type == typeof(float)) return (float)element.GetDouble();
+            if (type == typeof(float))
+            {
+                double wide = element.GetDouble();
+                // Past float's range the cast would quietly give infinity.
+                if (!double.IsFinite(wide) || Math.Abs(wide) > float.MaxValue) throw Error(field, $"{element.GetRawText()} does not fit in a Single");
+                return (float)wide;
+            }
             if (type == typeof(double)) return element.GetDouble();
             if (type == typeof(decimal)) return element.GetDecimal();
             if (!element.TryGetInt64(out var whole))
@@ -154,7 +183,12 @@ internal sealed class ValueReader(string file, IAssetResolver resolver)
     {
         if (node is not JsonArray array || array.Count != count) throw Error(field, $"expected an array of {count} numbers");
         var result = new float[count];
-        for (int i = 0; i < count; i++) result[i] = (float)Number(array[i] ?? throw Error(field, "null in a vector"), typeof(float), field);
+        for (int i = 0; i < count; i++)
+        {
+            result[i] = (float)Number(array[i] ?? throw Error(field, "null in a vector"), typeof(float), field);
+            if (!float.IsFinite(result[i]) || MathF.Abs(result[i]) > LargestCoordinate)
+                throw Error(field, $"component {i + 1} is {result[i].ToString(CultureInfo.InvariantCulture)}; vector components must be finite and within ±{LargestCoordinate:0e0}");
+        }
         return result;
     }
 
@@ -259,6 +293,7 @@ internal sealed class ValueReader(string file, IAssetResolver resolver)
         Core.Object? asset;
         try { asset = resolver.LoadAsset(path, type); }
         catch (TemplateException e) { throw new TemplateException(file, ObjectName, field, $"asset '{path}' is broken: {e.Message}", e); }
+        catch (ArgumentException e) { throw new TemplateException(file, ObjectName, field, e.Message, e); }
         return asset ?? throw Error(field, $"no {type.Name} at resource path '{path}'");
     }
 

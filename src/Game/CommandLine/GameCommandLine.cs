@@ -40,6 +40,11 @@ internal static class GameCommandLine
         var dev = new Option<bool>("--dev") { Description = "Development build: debug keys and menus, --scene." };
         var scene = new Option<string?>("--scene") { Description = "Open another scene (development builds), e.g. Sandbox/camera.", HelpName = "PATH" };
 
+        foreach (var named in new[] { record, replay, dataDir, scene })
+            named.Validators.Add(r =>
+            {
+                if (r.Tokens.Any(t => string.IsNullOrWhiteSpace(t.Value))) r.AddError($"{named.Name} needs a value; an empty one names nothing.");
+            });
         var root = new RootCommand("Pull Apart: pull the ragdolls apart.")
         {
             headless, frames, screenshot, record, replay, dataDir, dev, scene,

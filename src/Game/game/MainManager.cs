@@ -94,6 +94,11 @@ public class MainManager : Behaviour
         _ui.StartLevel();
         _level.StartLevel();
         _debug?.StartLevel();
+        if (Data.level == null)
+        {
+            Debug.LogError("[MainManager] no level can be played: the scene's levels are all broken");
+            while (true) yield return null;
+        }
         _system.OnLevelStart(true);
         var level = Data.level!;
         yield return level.CoStartLevel();

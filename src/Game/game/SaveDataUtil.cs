@@ -10,6 +10,9 @@ public static class SaveDataUtil
 {
     public static string dataPath => Application.PersistentDataPath;
 
+    /// <summary>The largest file read back; the player's record is well under a kilobyte.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     public static bool Exists(string path) => File.Exists(FullPath(path));
 
     /// <summary>Writes <paramref name="text"/> and one line feed as the file's whole content.</summary>
@@ -24,7 +27,7 @@ public static class SaveDataUtil
     public static string? Load(string path)
     {
         var full = FullPath(path);
-        if (File.Exists(full)) return File.ReadAllText(full);
+        if (File.Exists(full)) return RegularFile.ReadAllText(full, MaxFileBytes);
         Debug.LogError("次のファイルが存在しません: " + full);
         return null;
     }
@@ -39,7 +42,10 @@ public static class SaveDataUtil
         try
         {
             var text = Load(path);
-            return text == null ? null : JsonUtility.FromJson<T>(text);
+            if (text == null) return null;
+            var record = JsonUtility.FromJson<T>(text);
+            KeepCopyIfKeysAreUnknown<T>(full, text);
+            return record;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -55,7 +61,8 @@ public static class SaveDataUtil
         if (File.Exists(full)) File.Delete(full);
     }
 
-    static string FullPath(string path) => Path.Combine(dataPath, path);
+    /// <summary>The file in the data folder that a relative path names.</summary>
+    public static string FullPath(string path) => Path.Combine(dataPath, path);
 
     static void CreateFolders(string path)
     {
@@ -66,6 +73,19 @@ public static class SaveDataUtil
             folder = Path.Combine(folder, parts[i]);
             if (!Directory.Exists(folder)) Directory.CreateDirectory(folder);
         }
+    }
+
+    // Unknown keys are ignored, as older and newer files rely on; but a key the record does not know is also what
+    // a damaged name looks like ("levle", "Level"), and the next save would drop the value it holds for good.
+    static void KeepCopyIfKeysAreUnknown<T>(string full, string text)
+    {
+        var unknown = JsonUtility.UnknownKeys(text, typeof(T));
+        if (unknown.Count == 0) return;
+        var keys = string.Join(", ", unknown.Select(k => $"\"{k}\""));
+        var aside = CorruptFile.WriteAside(full, text);
+        Debug.LogWarning(aside != null
+            ? $"[SaveDataUtil.Load] {full} holds keys the record does not know ({keys}); they are ignored, and the file as it was is kept as {aside}"
+            : $"[SaveDataUtil.Load] {full} holds keys the record does not know ({keys}); they are ignored, and a copy could not be kept");
     }
 
     // The next save would replace the unreadable file; keep it so nothing the player had is lost.

@@ -1,5 +1,7 @@
+using Stopwatch = System.Diagnostics.Stopwatch;
 using System.Text;
 using System.Text.Json;
+using Engine.Core;
 
 namespace Platform;
 
@@ -7,13 +9,32 @@ namespace Platform;
 /// An append-only log of JSON objects, one a line, in the data folder. Each record is written and handed to the
 /// operating system at once, so a crash of the game loses at most the line being written and never garbles
 /// earlier ones. (No disk sync per line: events arrive during play and must not stall a frame.)
+/// Past <see cref="MaxBytes"/> the file is rotated as the game's log is (name.1, name.2, ... up to
+/// <see cref="KeepFiles"/>). A file that cannot be written never stops the caller: the failure is reported once,
+/// records are dropped while it lasts, and writing is tried again after a growing pause.
 /// </summary>
-public sealed class JsonLinesFile(string path)
+public sealed class JsonLinesFile(string path, long maxBytes = 1024 * 1024, int keepFiles = 3)
 {
+    static readonly TimeSpan FirstRetry = TimeSpan.FromSeconds(1), LongestRetry = TimeSpan.FromMinutes(5);
+
     public string Path { get; } = path;
+    public long MaxBytes { get; } = maxBytes;
+    public int KeepFiles { get; } = keepFiles;
+
+    TimeSpan retryPause = FirstRetry;
+    long retryAt;
+    bool failing;
+
+    /// <summary>Records dropped because the file could not be written.</summary>
+    public int Dropped { get; private set; }
 
     public void Append(Action<Utf8JsonWriter> writeFields)
     {
+        if (failing && Stopwatch.GetTimestamp() < retryAt)
+        {
+            Dropped++;
+            return;
+        }
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer))
         {
@@ -23,14 +44,60 @@ public sealed class JsonLinesFile(string path)
             json.WriteEndObject();
         }
         buffer.WriteByte((byte)'\n');
-        var folder = System.IO.Path.GetDirectoryName(Path);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        using var file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read);
-        file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
-        file.Flush();
+        try
+        {
+            Write(buffer);
+            if (failing) Debug.Log($"[{System.IO.Path.GetFileName(Path)}] {Path} is written again ({Dropped} records were dropped)");
+            failing = false;
+            retryPause = FirstRetry;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Dropped++;
+            if (!failing)
+                Debug.LogWarning($"[{System.IO.Path.GetFileName(Path)}] {Path} cannot be written ({e.Message}); records are dropped until it can");
+            else
+                retryPause = TimeSpan.FromTicks(Math.Min(retryPause.Ticks * 2, LongestRetry.Ticks));
+            failing = true;
+            retryAt = Stopwatch.GetTimestamp() + (long)(retryPause.TotalSeconds * Stopwatch.Frequency);
+        }
     }
 
-    /// <summary>Every record written so far (tests, tools).</summary>
+    void Write(MemoryStream buffer)
+    {
+        var folder = System.IO.Path.GetDirectoryName(Path);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.Read };
+        // The records carry the device id and the player's groups: readable by the player only.
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        long length;
+        using (var file = new FileStream(Path, options))
+        {
+            file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
+            file.Flush();
+            length = file.Length;
+        }
+        if (length >= MaxBytes) Rotate();
+    }
+
+    void Rotate()
+    {
+        if (KeepFiles == 0)
+        {
+            File.Delete(Path);
+            return;
+        }
+        var oldest = $"{Path}.{KeepFiles}";
+        if (File.Exists(oldest)) File.Delete(oldest);
+        for (int n = KeepFiles - 1; n >= 1; n--)
+        {
+            var from = $"{Path}.{n}";
+            if (File.Exists(from)) File.Move(from, $"{Path}.{n + 1}");
+        }
+        File.Move(Path, $"{Path}.1");
+    }
+
+    /// <summary>Every record in the current file (tests, tools).</summary>
     public IReadOnlyList<JsonElement> ReadAll()
     {
         if (!File.Exists(Path)) return Array.Empty<JsonElement>();

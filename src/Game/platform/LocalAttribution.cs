@@ -80,10 +80,12 @@ public sealed class LocalAttribution(PlatformServices services, string dataFolde
         }
         catch (IOException) { }
         var fresh = Guid.NewGuid().ToString("N", CultureInfo.InvariantCulture);
-        Directory.CreateDirectory(dataFolder);
-        var temp = DeviceIdPath + ".tmp";
-        System.IO.File.WriteAllText(temp, fresh);
-        System.IO.File.Move(temp, DeviceIdPath, overwrite: true);
+        // Atomic, and readable by the player only: the id identifies the device.
+        try { Engine.Storage.AtomicFile.WriteAllText(DeviceIdPath, fresh); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Core.Debug.LogWarning($"[LocalAttribution] {DeviceIdPath} cannot be written ({e.Message}); the device id lasts for this run only");
+        }
         return fresh;
     }
 }

@@ -25,7 +25,7 @@ public class DemoWindowTests
         new InputRecording(InputRecording.CurrentVersion, frames, new RecordedScreen(Width, Height)).Save(replay);
         string before = Path.Combine(folder, "before.png"), after = Path.Combine(folder, "after.png");
 
-        var result = GameProcess.Run([
+        var result = GameProcess.RunInWindow([
             "--scene", DemoScene.Path, "--dev", "--replay", replay, "--data-dir", folder,
             "--screenshot", $"15:{before}", "--screenshot", $"36:{after}"]);
 

@@ -85,6 +85,9 @@ public class InputRecordingTests
     [InlineData("""{"version":1,"frames":[{"dt":0.016,"x":0,"y":0,"down":false}]}""", "keys")]
     [InlineData("""{"version":1,"frames":[{"dt":0.016,"x":0,"y":0,"down":false,"keys":[],"z":1}]}""", "z")]
     [InlineData("""{"version":1,"screen":{"width":0,"height":960},"frames":[{"dt":0.016,"x":0,"y":0,"down":false,"keys":[]}]}""", "screen size")]
+    [InlineData("""{"version":1,"frames":[{"dt":0.016,"x":1e38,"y":0,"down":true,"keys":[]}]}""", "frame 1 has the pointer far off any screen")]
+    [InlineData("""{"version":1,"screen":{"width":2000000000,"height":1920},"frames":[{"dt":0.016,"x":0,"y":0,"down":false,"keys":[]}]}""", "impossible screen size")]
+    [InlineData("""{"version":1,"frames":[{"dt":0.016,"x":0,"y":0,"down":false,"keys":[],"screen":{"width":1080,"height":99999}}]}""", "frame 1 has an impossible screen size")]
     public void BrokenRecordings_AreRejected_SayingWhatIsWrong(string json, string problem)
     {
         string path = Path.Combine(HeadlessHost.CreateTempDataFolder(), "broken.json");
@@ -99,5 +102,53 @@ public class InputRecordingTests
     {
         var e = Assert.Throws<InputRecordingException>(() => InputRecording.Load(Path.Combine(HeadlessHost.CreateTempDataFolder(), "none.json")));
         Assert.Contains("cannot be read", e.Message);
+    }
+
+    [Theory]
+    [InlineData("keys")]
+    [InlineData("member")]
+    public void AParseError_QuotesAShortExcerpt_NotTheWholeDamagedText(string where)
+    {
+        var junk = new string('B', 30_000);
+        var json = where == "keys"
+            ? $$"""{"version":1,"frames":[{"dt":0.016,"x":1,"y":1,"down":false,"keys":["{{junk}}"]}]}"""
+            : $$"""{"version":1,"frames":[{"dt":0.016,"x":1,"y":1,"down":false,"keys":[],"{{junk}}":1}]}""";
+        var e = Assert.Throws<InputRecordingException>(() => InputRecording.Parse(json, "damaged.json"));
+        Assert.True(e.Message.Length < 400, $"the message is {e.Message.Length} characters long");
+        Assert.Contains("damaged.json", e.Message);
+    }
+
+    [Fact]
+    public void AReplayedPointerOffTheScreen_IsKeptOnTheScreen()
+    {
+        var recording = new InputRecording(InputRecording.CurrentVersion,
+            [new RecordedFrame(0.02f, -500f, 50_000f, true, []), new RecordedFrame(0.02f, 300f, 200f, true, [])], new RecordedScreen(540, 960));
+        var driver = new ReplayFrameDriver(recording);
+        var measured = new FrameInput(0.02f, InputSnapshot.Idle, (540, 960));
+
+        Assert.Equal(new Vector2(0f, 960f), driver.NextFrame(1, measured)!.Value.Input.PointerPosition);
+        Assert.Equal(new Vector2(300f, 200f), driver.NextFrame(2, measured)!.Value.Input.PointerPosition);
+    }
+
+    /// <summary>Random damage to a valid recording either reads as a valid recording or fails with the recording's own error.</summary>
+    [FsCheck.Xunit.Property(MaxTest = 300)]
+    public void DamagedRecordings_ReadOrFailCleanly(int[] edits)
+    {
+        var text = new InputRecording(InputRecording.CurrentVersion,
+            [new RecordedFrame(0.016f, 10f, 20f, true, [KeyCode.Space], new RecordedScreen(540, 960)), new RecordedFrame(0.02f, 30f, 40f, false, [])],
+            new RecordedScreen(1080, 1920)).ToJson();
+        string[] tokens = ["{", "}", "[", "]", ",", ":", "\"", "null", "1e38", "-1", "NaN", "\"Space\"", "99999", "\"screen\"", "true"];
+        for (int i = 0; i + 1 < edits.Length && text.Length > 0; i += 2)
+        {
+            int at = (int)((uint)edits[i] % (uint)text.Length);
+            int what = (int)((uint)edits[i + 1] % (uint)(tokens.Length + 1));
+            text = what == tokens.Length ? text.Remove(at, 1) : text.Insert(at, tokens[what]);
+        }
+        try
+        {
+            var recording = InputRecording.Parse(text, "fuzz.json");
+            Assert.All(recording.Frames, f => Assert.True(MathF.Abs(f.PointerX) <= InputRecording.MaxPointerOffset && float.IsFinite(f.FrameTime)));
+        }
+        catch (InputRecordingException) { }
     }
 }

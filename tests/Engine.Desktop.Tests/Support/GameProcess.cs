@@ -34,4 +34,47 @@ public static class GameProcess
         }
         return new Result(process.ExitCode, output.Result, error.Result);
     }
+
+    /// <summary>Starts the game and leaves it running; the caller waits for it or kills it.</summary>
+    public static Process Start(IEnumerable<string> args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        start.ArgumentList.Add(Executable);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        var process = Process.Start(start) ?? throw new InvalidOperationException("could not start the game");
+        // Drain the output so a full pipe never blocks the game.
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    /// <summary>The game's own answer when it could not have a window (exit 2 with its error line), not a fault of the test.</summary>
+    public static bool HadNoWindow(Result result) =>
+        result.ExitCode == 2 && WindowUnavailable.Any(m => result.Error.Contains(m, StringComparison.Ordinal));
+
+    static readonly string[] WindowUnavailable = ["cannot open the X display", "the window system did not start", "DISPLAY environment variable is not set"];
+
+    /// <summary>
+    /// Runs a game that opens a window. A shared X server can refuse a connection for a moment (busy, or another
+    /// run's server going away): the run is tried again after a pause, and when the display stays unavailable the
+    /// test is skipped with the game's own reason rather than failed.
+    /// </summary>
+    public static Result RunInWindow(IEnumerable<string> args, int attempts = 3)
+    {
+        var list = args.ToList();
+        for (int attempt = 1; ; attempt++)
+        {
+            var result = Run(list);
+            if (!HadNoWindow(result)) return result;
+            Skip.If(attempt >= attempts, $"the display could not be had after {attempts} tries: {result.Error.Trim()}");
+            Thread.Sleep(TimeSpan.FromSeconds(attempt));
+        }
+    }
 }

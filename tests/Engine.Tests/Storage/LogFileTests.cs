@@ -37,4 +37,13 @@ public class LogFileTests
         Assert.Equal("line 00005\n", File.ReadAllText(Path.Combine(logs, "game.log.1")));
         Assert.Equal("line 00003\n", File.ReadAllText(Path.Combine(logs, "game.log.3")));
     }
+
+    [Fact]
+    public void TheLog_IsReadableByThePlayerOnly()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var temp = new TempFolder();
+        using (var file = new LogFile(temp.Path)) file.WriteLine("AdId: 6e04890144b4416aab9eecd12893c092");
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(temp.Path, "logs", "game.log")));
+    }
 }

@@ -57,6 +57,8 @@ public sealed class SampleProbe : Behaviour
 {
     public int count;
     public float speed;
+    /// <summary>Unlimited by default, as a joint's break force is: the one kind of field that may hold an infinity.</summary>
+    public float limit = float.PositiveInfinity;
     public bool flag;
     public string label = "";
     public SampleMood mood;

@@ -28,7 +28,7 @@ public class TemplateWriterTests
         var p = (SampleProbe)root.AddComponent(new SampleProbe());
         var c = (SampleProbe)child.AddComponent(new SampleProbe());
         c.Enabled = false;
-        p.count = -7; p.speed = float.PositiveInfinity; p.flag = true; p.label = "quote \" and 中文"; p.mood = SampleMood.Angry;
+        p.count = -7; p.speed = -2.5e-3f; p.limit = float.NegativeInfinity; p.flag = true; p.label = "quote \" and 中文"; p.mood = SampleMood.Angry;
         p.v2 = new(1, 2); p.v3 = new(0.3f, 0.2f, 0.1f); p.v4 = new(1, 2, 3, 4); p.q = Rotation.Euler(0, 45, 0);
         p.color = new Color(0.1f, 0.2f, 0.3f, 0.4f); p.numbers = [3, 1, 2]; p.points = [Vector3.One, -Vector3.UnitX];
         p.stats = new SampleStats { hp = 4, tags = ["x"], owner = c }; p.range = new SampleRange { min = 2, max = 5 };
@@ -57,7 +57,7 @@ public class TemplateWriterTests
         var p = root.GetComponent<SampleProbe>()!;
         var c = child.GetComponent<SampleProbe>()!;
         Assert.False(c.Enabled);
-        Assert.Equal((-7, float.PositiveInfinity, true, "quote \" and 中文", SampleMood.Angry), (p.count, p.speed, p.flag, p.label, p.mood));
+        Assert.Equal((-7, -2.5e-3f, float.NegativeInfinity, true, "quote \" and 中文", SampleMood.Angry), (p.count, p.speed, p.limit, p.flag, p.label, p.mood));
         Assert.Equal((new Vector2(1, 2), new Vector3(0.3f, 0.2f, 0.1f), new Vector4(1, 2, 3, 4), Rotation.Euler(0, 45, 0)), (p.v2, p.v3, p.v4, p.q));
         Assert.Equal(new Color(0.1f, 0.2f, 0.3f, 0.4f), p.color);
         Assert.Equal([3, 1, 2], p.numbers);

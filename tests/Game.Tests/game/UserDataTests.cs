@@ -30,7 +30,7 @@ public class UserDataTests
     [InlineData("{\"level\":5}", 5, true, true, false)]
     [InlineData("{\"level\":-3}", 1, true, true, false)]
     [InlineData("{\"level\":0,\"sound\":false}", 1, true, false, false)]
-    [InlineData("{\"checkAirplaneMode\":true,\"vibration\":false,\"extra\":1}", 1, false, true, true)]
+    [InlineData("{\"checkAirplaneMode\":true,\"vibration\":false}", 1, false, true, true)]
     public void SavedRecord_IsReadByKey_WithDefaultsForMissingKeys(string text, int level, bool vibration, bool sound, bool airplane)
     {
         using var host = new HeadlessHost();

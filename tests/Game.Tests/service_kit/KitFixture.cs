@@ -38,6 +38,7 @@ sealed class KitFixture : IDisposable
     {
         var screen = Host.Runtime.GetSystem<RenderSystem>().Screen;
         screen.SetSize(width, height);
+        screen.SetDisplaySize(width, height);
         screen.Dpi = dpi;
     }
 

@@ -124,6 +124,8 @@ public class SystemServiceStateTests
 
         service.OnInterstitialAdEnd(); // must not throw into the game's loop
         Assert.False(service.SaveUserData(new GameRecord { level = 2 }));
-        Assert.Contains(kit.Host.Log.Recent, e => e.Type == Engine.Core.LogType.Exception);
+        // One error naming the file for the run of failures, not an exception (and an exception report) per save.
+        Assert.Single(kit.Host.LogMessages(Engine.Core.LogType.Error), m => m.Contains(prefs));
+        Assert.DoesNotContain(kit.Host.Log.Recent, e => e.Type == Engine.Core.LogType.Exception);
     }
 }

@@ -95,6 +95,18 @@ public sealed partial class AnalyticsWrapper
         TrySendAnalytics();
     }
 
+    int failedSends;
+
+    /// <summary>
+    /// A failed send is logged as an error, not as an exception: an exception would be reported as a
+    /// "qv_exception" event, whose send would fail again and feed the loop for ever. One line per streak of
+    /// failures; the count of the streak is told when a send works again.
+    /// </summary>
+    void ReportSendFailure(string what, Exception e)
+    {
+        if (failedSends++ == 0) Debug.LogError($"[AnalyticsWrapper] sending {what} failed ({e.GetType().Name}: {e.Message}); later failures are not reported one by one");
+    }
+
     void TrySendAnalytics()
     {
         // A send that fails logs an exception, whose report comes back here; the running flush will send it.
@@ -105,13 +117,18 @@ public sealed partial class AnalyticsWrapper
             if (userProperty is { Sent: false })
             {
                 try { SendUserProperty(userProperty); }
-                catch (Exception e) { Debug.LogException(e); }
+                catch (Exception e) { ReportSendFailure("the user properties", e); }
             }
             while (eventQueue.Count > 0)
             {
                 var next = eventQueue.Dequeue();
-                try { SendEvent(next); }
-                catch (Exception e) { Debug.LogException(e); }
+                try
+                {
+                    SendEvent(next);
+                    if (failedSends > 0) Debug.Log($"[AnalyticsWrapper] sending works again after {failedSends} failed sends");
+                    failedSends = 0;
+                }
+                catch (Exception e) { ReportSendFailure($"the event {next.customName ?? next.type.ToString()}", e); }
             }
         }
         finally { sending = false; }

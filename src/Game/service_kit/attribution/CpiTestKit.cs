@@ -32,14 +32,7 @@ public class CpiTestKit : Behaviour
         if (state != State.NotStarted) return;
         var text = PlayerPrefs.GetString(playerPrefsSaveDataKey, "");
         Debug.Log(text);
-        try
-        {
-            saveData = string.IsNullOrEmpty(text) ? null : JsonUtility.FromJson<SaveData>(text);
-        }
-        catch (Exception e)
-        {
-            Debug.Log(e);
-        }
+        saveData = PrefsRecord.Load<SaveData>(playerPrefsSaveDataKey);
         bool firstOpen = saveData == null;
         saveData ??= new SaveData();
         state = State.Ready;
@@ -78,11 +71,23 @@ public class CpiTestKit : Behaviour
         Save();
     }
 
+    bool prefsSaveFailing;
+
     public void Save()
     {
         if (saveData == null) return;
-        PlayerPrefs.SetString(playerPrefsSaveDataKey, JsonUtility.ToJson(saveData));
-        PlayerPrefs.Save();
+        try
+        {
+            PlayerPrefs.SetString(playerPrefsSaveDataKey, JsonUtility.ToJson(saveData));
+            PlayerPrefs.Save();
+            prefsSaveFailing = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!prefsSaveFailing)
+                Debug.LogError($"[CpiTestKit.Save] the preferences {PlayerPrefs.FilePath} cannot be written ({e.Message}); the state is kept in memory and saved again at the next level");
+            prefsSaveFailing = true;
+        }
     }
 
     public void ReleaseInnerServices(out Analytics? releasedAnalytics, out AttributionWrapper? releasedWrapper)

@@ -21,8 +21,8 @@ public partial class SystemService
 
     void MeasureScreen()
     {
-        physicalWidth = Screen.Width;
-        physicalHeight = Screen.Height;
+        physicalWidth = Screen.DisplayWidth;
+        physicalHeight = Screen.DisplayHeight;
         physicalDpi = Screen.Dpi;
     }
 

@@ -41,6 +41,7 @@ public partial class SystemService
     {
         if (saveData != null && (adService == null || !adService.Playing))
             saveData.totalPlayTime += Math.Min(Time.UnscaledDeltaTime, Time.MaximumDeltaTime);
+        FollowDisplaySize();
         if (adService != null) adService.ManualUpdate();
         if (noConnectionWindow != null) noConnectionWindow.ManualUpdate(Time.DeltaTime);
         fileWriter?.ManualUpdate();

@@ -49,14 +49,9 @@ public partial class SystemService
     {
         var text = PlayerPrefs.GetString(playerPrefsSaveDataKey, "");
         Debug.Log(text);
-        try
-        {
-            saveData = string.IsNullOrEmpty(text) ? null : JsonUtility.FromJson<SaveData>(text);
-        }
-        catch (Exception e)
-        {
-            Debug.Log(e);
-        }
+        // A damaged entry is kept aside with a warning and what still reads of it is recovered, so play time,
+        // test groups and the review flag survive one bad member.
+        saveData = PrefsRecord.Load<SaveData>(playerPrefsSaveDataKey);
         if (saveData != null)
         {
             saveData.Verify(resolutionSettings.defaultUrpDpi);
@@ -69,6 +64,8 @@ public partial class SystemService
     /// <summary>Stores the state and writes the preference file at once. A failing disk is logged, not thrown.</summary>
     public void Save() => TrySave();
 
+    bool prefsSaveFailing;
+
     bool TrySave()
     {
         if (saveData == null) return false;
@@ -76,11 +73,15 @@ public partial class SystemService
         {
             PlayerPrefs.SetString(playerPrefsSaveDataKey, JsonUtility.ToJson(saveData));
             PlayerPrefs.Save();
+            prefsSaveFailing = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogException(e);
+            // Once per run of failures, naming the file; the state stays in memory and the next save tries again.
+            if (!prefsSaveFailing)
+                Debug.LogError($"[SystemService.Save] the preferences {PlayerPrefs.FilePath} cannot be written ({e.Message}); the kit's state is kept in memory and saved again at the next change");
+            prefsSaveFailing = true;
             return false;
         }
     }

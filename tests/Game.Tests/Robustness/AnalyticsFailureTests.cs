@@ -1,0 +1,78 @@
+using Engine.Core;
+using Game.Tests.service_kit;
+using Platform;
+using Vorlan;
+
+namespace Game.Tests.Robustness;
+
+/// <summary>Analytics that cannot be written: reported once, never reported as an event of its own, never a freeze.</summary>
+public class AnalyticsFailureTests
+{
+    sealed class BrokenSdk : IAnalyticsSdk
+    {
+        public int Attempts;
+        public void CheckAndFixDependencies(Action<DependencyStatus> onComplete) => onComplete(DependencyStatus.Available);
+        public void LogEvent(string name) => Fail();
+        public void LogEvent(string name, AnalyticsParameter[] parameters) => Fail();
+        public void SetUserProperty(string name, string? value) => Fail();
+        void Fail()
+        {
+            // Reports of failures that feed themselves would never end: past 1000 the sends succeed, so the test fails instead of hanging.
+            if (++Attempts > 1000) return;
+            throw new IOException("the disk is gone");
+        }
+    }
+
+    [Fact]
+    public void ASendThatFails_IsLoggedOnce_AndDoesNotComeBackAsAnExceptionEvent()
+    {
+        using var kit = new KitFixture();
+        var (service, _) = kit.CreateService();
+        var sdk = new BrokenSdk();
+        var wrapper = new AnalyticsWrapper(new FileWriter(), null, sdk, kit.Attribution);
+        service.analyticsWrapper = wrapper;
+        Debug.LogMessageReceived += entry => service.OnLogReceived(entry.Message, entry.StackTrace, entry.Type);
+
+        wrapper.Initialize(isInChina: false);
+        for (int i = 0; i < 5; i++) wrapper.AddEvent("e" + i, null);
+
+        Assert.Equal(6, sdk.Attempts); // session_start and the five, each tried once
+        Assert.Equal(0, wrapper.QueuedEventCount);
+        Assert.Single(kit.Host.LogMessages(LogType.Error), m => m.Contains("[AnalyticsWrapper] sending"));
+        Assert.Empty(kit.Host.LogMessages(LogType.Exception));
+    }
+
+    [Fact]
+    public void AJsonLinesFileThatCannotBeWritten_DropsRecords_ReportsOnce_AndWritesAgainOnceItCan()
+    {
+        using var kit = new KitFixture();
+        var path = Path.Combine(kit.DataFolder, "events.jsonl");
+        Directory.CreateDirectory(path); // a folder in the file's place
+        var file = new JsonLinesFile(path);
+
+        for (int i = 0; i < 100; i++) file.Append(json => json.WriteNumber("i", i));
+        Assert.Equal(100, file.Dropped);
+        Assert.Single(kit.Host.LogMessages(LogType.Warning), m => m.Contains(path));
+
+        Directory.Delete(path);
+        Thread.Sleep(1100); // past the first pause before a retry
+        file.Append(json => json.WriteNumber("i", 100));
+        Assert.Equal(100, Assert.Single(file.ReadAll()).GetProperty("i").GetInt32());
+    }
+
+    [Fact]
+    public void AJsonLinesFile_IsRotatedPastItsLimit_AndReadableByItsOwnerOnly()
+    {
+        using var kit = new KitFixture();
+        var path = Path.Combine(kit.DataFolder, "events.jsonl");
+        var file = new JsonLinesFile(path, maxBytes: 2000, keepFiles: 2);
+
+        for (int i = 0; i < 500; i++) file.Append(json => json.WriteString("padding", new string('x', 40)));
+
+        Assert.True(new FileInfo(path).Length < 2000 + 200);
+        Assert.True(File.Exists(path + ".1") && File.Exists(path + ".2"));
+        Assert.False(File.Exists(path + ".3"));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+    }
+}
