@@ -72,6 +72,8 @@ public class BreakThresholdTests(ITestOutputHelper output)
     {
         // High over the basket and hard down onto its floor.
         6 => new(6, new LevelPlayTests.Swing(HumanBodyBones.Head, [new(-1f, 5.5f, 0f), new(2.4f, 1.6f, 0f)], 30)),
+        // High over the hoop and down through it onto its lower bar.
+        7 => new(7, new LevelPlayTests.Swing(HumanBodyBones.Head, [new(0f, 5.5f, 0f), new(2.2f, 2.6f, 0f)], 30)),
         _ => LevelPlayTests.Plays.Single(p => p.Level == level),
     };
 
