@@ -94,9 +94,16 @@ public class BreakThresholdTests(ITestOutputHelper output)
         Assert.True(game.Level.breakCount > 0, $"the slam broke nothing on level {levelNumber}");
         Assert.Equal(hurts, bled);
 
-        // What came loose lies still three seconds on (the level itself clears at three); on the moon a part
-        // thrown up takes as much longer to come down as its gravity is weaker.
-        game.Step((int)(170 * MathF.Sqrt(9.81f / MathF.Abs(game.Level.gravity.Y))));
+        // What came loose lies still three seconds after the last break (a dead body falling on may break again);
+        // on the moon a part thrown up takes as much longer to come down as its gravity is weaker.
+        int restFrames = (int)(180 * MathF.Sqrt(9.81f / MathF.Abs(game.Level.gravity.Y)));
+        var level = game.Level;
+        for (int since = 0, breaks = level.breakCount; since < restFrames; since++)
+        {
+            game.Step();
+            Assert.Same(level, Data.level);
+            if (level.breakCount != breaks) (since, breaks) = (0, level.breakCount);
+        }
         var moving = ragdolls.SelectMany(r => r.joints).Where(j => j.gray)
             .SelectMany(j => j.GetComponentsInChildren<Rigidbody>())
             .Where(b => b.Velocity.Length() > 0.2f || b.AngularVelocity.Length() > 2f)
