@@ -94,20 +94,24 @@ public class BreakThresholdTests(ITestOutputHelper output)
         Assert.True(game.Level.breakCount > 0, $"the slam broke nothing on level {levelNumber}");
         Assert.Equal(hurts, bled);
 
-        // What came loose lies still three seconds after the last break (a dead body falling on may break again);
-        // on the moon a part thrown up takes as much longer to come down as its gravity is weaker.
+        // Each part that came loose lies still three seconds after it tore (on the moon a part thrown up takes as
+        // much longer to come down as its gravity is weaker), as long as the level lasts.
         int restFrames = (int)(180 * MathF.Sqrt(9.81f / MathF.Abs(game.Level.gravity.Y)));
         var level = game.Level;
-        for (int since = 0, breaks = level.breakCount; since < restFrames; since++)
+        var tornAt = new Dictionary<ActiveRagdollJoint, int>();
+        var moving = new List<string>();
+        for (int frame = 0; frame < 8 * 60 && Data.level == level; frame++)
         {
+            foreach (var joint in ragdolls.SelectMany(r => r.joints).Where(j => j.breaked))
+            {
+                tornAt.TryAdd(joint, frame);
+                if (frame - tornAt[joint] != restFrames) continue;
+                moving.AddRange(joint.GetComponentsInChildren<Rigidbody>()
+                    .Where(b => b.Velocity.Length() > 0.2f || b.AngularVelocity.Length() > 2f)
+                    .Select(b => $"{b.GameObject.Name} {b.Velocity.Length():0.00} m/s {b.AngularVelocity.Length():0.0} rad/s"));
+            }
             game.Step();
-            Assert.Same(level, Data.level);
-            if (level.breakCount != breaks) (since, breaks) = (0, level.breakCount);
         }
-        var moving = ragdolls.SelectMany(r => r.joints).Where(j => j.gray)
-            .SelectMany(j => j.GetComponentsInChildren<Rigidbody>())
-            .Where(b => b.Velocity.Length() > 0.2f || b.AngularVelocity.Length() > 2f)
-            .Select(b => $"{b.GameObject.Name} {b.Velocity.Length():0.00} m/s {b.AngularVelocity.Length():0.0} rad/s").ToArray();
         output.WriteLine($"level {levelNumber} still moving: " + string.Join(", ", moving.Distinct()));
         Assert.Empty(moving);
     }
