@@ -70,9 +70,9 @@ public static class RagdollBuilder
         ragdoll.looseDrag = 0.6f;
         ragdoll.looseAngularDrag = 6f;
         ragdoll.looseLimp = true;
-        ragdoll.looseSettleSpeed = 0.5f;
-        ragdoll.looseSettleSpin = 4f;
-        ragdoll.looseSettleTime = 0.3f;
+        ragdoll.looseSettleSpeed = 0.6f;
+        ragdoll.looseSettleSpin = 5f;
+        ragdoll.looseSettleTime = 0.2f;
     }
 
     static Avatar BuildAvatar(RigDescription rig)
