@@ -70,8 +70,8 @@ public static class RagdollBuilder
         ragdoll.looseDrag = 0.6f;
         ragdoll.looseAngularDrag = 6f;
         ragdoll.looseLimp = true;
-        ragdoll.looseSettleSpeed = 0.6f;
-        ragdoll.looseSettleSpin = 5f;
+        ragdoll.looseSettleSpeed = 0.8f;
+        ragdoll.looseSettleSpin = 8f;
         ragdoll.looseSettleTime = 0.2f;
     }
 
