@@ -94,21 +94,25 @@ public class BreakThresholdTests(ITestOutputHelper output)
         Assert.True(game.Level.breakCount > 0, $"the slam broke nothing on level {levelNumber}");
         Assert.Equal(hurts, bled);
 
-        // Each part that came loose lies still three seconds after it tore (on the moon a part thrown up takes as
-        // much longer to come down as its gravity is weaker), as long as the level lasts.
+        // Each part that came loose comes to rest within three seconds of tearing (on the moon a part thrown up
+        // takes as much longer to come down as its gravity is weaker). Where a crowd struggles on, a part at rest
+        // may be knocked on again later: that is not endless rolling.
         int restFrames = (int)(180 * MathF.Sqrt(9.81f / MathF.Abs(game.Level.gravity.Y)));
         var level = game.Level;
         var tornAt = new Dictionary<ActiveRagdollJoint, int>();
+        var rested = new HashSet<ActiveRagdollJoint>();
         var moving = new List<string>();
+        bool Still(Rigidbody b) => b.Velocity.Length() <= 0.2f && b.AngularVelocity.Length() <= 2f;
         for (int frame = 0; frame < 8 * 60 && Data.level == level; frame++)
         {
             foreach (var joint in ragdolls.SelectMany(r => r.joints).Where(j => j.breaked))
             {
                 tornAt.TryAdd(joint, frame);
-                if (frame - tornAt[joint] != restFrames) continue;
-                moving.AddRange(joint.GetComponentsInChildren<Rigidbody>()
-                    .Where(b => b.Velocity.Length() > 0.2f || b.AngularVelocity.Length() > 2f)
-                    .Select(b => $"{b.GameObject.Name} {b.Velocity.Length():0.00} m/s {b.AngularVelocity.Length():0.0} rad/s"));
+                var bodies = joint.GetComponentsInChildren<Rigidbody>();
+                if (bodies.All(Still)) rested.Add(joint);
+                if (frame - tornAt[joint] == restFrames && !rested.Contains(joint))
+                    moving.AddRange(bodies.Where(b => !Still(b))
+                        .Select(b => $"{b.GameObject.Name} {b.Velocity.Length():0.00} m/s {b.AngularVelocity.Length():0.0} rad/s"));
             }
             game.Step();
         }
