@@ -33,9 +33,7 @@ public sealed class LevelKit
         var hand = handObject.AddComponent<PlayerHand>();
         hand.usePid = true;
         hand.useLine = true;
-        hand.pGain = 1800f;
-        hand.iGain = 150f;
-        hand.dGain = 60f;
+        ConfigurePull(hand);
         var line = handObject.AddComponent<LineRenderer>();
         line.StartWidth = 0.06f;
         line.EndWidth = 0.02f;
@@ -45,6 +43,40 @@ public sealed class LevelKit
 
         Camera = SceneParts.LevelCamera(Root, cameraPosition);
         SceneParts.CameraTarget(Root, playWidth, -0.5f, playTop);
+    }
+
+    /// <summary>
+    /// The hand pulls through the solver, per kilogram of the body hanging from the held part: a natural frequency
+    /// of 35 rad/s, critically damped (pGain = ω², dGain = 2ω), so a held body hangs on the pointer and settles
+    /// from a metre's step in a fifth of a second. The damper follows the pointer's own motion up to 8 m/s and the
+    /// spring closes the gap at no more than 8 m/s, so a grab reels a part in instead of flinging it and a swipe
+    /// carries the body at up to about 16 m/s. The force is capped at 80 N per hanging kilogram (about 8 g, enough
+    /// to whirl and slam a body), but while the pointer rests or moves gently and the part keeps near it, only 12 N
+    /// per kilogram on top of the carried weight: a body walked into a wall bumps into it instead of being rammed.
+    /// </summary>
+    static void ConfigurePull(PlayerHand hand)
+    {
+        const float Frequency = 35f;
+        hand.pGain = Frequency * Frequency;
+        hand.dGain = 2f * Frequency;
+        hand.iGain = 100f;
+        hand.pull = new PlayerHandPull
+        {
+            implicitDrive = true,
+            perHangingMass = true,
+            derivativeOnVelocity = true,
+            goalVelocityShare = 1f,
+            goalSpeedLimit = 8f,
+            closingSpeedLimit = 8f,
+            gravityFeedForward = 1f,
+            integralLimit = 3f,
+            forceLimit = 80f,
+            restingForceLimit = 12f,
+            restingSpeed = 1.5f,
+            fullForceSpeed = 3f,
+            restingError = 0.05f,
+            fullForceError = 0.15f,
+        };
     }
 
     public Level Level => Root.GetComponent<Level>()!;

@@ -212,6 +212,7 @@ public sealed partial class PhysicsWorld
             case EllipticalConeLimit s: angular += new Vector3(MathF.Abs(s.Impulse), 0f, 0f); break;
             case TwistAngle s: angular += new Vector3(MathF.Abs(s.Impulse), 0f, 0f); break;
             case DistanceLimit s: linear += new Vector3(MathF.Abs(s.Impulse), 0f, 0f); break;
+            case LinearServo s: linear += (Vector3)s.Impulse; break;
         }
     }
 }

@@ -3,8 +3,11 @@ using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
 
-/// <summary>The invisible hand: holds one body part and pulls it toward the goal point with a PID force.</summary>
-public class PlayerHand : Behaviour
+/// <summary>
+/// The invisible hand: holds one body part and pulls it toward the goal point with a PID force, or, as the
+/// template's <see cref="pull"/> settings ask, with a tuned pull (see <see cref="PlayerHandPull"/>).
+/// </summary>
+public partial class PlayerHand : Behaviour
 {
     [NonSerializedField] public PlayerHandTarget? target;
     [NonSerializedField] public Vector3 targetPosition;
@@ -17,6 +20,7 @@ public class PlayerHand : Behaviour
     public float dGain = 0.1f;
     [NonSerializedField] public Vector3 errorSum;
     [NonSerializedField] public Vector3 lastError;
+    public PlayerHandPull pull = new();
 
     public void StartLevel()
     {
@@ -29,11 +33,13 @@ public class PlayerHand : Behaviour
     {
         if (newTarget != null)
         {
+            if (newTarget != target) LetGoOfDrive();
             target = newTarget;
             if (usePid)
             {
                 errorSum = Vector3.Zero;
                 lastError = Vector3.Zero;
+                StartTunedPull();
             }
             if (useLine && line != null)
             {
@@ -49,6 +55,7 @@ public class PlayerHand : Behaviour
             line.PositionCount = 0;
             line.Enabled = false;
         }
+        LetGoOfDrive();
         target = null;
     }
 
@@ -57,13 +64,8 @@ public class PlayerHand : Behaviour
         if (target == null) return;
         if (usePid && target.rigidbody != null)
         {
-            float dt = Time.FixedDeltaTime;
-            var p = target.Transform.Position;
-            var e = targetPosition - p;
-            errorSum += e * dt;
-            var force = pGain * e + iGain * errorSum + dGain * (e - lastError) / dt;
-            target.rigidbody.AddForce(force, ForceMode.Force);
-            lastError = e;
+            if (pull is { Tuned: true }) TunedPull(target, target.rigidbody);
+            else PidPull(target.rigidbody);
         }
         if (useLine && line != null)
         {
@@ -72,4 +74,18 @@ public class PlayerHand : Behaviour
             line.SetPosition(1, targetPosition);
         }
     }
+
+    /// <summary>The plain PID force: the derivative of an error that jumps from zero kicks on the first step.</summary>
+    void PidPull(Rigidbody body)
+    {
+        float dt = Time.FixedDeltaTime;
+        var p = target!.Transform.Position;
+        var e = targetPosition - p;
+        errorSum += e * dt;
+        var force = pGain * e + iGain * errorSum + dGain * (e - lastError) / dt;
+        body.AddForce(force, ForceMode.Force);
+        lastError = e;
+    }
+
+    protected override void OnDisable() => LetGoOfDrive();
 }

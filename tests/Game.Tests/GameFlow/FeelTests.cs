@@ -15,8 +15,14 @@ public class FeelTests
         var head = ragdoll.head.Transform;
         game.Host.PointerDown(game.ScreenOf(head.Position));
         game.Step();
-        game.Host.MovePointer(game.ScreenOf(new Vector3(1.8f, 0.3f, 0f)));
-        game.Step(90);
+        // A firm drag down over two thirds of a second: the hand keeps pace with the finger, and a flick this far
+        // in a frame would slam the body into the ground hard enough to tear a joint on this level.
+        var from = head.Position;
+        for (int f = 1; f <= 90; f++)
+        {
+            game.Host.MovePointer(game.ScreenOf(Vector3.Lerp(from, new Vector3(1.8f, 0.3f, 0f), MathF.Min(1f, f / 40f))));
+            game.Step();
+        }
         Assert.True(head.Position.Y < 0.9f, $"the pull did not bring the head down ({head.Position.Y:0.00} m)");
         game.Host.PointerUp();
         Assert.True(game.StepUntil(() => head.Position.Y > 1.3f, seconds: 8f), $"the ragdoll stayed down (head at {head.Position.Y:0.00} m)");

@@ -18,12 +18,18 @@ public class PlayTests
         game.Step();
         Assert.Same(ragdoll.head.GetComponent<PlayerHandTarget>(), game.Level.player.hand.target);
 
-        // Swing over and down into the block, back and again, until something gives.
-        var swing = new[] { new Vector3(-2.5f, 3.5f, 0f), new Vector3(3.2f, 1.2f, 0f) };
+        // Swing over and down into the top of the block, back and again, until something gives. The pointer
+        // gets to each point in a tenth of a second, as a hand moves it: the body keeps pace with the finger.
+        var swing = new[] { new Vector3(-2.5f, 3.5f, 0f), new Vector3(2.2f, 1.6f, 0f) };
+        var from = head.Position;
         for (int i = 0; i < 12 && !ragdoll.killed; i++)
         {
-            game.Host.MovePointer(game.ScreenOf(swing[i % 2]));
-            game.Step(25);
+            for (int f = 1; f <= 25 && !ragdoll.killed; f++)
+            {
+                game.Host.MovePointer(game.ScreenOf(Vector3.Lerp(from, swing[i % 2], MathF.Min(1f, f / 6f))));
+                game.Step();
+            }
+            from = swing[i % 2];
         }
         game.Host.PointerUp();
         Assert.True(ragdoll.killed, "no joint broke against the block");
