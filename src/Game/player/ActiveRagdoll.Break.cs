@@ -32,16 +32,16 @@ public partial class ActiveRagdoll
     const float UpwardTip = 0.6f;
 
     /// <summary>
-    /// Pushes the loose part below <paramref name="broken"/> away from its parent bone and marks the wound. The
-    /// hips hang on the world, not on a bone: when their joint goes, nothing comes apart.
+    /// Pushes the loose part below <paramref name="broken"/> away from its parent bone, marks the wound, and lets
+    /// the part settle. The hips hang on the world, not on a bone: when their joint goes nothing comes apart, and
+    /// the body below them only settles.
     /// </summary>
     internal void PullApart(ActiveRagdollJoint broken)
     {
         var parentBody = broken.Transform.Parent?.GameObject.GetComponent<Rigidbody>();
-        if (parentBody == null) return;
         var loose = broken.Gets<Rigidbody>();
 
-        if (breakPushSpeed > 0f)
+        if (breakPushSpeed > 0f && parentBody != null)
         {
             var away = AwayFromBody(loose, parentBody);
             foreach (var body in loose) body.Velocity += away * breakPushSpeed;
@@ -64,7 +64,7 @@ public partial class ActiveRagdoll
             settle.settleTime = looseSettleTime;
         }
 
-        if (breakEffect.Length > 0)
+        if (breakEffect.Length > 0 && parentBody != null)
         {
             // At the torn joint, parented to the level so the burst outlives wherever the part flies.
             var parent = Data.level != null ? (Component)Data.level : this;
