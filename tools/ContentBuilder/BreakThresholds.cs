@@ -20,7 +20,8 @@ public static class BreakThresholds
     /// <summary>The basket's and the hoop's frames must survive a throw that lands awkwardly.</summary>
     public const float Goal = 6000f;
     public const float HeadHoop = 6000f;
-    public const float LowGravity = 2500f;
+    /// <summary>Slow moon swings still carry a body into the anvil and the crate at 3000 N and more on the way.</summary>
+    public const float LowGravity = 4000f;
     public const float Rails = 3000f;
     public const float Bumpers = 2500f;
     public const float Crowd = 3000f;
