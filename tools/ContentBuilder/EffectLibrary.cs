@@ -29,10 +29,10 @@ public sealed class EffectLibrary
     /// A spray a player sees from the level camera: droplets thrown out on the play plane that fall back under
     /// gravity, over a short bright splash that swells and fades where the hit was.
     /// </summary>
-    static GameObject BuildBloods(Material material) => BuildSpray("Bloods", material, droplets: 48, speed: new FloatRange(2f, 5.5f), size: new FloatRange(0.09f, 0.2f), splash: 0.5f);
+    static GameObject BuildBloods(Material material) => BuildSpray("Bloods", material, droplets: 30, speed: new FloatRange(2f, 5f), size: new FloatRange(0.07f, 0.16f), splash: 0.4f);
 
     /// <summary>The burst at a torn joint: more and faster than a hit, so the moment of the break stands out.</summary>
-    static GameObject BuildBreakBurst(Material material) => BuildSpray("BreakBurst", material, droplets: 70, speed: new FloatRange(2.5f, 7f), size: new FloatRange(0.1f, 0.24f), splash: 0.75f);
+    static GameObject BuildBreakBurst(Material material) => BuildSpray("BreakBurst", material, droplets: 45, speed: new FloatRange(2.5f, 6.5f), size: new FloatRange(0.08f, 0.2f), splash: 0.55f);
 
     static GameObject BuildSpray(string name, Material material, int droplets, FloatRange speed, FloatRange size, float splash)
     {
@@ -43,7 +43,7 @@ public sealed class EffectLibrary
         particles.Looping = false;
         particles.RateOverTime = 0f;
         particles.Bursts = [new ParticleBurst(0f, droplets), new ParticleBurst(0.06f, droplets / 3)];
-        particles.StartLifetime = new FloatRange(0.7f, 1.3f);
+        particles.StartLifetime = new FloatRange(0.6f, 1.1f);
         particles.StartSpeed = speed;
         particles.StartSize = size;
         particles.GravityModifier = 1f;

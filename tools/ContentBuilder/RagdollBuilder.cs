@@ -67,6 +67,7 @@ public static class RagdollBuilder
         ragdoll.breakPushSpeed = 4.5f;
         ragdoll.breakRecoil = 0.3f;
         ragdoll.breakEffect = EffectLibrary.BreakBurstPath;
+        ragdoll.breakEffectInterval = 0.25f;
         ragdoll.looseDrag = 0.6f;
         ragdoll.looseAngularDrag = 6f;
         ragdoll.looseLimp = true;

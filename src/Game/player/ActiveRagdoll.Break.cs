@@ -16,6 +16,12 @@ public partial class ActiveRagdoll
     public float breakRecoil;
     /// <summary>Resource spawned at the torn joint at a break; empty spawns nothing.</summary>
     public string breakEffect = "";
+    /// <summary>
+    /// Seconds after one break effect during which this ragdoll's further breaks spawn none: a slam that tears
+    /// several joints in one blow bursts once, and the parts stay in sight.
+    /// </summary>
+    public float breakEffectInterval;
+    [NonSerializedField] float lastBreakEffectTime = float.NegativeInfinity;
     /// <summary>Linear drag the loose part takes at a break; 0 or less keeps each bone's own.</summary>
     public float looseDrag;
     /// <summary>Angular drag the loose part takes at a break, so a limb does not roll on; 0 or less keeps each bone's own.</summary>
@@ -64,8 +70,9 @@ public partial class ActiveRagdoll
             settle.settleTime = looseSettleTime;
         }
 
-        if (breakEffect.Length > 0 && parentBody != null)
+        if (breakEffect.Length > 0 && parentBody != null && Time.TimeSinceStart - lastBreakEffectTime >= breakEffectInterval)
         {
+            lastBreakEffectTime = Time.TimeSinceStart;
             // At the torn joint, parented to the level so the burst outlives wherever the part flies.
             var parent = Data.level != null ? (Component)Data.level : this;
             var effect = ResourcesUtil.Instantiate(breakEffect, parent);
