@@ -83,4 +83,38 @@ static class FramingFigures
         for (int i = 0; i < FeelSession.Frames(2f); i++) { s.Step(); Count(default); }
         report.Figure("framing.outside_fraction.swing", level, outside / (float)frames, "", Goal.AtMost, 0f, "frames with a part outside the view or behind the top bar");
     }
+
+    /// <summary>
+    /// Per level: the head dragged by the pointer far past the left edge, over the top bar, past the right edge and
+    /// below the bottom, then let go mid-swing; the pointer leaves the screen as a player's finger does.
+    /// </summary>
+    public static void Edges(Report report)
+    {
+        var path = new[] { new Vector2(-400f, 900f), new Vector2(200f, 1900f), new Vector2(1500f, 1800f), new Vector2(1500f, -200f), new Vector2(-300f, 1500f) };
+        foreach (int level in LoadFigures.ShippedLevels())
+        {
+            using var s = new FeelSession(level);
+            s.StepSeconds(Scripts.SettleSeconds);
+            var head = s.Part(Engine.Animation.HumanBodyBones.Head);
+            if (!Scripts.Grab(s, head)) throw new InvalidOperationException($"level {level}: pressing on the head did not grab it");
+            int frames = 0, outside = 0;
+            void Count() { frames++; if (!Framing.HoldsEveryPart(s)) outside++; }
+            var from = FeelSession.ScreenOf(head.Transform.Position);
+            foreach (var to in path)
+            {
+                int legFrames = FeelSession.Frames(1f);
+                for (int i = 1; i <= legFrames; i++)
+                {
+                    s.Host.MovePointer(Vector2.Lerp(from, to, i / (float)legFrames));
+                    s.Step();
+                    Count();
+                }
+                for (int i = 0; i < FeelSession.Frames(0.5f); i++) { s.Step(); Count(); }
+                from = to;
+            }
+            s.Release();
+            for (int i = 0; i < FeelSession.Frames(2f); i++) { s.Step(); Count(); }
+            report.Figure("framing.outside_fraction.edges", level, outside / (float)frames, "", Goal.AtMost, 0f, "the head dragged past every screen edge and let go");
+        }
+    }
 }

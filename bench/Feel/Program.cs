@@ -25,6 +25,7 @@ public static class Program
         ("load.slam", SlamFigures.Run),
         ("framing.time_to_hold_all", FramingFigures.LevelStart),
         ("framing.outside_fraction.swing", FramingFigures.Swing),
+        ("framing.outside_fraction.edges", FramingFigures.Edges),
     ];
 
     public static int Main(string[] args)

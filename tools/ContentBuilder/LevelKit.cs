@@ -42,8 +42,33 @@ public sealed class LevelKit
         line.UseWorldSpace = true;
 
         Camera = SceneParts.LevelCamera(Root, cameraPosition);
-        SceneParts.CameraTarget(Root, playWidth, -0.5f, playTop);
+        KeepBodiesInView(SceneParts.CameraTarget(Root, playWidth, -0.5f, playTop).GetComponent<LevelCameraTarget>()!, player);
     }
+
+    /// <summary>
+    /// Every body part stays in view and below the HUD's top bar: the walls stand a little inside the screen
+    /// edges on the planes from the camera (a body off the play plane or pressed against a wall still shows
+    /// whole), the top wall closes the top bar's bottom edge, the walls follow the view (a resized window), two
+    /// more walls keep loose parts from rolling toward the camera or away from it, and the hand's goal never
+    /// leaves the playable area, so nothing is pulled against or past a wall.
+    /// </summary>
+    static void KeepBodiesInView(LevelCameraTarget framing, Player player)
+    {
+        framing.wallMargin = WallMargin;
+        framing.wallsOnViewEdges = true;
+        framing.topWallBelowTopBar = true;
+        framing.wallsFollowView = true;
+        framing.depthWalls = DepthWalls;
+        player.keepGoalInView = true;
+        player.goalViewMargin = GoalViewMargin;
+    }
+
+    /// <summary>Room for a capsule's box and a contact's give against a wall, in metres on the play plane.</summary>
+    const float WallMargin = 0.2f;
+    /// <summary>Loose parts stay within this depth of the play plane (the crates are at most 0.9 m deep).</summary>
+    const float DepthWalls = 1f;
+    /// <summary>The held part's centre stays this far inside the walls: about a limb's radius and then some.</summary>
+    const float GoalViewMargin = WallMargin + 0.15f;
 
     /// <summary>
     /// The hand pulls through the solver, per kilogram of the body hanging from the held part: a natural frequency

@@ -37,6 +37,9 @@ public static class Physics
     public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
         World.RaycastAll(new Ray(origin, direction), maxDistance, layerMask);
 
+    /// <summary>Adds the contact points of the last step whose shapes touch to <paramref name="into"/> (read-only).</summary>
+    public static void GetContactPoints(List<ContactPoint> into, float maxSeparation = 0.01f) => World.GetContactPoints(into, maxSeparation);
+
     public static void IgnoreCollision(Collider collider1, Collider collider2, bool ignore = true) => World.IgnoreCollision(collider1, collider2, ignore);
     public static bool GetIgnoreCollision(Collider collider1, Collider collider2) => World.GetIgnoreCollision(collider1, collider2);
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => World.IgnoreLayerCollision(layer1, layer2, ignore);

@@ -28,6 +28,19 @@ public class LevelCamera : Behaviour
         return RaycastPlane(ray.Origin, ray.Direction, new Vector3(0f, 0f, z), Vector3.UnitZ);
     }
 
+    /// <summary>
+    /// As <see cref="RaycastXY"/>, with the pointer first held inside the playable screen area (below the HUD's
+    /// top bar, each edge moved in by <paramref name="margin"/> world units on the plane), so the point never
+    /// leaves the view however far the pointer goes.
+    /// </summary>
+    public Vector3 RaycastXYInView(float z, float margin)
+    {
+        var pointer = Input.MousePosition;
+        var screen = PlayArea.Clamp(new Vector2(pointer.X, pointer.Y), PlayArea.ScreenRect(mainCamera!, margin, z));
+        var ray = mainCamera!.ScreenPointToRay(screen);
+        return RaycastPlane(ray.Origin, ray.Direction, new Vector3(0f, 0f, z), Vector3.UnitZ);
+    }
+
     public Vector3 RaycastXZ(float y)
     {
         var ray = GetRay();

@@ -13,6 +13,10 @@ public class Player : Behaviour
     public bool useCameraHips;
     public bool useCameraHead;
     public float useHandDistance = 2f;
+    /// <summary>The hand's goal stays inside the playable screen area (below the top bar), however far the pointer goes.</summary>
+    public bool keepGoalInView;
+    /// <summary>World units between the goal and the playable area's edges when <see cref="keepGoalInView"/> is set.</summary>
+    public float goalViewMargin = 0.3f;
     [NonSerializedField] public PlayerHand hand = null!;
     [NonSerializedField] public ActiveRagdoll[] ragdolls = [];
     ManualCoroutine? coClear;
@@ -48,7 +52,8 @@ public class Player : Behaviour
             if (useHandDistance > 0f) PickByDistance(level);
             else PickByRay(level);
         }
-        if (input.pointerDown && hand.target != null) hand.targetPosition = level.camera.RaycastXY(0f);
+        if (input.pointerDown && hand.target != null)
+            hand.targetPosition = keepGoalInView ? level.camera.RaycastXYInView(0f, goalViewMargin) : level.camera.RaycastXY(0f);
         if (input.justPointerUp) hand.SetTarget(null);
 
         bool allKilled = true;
