@@ -11,7 +11,9 @@ namespace Physics.Bench;
 /// <summary>The same ragdolls made directly in Jitter2: ball sockets, angular servos, forces, one filter.</summary>
 internal sealed class RawScene
 {
-    readonly World world = new() { SubstepCount = 2, SolverIterations = (6, 4), SolveMode = SolveMode.Deterministic };
+    readonly World world = new() { SubstepCount = Substeps, SolverIterations = (6, 4), SolveMode = SolveMode.Deterministic };
+    // The same world settings as the engine's own physics, so the comparison stays fair.
+    const int Substeps = 4;
     readonly List<(RigidBody body, JVector force)> pushed = new();
 
     sealed class SameRagdoll : IBroadPhaseFilter
@@ -54,7 +56,7 @@ internal sealed class RawScene
             socket.Initialize(origins[i]);
             var servo = world.CreateConstraint<AngularServo>(parent, body);
             servo.Initialize();
-            float h = 0.01f;
+            float h = 0.02f / Substeps;
             float inertia = 1f / (parent.Data.InverseInertiaWorld.Trace() + body.Data.InverseInertiaWorld.Trace());
             float k = RagdollLayout.Spring, c = RagdollLayout.Damper;
             float kMax = inertia * (3f / h) * (3f / h);

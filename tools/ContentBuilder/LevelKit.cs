@@ -25,6 +25,7 @@ public sealed class LevelKit
         Sources = sources;
         Root = GameObject.CreateDetached(name);
         Root.AddComponent<Level>();
+        Root.AddComponent<LevelKillDepth>().depth = KillDepth;
 
         Player = SceneParts.Child(Root, "Player");
         var player = Player.AddComponent<Player>();
@@ -122,6 +123,9 @@ public sealed class LevelKit
     }
 
     const float GroundDepth = 50f;
+
+    /// <summary>Below the floor's collider and every stage: what falls this far has left the level.</summary>
+    public const float KillDepth = -10f;
 
     /// <summary>A ragdoll standing on the play plane with its feet at <paramref name="x"/>, <paramref name="feetY"/>.</summary>
     public ActiveRagdoll Ragdoll(float x, float feetY = 0f, Action<ActiveRagdoll>? configure = null, string clip = ClipLibrary.IdleName)

@@ -93,6 +93,9 @@ public static class RagdollBuilder
         return string.Join('/', names);
     }
 
+    /// <summary>Limits of every bone: no limb spins like a propeller, no part outruns what a fling can give.</summary>
+    const float MaxBoneSpin = 48f, MaxBoneSpeed = 28f;
+
     static GameObject BuildBone(RigBone bone, Transform parent, GameObject? parentBone)
     {
         var go = GameObject.CreateDetached(bone.Name);
@@ -103,6 +106,10 @@ public static class RagdollBuilder
         body.Mass = bone.Mass;
         body.Drag = 0.05f;
         body.AngularDrag = 0.5f;
+        // Light, fast parts get predicted contacts: a landing or a swing into the floor stops at its surface.
+        body.CollisionDetectionMode = CollisionDetectionMode.ContinuousSpeculative;
+        body.MaxAngularVelocity = MaxBoneSpin;
+        body.MaxLinearVelocity = MaxBoneSpeed;
 
         var capsule = go.AddComponent<CapsuleCollider>();
         capsule.Radius = bone.Radius;

@@ -30,8 +30,22 @@ public static class SceneParts
         return go;
     }
 
-    public static GameObject Ground(PropLibrary props, GameObject level, float width = 30f, float y = 0f) =>
-        Box(props, level, "Ground", new Vector3(0f, y - 0.5f, 0f), new Vector3(width, 1f, 6f), "Ground");
+    /// <summary>
+    /// The floor: a one-metre slab to look at whose collider reaches <see cref="GroundColliderDepth"/> down, so a
+    /// body pressed hard into it is pushed back up, never out through the underside.
+    /// </summary>
+    public static GameObject Ground(PropLibrary props, GameObject level, float width = 30f, float y = 0f)
+    {
+        var ground = Box(props, level, "Ground", new Vector3(0f, y - 0.5f, 0f), new Vector3(width, 1f, 6f), "Ground");
+        var collider = ground.GetComponent<BoxCollider>()!;
+        collider.Size = new Vector3(1f, GroundColliderDepth, 1f);
+        collider.Center = new Vector3(0f, 0.5f - GroundColliderDepth * 0.5f, 0f);
+        // Grass grips: feet (friction 1, combined by the minimum) stand their ground when shoved.
+        collider.SharedMaterial = new PhysicMaterial("Grass") { StaticFriction = 1f, DynamicFriction = 1f };
+        return ground;
+    }
+
+    public const float GroundColliderDepth = 20f;
 
     public static GameObject Sphere(PropLibrary props, GameObject parent, string name, Vector3 position, float radius, string material, float mass = 0f)
     {

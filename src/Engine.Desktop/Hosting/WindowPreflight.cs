@@ -31,7 +31,21 @@ static unsafe class WindowPreflight
     {
         if (!OperatingSystem.IsLinux()) return null;
         if (Functions() is not { } glfw) return null;
+        // On X11 GLFW's state is not bound to the thread that started it (only macOS wants the main thread): the
+        // window raylib opens on the main thread afterwards uses the connection started here.
+        if (!WindowSystemCall.TryRun(() => StartAndMakeWindow(glfw), AnswerLimit, out string? failure))
+            return $"the window system did not start: the X server did not answer within {WindowSystemCall.Seconds(AnswerLimit)} (is it busy or stopped?)";
+        return failure;
+    }
 
+    /// <summary>
+    /// How long GLFW may take to start and make its test window. Like Xlib it waits for ever on a server that stops
+    /// answering; a busy server with a software GL driver takes a second or two.
+    /// </summary>
+    static readonly TimeSpan AnswerLimit = TimeSpan.FromSeconds(20);
+
+    static string? StartAndMakeWindow(Glfw glfw)
+    {
         string? failure = null;
         for (int attempt = 0; ; attempt++)
         {

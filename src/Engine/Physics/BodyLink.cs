@@ -26,6 +26,9 @@ internal sealed class BodyLink(JRigidBody body, Transform transform, Rigidbody? 
     /// <summary>A kinematic body the solver moved this step (MovePosition / MoveRotation).</summary>
     public bool KinematicMoved;
     public Vector3 LastGoodPosition;
+    /// <summary>Predicted contacts are on for this body now; <see cref="Extent"/> is its reach from the centre of mass.</summary>
+    public bool CcdOn;
+    public float Extent;
     public Quaternion LastGoodOrientation = Quaternion.Identity;
 
     public bool IsDynamic => Rigidbody is { IsKinematic: false };

@@ -57,6 +57,12 @@ public abstract class Collider : Component
     public Rigidbody? AttachedRigidbody => Link?.Rigidbody;
 
     /// <summary>World-space box around the collider's shapes (a point at the transform when not simulated).</summary>
+    static Jitter2.LinearMath.JBoundingBox TightBox(Jitter2.Collision.Shapes.RigidBodyShape shape, Jitter2.Dynamics.RigidBody body)
+    {
+        shape.CalculateBoundingBox(body.Orientation, body.Position, out var box);
+        return box;
+    }
+
     public Bounds Bounds
     {
         get
@@ -67,7 +73,9 @@ public abstract class Collider : Component
             Vector3 min = new(float.MaxValue), max = new(float.MinValue);
             foreach (var s in Shapes)
             {
-                var box = s.WorldBoundingBox;
+                // The solver's own box of a body with predicted contacts is swept over the next step: compute the
+                // tight one from the pose.
+                var box = s.RigidBody is { } body ? TightBox(s, body) : s.WorldBoundingBox;
                 min = Vector3.Min(min, box.Min);
                 max = Vector3.Max(max, box.Max);
             }

@@ -281,8 +281,29 @@ public sealed partial class PhysicsWorld
             SetMass(body, rb.Mass);
         }
         body.AffectedByGravity = rb.UseGravity;
-        body.EnableCcd = rb.CollisionDetectionMode != CollisionDetectionMode.Discrete;
+        // Continuous bodies get predicted contacts step by step, while they move fast (see ApplyPendingMotion).
+        link.Extent = ExtentOf(body);
+        SetCcd(link, false);
         ApplyConstraints(link, rb.Constraints);
+    }
+
+    /// <summary>Distance from the centre of mass to the farthest point of the body's shapes (for how far a spin moves it).</summary>
+    static float ExtentOf(RigidBody body)
+    {
+        float extent = 0f;
+        foreach (var s in body.Shapes)
+        {
+            s.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+            extent = MathF.Max(extent, MathF.Max(((Vector3)box.Max).Length(), ((Vector3)box.Min).Length()));
+        }
+        return extent;
+    }
+
+    internal static void SetCcd(BodyLink link, bool on)
+    {
+        if (link.CcdOn == on) return;
+        link.CcdOn = on;
+        link.Body.EnableCcd = on;
     }
 
     internal static void RefreshBounce(BodyLink link)

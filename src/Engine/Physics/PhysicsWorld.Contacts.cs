@@ -54,6 +54,13 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// A pair touches while the solver used one of its points in this step, even if the point broke when the bodies
+    /// moved on (a sliding point drifts past the solver's threshold and is found again at the next step). Reading
+    /// only the points left after the step made sliding and resting contacts end and begin again every few steps.
+    /// </summary>
+    const uint SolvedOrCurrent = ContactData.MaskContactAll | (ContactData.MaskContactAll << 4);
+
     void CollectContacts()
     {
         (touching, touchingBefore) = (touchingBefore, touching);
@@ -62,7 +69,7 @@ public sealed partial class PhysicsWorld
 
         foreach (ref var cd in world.RawData.Contacts)
         {
-            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            if ((cd.UsageMask & SolvedOrCurrent) == 0) continue;
             if (!shapeOwners.TryGetValue(cd.Key.Key1, out var a) || !shapeOwners.TryGetValue(cd.Key.Key2, out var b)) continue;
             cd.Friction = PhysicMaterial.PairFriction(a.SharedMaterial, b.SharedMaterial);
             cd.Restitution = PhysicMaterial.PairBounciness(a.SharedMaterial, b.SharedMaterial);
@@ -84,17 +91,64 @@ public sealed partial class PhysicsWorld
             state.ImpulseOnA -= impulse;
             AddPoints(state, ref cd);
         }
+        KeepNearPairsTouching();
         QueueContactEvents();
+    }
+
+    /// <summary>
+    /// Shapes closer than this still count as touching once they have touched, as in the engine the game was
+    /// written for (each collider's contact offset, 1 cm, summed for the pair).
+    /// </summary>
+    public const float ContactOffset = 0.02f;
+
+    /// <summary>
+    /// A pair that touched in the step before and has no solver point now ends only once its shapes are more than
+    /// <see cref="ContactOffset"/> apart: a foot resting almost unloaded on the floor loses and regains its point
+    /// every few steps, and a touch that flickered like that restarted everything timed on it.
+    /// </summary>
+    void KeepNearPairsTouching()
+    {
+        foreach (var (key, before) in touchingBefore)
+        {
+            if (touching.ContainsKey(key) || !before.A.IsSimulated || !before.B.IsSimulated) continue;
+            if (!WithinContactOffset(before.A, before.B)) continue;
+            var state = pairPool.Count > 0 ? pairPool.Pop() : new PairState(before.A, before.B);
+            state.A = before.A;
+            state.B = before.B;
+            state.ImpulseOnA = Vector3.Zero;
+            state.Points.Clear();
+            touching.Add(key, state);
+        }
+    }
+
+    static bool WithinContactOffset(Collider a, Collider b)
+    {
+        foreach (var sa in a.Shapes)
+        {
+            if (sa.RigidBody is not { } ba) continue;
+            foreach (var sb in b.Shapes)
+            {
+                if (sb.RigidBody is not { } bb) continue;
+                ref var da = ref ba.Data;
+                ref var db = ref bb.Data;
+                if (!Jitter2.Collision.NarrowPhase.Distance(sa, sb, da.Orientation, db.Orientation, da.Position, db.Position,
+                        out _, out _, out _, out float distance)) return true; // overlapping
+                if (distance < ContactOffset) return true;
+            }
+        }
+        return false;
     }
 
     static void AddPoints(PairState state, ref ContactData cd)
     {
         ref var b1 = ref cd.Body1.Data;
         ref var b2 = ref cd.Body2.Data;
-        if ((cd.UsageMask & ContactData.MaskContact0) != 0) AddPoint(state, ref cd.Contact0, ref b1, ref b2);
-        if ((cd.UsageMask & ContactData.MaskContact1) != 0) AddPoint(state, ref cd.Contact1, ref b1, ref b2);
-        if ((cd.UsageMask & ContactData.MaskContact2) != 0) AddPoint(state, ref cd.Contact2, ref b1, ref b2);
-        if ((cd.UsageMask & ContactData.MaskContact3) != 0) AddPoint(state, ref cd.Contact3, ref b1, ref b2);
+        // Points still valid, else the ones the solver used this step.
+        uint used = (cd.UsageMask & ContactData.MaskContactAll) != 0 ? cd.UsageMask : cd.UsageMask >> 4;
+        if ((used & ContactData.MaskContact0) != 0) AddPoint(state, ref cd.Contact0, ref b1, ref b2);
+        if ((used & ContactData.MaskContact1) != 0) AddPoint(state, ref cd.Contact1, ref b1, ref b2);
+        if ((used & ContactData.MaskContact2) != 0) AddPoint(state, ref cd.Contact2, ref b1, ref b2);
+        if ((used & ContactData.MaskContact3) != 0) AddPoint(state, ref cd.Contact3, ref b1, ref b2);
     }
 
     static void AddPoint(PairState state, ref ContactData.Contact c, ref RigidBodyData b1, ref RigidBodyData b2)

@@ -84,12 +84,26 @@ public sealed partial class PhysicsWorld
                 body.AngularVelocity = (Vector3)body.AngularVelocity + angularFromImpulse + angularDelta;
                 body.SetActivationState(true);
             }
+            if (rb.CollisionDetectionMode != CollisionDetectionMode.Discrete) SetCcd(link, body.IsActive && MovesFast(link));
             if (!body.IsActive) continue;
             // Written through the raw data: the property setters would wake the body and it could never sleep.
             ref var data = ref body.Data;
             if (rb.Drag > 0f) data.Velocity *= 1f / (1f + rb.Drag * dt);
             if (rb.AngularDrag > 0f) data.AngularVelocity *= 1f / (1f + rb.AngularDrag * dt);
         }
+    }
+
+    /// <summary>
+    /// A step's travel of the body's farthest point above which its contacts are predicted. Slower bodies are held
+    /// by the contacts found at the start of the step and are spared the solver's sweeps.
+    /// </summary>
+    const float CcdTravelPerStep = 0.02f;
+
+    bool MovesFast(BodyLink link)
+    {
+        ref var data = ref link.Body.Data;
+        float reach = ((Vector3)data.Velocity).Length() + ((Vector3)data.AngularVelocity).Length() * link.Extent;
+        return reach * lastStepLength > CcdTravelPerStep;
     }
 
     static void MoveKinematic(BodyLink link, Rigidbody rb, float dt)
@@ -140,12 +154,25 @@ public sealed partial class PhysicsWorld
                 if (!link.KinematicMoved) continue;
                 link.KinematicMoved = false;
             }
+            if (body.IsActive) LimitSpeeds(body, link.Rigidbody);
             link.LastGoodPosition = position;
             link.LastGoodOrientation = orientation;
             if (!body.IsActive && link.Transform.Version == link.SyncedVersion) continue;
             WritePose(link.Transform, position - Vector3.Transform(link.CenterOfMass, orientation), orientation);
             link.SyncedVersion = link.Transform.Version;
         }
+    }
+
+    /// <summary>Cuts speed and spin back to the body's limits, through the raw data so that a sleeping body stays asleep.</summary>
+    static void LimitSpeeds(Jitter2.Dynamics.RigidBody body, Rigidbody rb)
+    {
+        ref var data = ref body.Data;
+        float maxSpin = rb.MaxAngularVelocity;
+        float spin2 = data.AngularVelocity.LengthSquared();
+        if (spin2 > maxSpin * maxSpin) data.AngularVelocity *= maxSpin / MathF.Sqrt(spin2);
+        float maxSpeed = rb.MaxLinearVelocity;
+        float speed2 = data.Velocity.LengthSquared();
+        if (speed2 > maxSpeed * maxSpeed) data.Velocity *= maxSpeed / MathF.Sqrt(speed2);
     }
 
     /// <summary>Sets a world pose with one change to the transform; unscaled parents skip the matrix inverse.</summary>

@@ -20,7 +20,9 @@ public sealed partial class PhysicsWorld : RuntimeSystem
     {
         world = new World
         {
-            SubstepCount = 2,
+            // Four substeps: collisions are found once per step, and with two a light limb struck hard
+            // turned through the floor before the solver caught up; four hold it at the surface.
+            SubstepCount = DefaultSubsteps,
             SolverIterations = (6, 4),
             SolveMode = SolveMode.Deterministic,
             Gravity = gravity,
@@ -33,6 +35,8 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         rayPre = RayPreFilter;
         rayPostAll = RayPostCollect;
     }
+
+    public const int DefaultSubsteps = 4;
 
     /// <summary>Physics steps before other engine systems in the fixed phase.</summary>
     public override int Order => -100;

@@ -17,6 +17,8 @@ public sealed partial class Rigidbody : Component
     [SerializeField] RigidbodyConstraints constraints;
     [SerializeField] CollisionDetectionMode collisionDetectionMode;
     [SerializeField] int solverIterations = 6;
+    [SerializeField] float maxAngularVelocity = DefaultMaxAngularVelocity;
+    [SerializeField] float maxLinearVelocity = float.PositiveInfinity;
 
     internal BodyLink? Link;
     Vector3 velocity, angularVelocity;
@@ -59,7 +61,24 @@ public sealed partial class Rigidbody : Component
     public CollisionDetectionMode CollisionDetectionMode
     {
         get => collisionDetectionMode;
-        set { collisionDetectionMode = value; if (Link is { } l) l.Body.EnableCcd = value != CollisionDetectionMode.Discrete; }
+        set { collisionDetectionMode = value; if (Link is { } l && value == CollisionDetectionMode.Discrete) PhysicsWorld.SetCcd(l, false); }
+    }
+
+    /// <summary>The angular speed a body is held to after each step, as the engine the game was written for does (50 rad/s).</summary>
+    public const float DefaultMaxAngularVelocity = 50f;
+
+    /// <summary>Spin above this (rad/s) is cut back after each step: thin limbs on stiff joints cannot wind up.</summary>
+    public float MaxAngularVelocity
+    {
+        get => maxAngularVelocity;
+        set => maxAngularVelocity = float.IsNaN(value) ? maxAngularVelocity : MathF.Max(0f, value);
+    }
+
+    /// <summary>Speed above this (m/s) is cut back after each step; unlimited unless set.</summary>
+    public float MaxLinearVelocity
+    {
+        get => maxLinearVelocity;
+        set => maxLinearVelocity = float.IsNaN(value) ? maxLinearVelocity : MathF.Max(0f, value);
     }
 
     /// <summary>Accepted for compatibility; the solver's iteration count is world-wide (Physics.DefaultSolverIterations).</summary>

@@ -1,5 +1,3 @@
-using Engine.Desktop.Hosting;
-
 namespace Engine.Desktop.Tests.Support;
 
 /// <summary>
@@ -8,12 +6,8 @@ namespace Engine.Desktop.Tests.Support;
 /// </summary>
 public sealed class DisplayFactAttribute : SkippableFactAttribute
 {
-    // Probed once: xunit builds these attributes on parallel threads, and Xlib's XOpenDisplay fails now and then
-    // when two threads of one process call it at the same time.
-    static readonly Lazy<string?> Problem = new(DisplayProbe.Check, LazyThreadSafetyMode.ExecutionAndPublication);
-
     public DisplayFactAttribute()
     {
-        if (Problem.Value is { } problem) Skip = $"needs an X display, and there is none: {problem}";
+        if (DisplayAvailability.SkipReason is { } reason) Skip = reason;
     }
 }

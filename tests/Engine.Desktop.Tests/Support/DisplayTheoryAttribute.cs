@@ -1,5 +1,3 @@
-using Engine.Desktop.Hosting;
-
 namespace Engine.Desktop.Tests.Support;
 
 /// <summary>The table form of <see cref="DisplayFactAttribute"/>.</summary>
@@ -7,6 +5,6 @@ public sealed class DisplayTheoryAttribute : SkippableTheoryAttribute
 {
     public DisplayTheoryAttribute()
     {
-        if (DisplayProbe.Check() is { } problem) Skip = $"needs an X display, and there is none: {problem}";
+        if (DisplayAvailability.SkipReason is { } reason) Skip = reason;
     }
 }

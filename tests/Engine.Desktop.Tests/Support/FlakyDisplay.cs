@@ -7,7 +7,9 @@ namespace Engine.Desktop.Tests.Support;
 /// <summary>
 /// An X display that lets its first <c>admitted</c> connections through to the real display and refuses the rest:
 /// a display that a first check can open and that is gone a moment later, as a busy or dying X server behaves.
-/// Connections are handed on with the real display's authorization cookie, so it works under xvfb-run too.
+/// Connections are handed on with the real display's authorization cookie, so it works under xvfb-run too. The
+/// refused connections are closed, or taken and never answered (<see cref="Refusal.Unanswered"/>), as a stopped or
+/// wedged server does.
 /// </summary>
 public sealed class FlakyDisplay : IDisposable
 {
@@ -16,12 +18,19 @@ public sealed class FlakyDisplay : IDisposable
     readonly byte[]? cookie;
     readonly List<Socket> open = new();
     readonly CancellationTokenSource stop = new();
+    readonly Refusal refusal;
     int admitted;
+
+    public enum Refusal { Closed, Unanswered }
+
+    /// <summary>Connections to the real display tried for one admitted client: Xvfb reached by many clients at once resets a few.</summary>
+    const int ServerAttempts = 3;
 
     public string Name { get; }
 
-    FlakyDisplay(Socket listener, int number, string realSocket, byte[]? cookie, int admit)
+    FlakyDisplay(Socket listener, int number, string realSocket, byte[]? cookie, int admit, Refusal refusal)
     {
+        this.refusal = refusal;
         this.listener = listener;
         this.realSocket = realSocket;
         this.cookie = cookie;
@@ -31,7 +40,7 @@ public sealed class FlakyDisplay : IDisposable
     }
 
     /// <summary>Null when the real display is not a local X display this can reach (then the test has nothing to check).</summary>
-    public static FlakyDisplay? Start(int admit, out string whyNot)
+    public static FlakyDisplay? Start(int admit, out string whyNot, Refusal refusal = Refusal.Closed)
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         whyNot = $"DISPLAY \"{display}\" is not a local display number";
@@ -50,7 +59,7 @@ public sealed class FlakyDisplay : IDisposable
                 // The abstract name X clients try first on Linux; no file is left behind.
                 socket.Bind(new UnixDomainSocketEndPoint($"\0/tmp/.X11-unix/X{candidate}"));
                 socket.Listen(8);
-                return new FlakyDisplay(socket, candidate, realSocket, cookie, admit);
+                return new FlakyDisplay(socket, candidate, realSocket, cookie, admit, refusal);
             }
             catch (SocketException e)
             {
@@ -69,24 +78,58 @@ public sealed class FlakyDisplay : IDisposable
             {
                 var client = await listener.AcceptAsync(stop.Token);
                 lock (open) open.Add(client);
-                if (Interlocked.Decrement(ref admitted) < 0) { client.Dispose(); continue; }
+                if (Interlocked.Decrement(ref admitted) < 0)
+                {
+                    if (refusal == Refusal.Closed) client.Dispose();
+                    continue; // an unanswered connection stays open until the display is disposed
+                }
                 _ = Task.Run(() => Forward(client));
             }
         }
         catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException) { }
     }
 
+    /// <summary>
+    /// Hands one admitted connection on to the real display. Whatever goes wrong, the client's connection is closed
+    /// at the end: a client left waiting on a connection nobody answers would hang (as it would on a wedged server).
+    /// </summary>
     async Task Forward(Socket client)
     {
+        Socket? server = null;
         try
         {
-            var server = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-            lock (open) open.Add(server);
-            await server.ConnectAsync(new UnixDomainSocketEndPoint(realSocket));
-            await server.SendAsync(await RewriteSetup(client));
+            var setup = await RewriteSetup(client);
+            var reply = new byte[65536];
+            for (int attempt = 1; ; attempt++)
+            {
+                server?.Dispose();
+                server = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+                lock (open) open.Add(server);
+                int got = 0;
+                try
+                {
+                    await server.ConnectAsync(new UnixDomainSocketEndPoint(realSocket));
+                    await server.SendAsync(setup);
+                    got = await server.ReceiveAsync(reply);
+                }
+                catch (SocketException) when (attempt < ServerAttempts) { }
+                if (got > 0)
+                {
+                    await client.SendAsync(reply.AsMemory(0, got));
+                    break;
+                }
+                // The real display dropped the connection before it answered: ask it again, as the client would.
+                if (attempt >= ServerAttempts) return;
+                await Task.Delay(100 * attempt);
+            }
             await Task.WhenAny(Pump(client, server), Pump(server, client));
         }
         catch (Exception e) when (e is SocketException or ObjectDisposedException or IOException) { }
+        finally
+        {
+            client.Dispose();
+            server?.Dispose();
+        }
     }
 
     /// <summary>The client's connection set-up request, with the real display's cookie in place of what it sent.</summary>

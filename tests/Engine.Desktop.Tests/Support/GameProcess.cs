@@ -30,7 +30,7 @@ public static class GameProcess
         if (!process.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game did not finish within {timeoutSeconds} s; output so far: {output.Result}");
+            throw new TimeoutException($"the game did not finish within {timeoutSeconds} s; output so far: {output.Result}; errors so far: {error.Result}");
         }
         return new Result(process.ExitCode, output.Result, error.Result);
     }

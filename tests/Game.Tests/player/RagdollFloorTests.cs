@@ -1,0 +1,91 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Physics;
+using Engine.Templates;
+
+namespace Game.Tests.player;
+
+/// <summary>The shipped ragdoll against the shipped floor and the levels' kill depth, on the real physics world.</summary>
+public class RagdollFloorTests
+{
+    static (HeadlessHost host, GameObject level, ActiveRagdoll ragdoll) OnLevelOneGround()
+    {
+        var host = new HeadlessHost();
+        GameAssets.Register();
+        Resources.Root = GameAssets.ResourcesRoot;
+        var level = new GameObject("Level");
+        level.AddComponent<LevelKillDepth>();
+        var ground = Object.Instantiate(Resources.Load<GameObject>("Levels/Level01")!.Transform.Find("Ground")!.GameObject, level.Transform);
+        ground.Name = "Ground";
+        var ragdoll = Object.Instantiate(Resources.Load<GameObject>("Characters/Ragdoll")!, level.Transform).GetComponent<ActiveRagdoll>()!;
+        return (host, level, ragdoll);
+    }
+
+    static float LowestPoint(ActiveRagdoll ragdoll) => ragdoll.joints.Min(j =>
+    {
+        var c = (CapsuleCollider)j.collider!;
+        var axis = c.Direction switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ } * MathF.Max(0f, c.Height * 0.5f - c.Radius);
+        return MathF.Min(c.Transform.TransformPoint(c.Center + axis).Y, c.Transform.TransformPoint(c.Center - axis).Y) - c.Radius;
+    });
+
+    static void Lift(ActiveRagdoll ragdoll, float height)
+    {
+        foreach (var j in ragdoll.joints)
+        {
+            j.rigidbody!.Position += new Vector3(0f, height, 0f);
+            j.rigidbody.Velocity = Vector3.Zero;
+            j.rigidbody.AngularVelocity = Vector3.Zero;
+        }
+    }
+
+    [Theory]
+    [InlineData(2f)]
+    [InlineData(4f)]
+    [InlineData(6f)]
+    public void ALanding_StopsAtTheGroundsSurface(float height)
+    {
+        var (host, _, ragdoll) = OnLevelOneGround();
+        using var _h = host;
+        host.Step(60, 1f / 60f);
+        Lift(ragdoll, height);
+        float deepest = float.MaxValue;
+        for (int i = 0; i < 240; i++)
+        {
+            host.Step(1f / 60f);
+            deepest = MathF.Min(deepest, LowestPoint(ragdoll));
+        }
+        Assert.True(deepest > -0.03f, $"after a {height} m fall a part went {-deepest * 100f:0.0} cm into the ground");
+    }
+
+    [Fact]
+    public void ABodyBelowTheKillDepth_IsFrozenWhereItIs()
+    {
+        var (host, level, ragdoll) = OnLevelOneGround();
+        using var _h = host;
+        host.Step(10, 1f / 60f);
+        float depth = level.GetComponent<LevelKillDepth>()!.depth;
+        // Off the side of the stage, already falling.
+        foreach (var j in ragdoll.joints) j.rigidbody!.Position += new Vector3(40f, depth - 2f, 0f);
+        host.Step(30, 1f / 60f);
+        var heights = ragdoll.joints.Select(j => j.rigidbody!.Position.Y).ToArray();
+        host.Step(60, 1f / 60f);
+        Assert.All(ragdoll.joints, j => Assert.True(j.rigidbody!.IsKinematic, $"{j.Name} still falls"));
+        Assert.Equal(heights, ragdoll.joints.Select(j => j.rigidbody!.Position.Y).ToArray());
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(8)]
+    [InlineData(12)]
+    [InlineData(13)]
+    public void EveryShippedLevel_HasAKillDepthBelowItsGround(int level)
+    {
+        GameAssets.Register();
+        Resources.Root = GameAssets.ResourcesRoot;
+        var template = Resources.Load<GameObject>($"Levels/Level{level:00}")!;
+        var killDepth = template.GetComponent<LevelKillDepth>();
+        Assert.NotNull(killDepth);
+        Assert.InRange(killDepth.depth, -20f, -3f);
+    }
+}
