@@ -29,8 +29,8 @@ public static class BreakThresholds
     public const float ToughCrates = 3000f;
 
     /// <summary>
-    /// Level 11 tears limbs off by force alone. The arms give at this (a yank loads them with 6500 N and more, a
-    /// landing with at most 1300 N); legs, trunk, feet and neck stop the whole body on every landing (8500 N on
+    /// Level 11 tears limbs off by force alone. The arms give at this (a yank loads them with 8000 N and more, a
+    /// landing with about 1300 N); legs, trunk, feet and neck stop the whole body on every landing (10 600 N on
     /// the spine from 2 m) and take <see cref="RagdollBuilder.LoadBearingBreakScale"/> times as much.
     /// </summary>
     public const float TearApartJointForce = 5000f;

@@ -170,7 +170,7 @@ public static class RagdollBuilder
                 joint.breakForceScale = LoadBearingBreakScale;
     }
 
-    public const float LoadBearingBreakScale = 2.5f;
+    public const float LoadBearingBreakScale = 3f;
 
     /// <summary>The virtual body only carries the animated pose: its body must neither fall nor collide.</summary>
     static void KeepVirtualBodyOutOfTheWorld(ActiveRagdoll ragdoll)
