@@ -221,6 +221,6 @@ public partial class ActiveRagdoll : Behaviour
         if (leftFoot.breaked) leftFoot.SetPosZ(0f);
         if (rightFoot.breaked) rightFoot.SetPosZ(0f);
         if (head.breaked) head.SetPosZ(0f);
-        hips.SetPosZ(0f);
+        if (hips.Transform.Position.Z != 0f) hips.SetPosZ(0f);
     }
 }
