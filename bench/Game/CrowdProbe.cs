@@ -1,33 +1,60 @@
 using System.Diagnostics;
 using System.Numerics;
 using Engine.Core;
+using Engine.Physics;
 using Engine.Templates;
 
 namespace Game.Bench;
 
 /// <summary>
-/// Put into the running game: once the first level runs it adds ragdolls up to the wanted count, lifts the
-/// frame-rate cap so frames are as fast as the machine allows, and records the wall time of every frame.
+/// Put into the running game: once the first level runs it adds ragdolls up to the wanted count, spread over the
+/// level's floor behind the play plane, lifts the frame-rate cap so frames are as fast as the machine allows, and
+/// after the warm-up records every frame's wall time, the solver's share of it, the bytes allocated and the
+/// gen-0 collections.
 /// </summary>
 public sealed class CrowdProbe : Behaviour
 {
     public int ragdolls = 1;
-    public int warmupFrames = 60;
+    public int warmupFrames = 600;
     readonly Stopwatch clock = new();
     bool spawned;
     int frames;
+    long bytesAtStart;
+    int gen0AtStart;
+    TimeSpan solverAtStart;
 
     public List<double> FrameMilliseconds { get; } = new();
+    public long AllocatedBytes { get; private set; }
+    public int Gen0Collections { get; private set; }
+    public double PlaySeconds { get; private set; }
+    public TimeSpan SolverTime { get; private set; }
+    public int MeasuredFrames => FrameMilliseconds.Count;
 
     protected override void Update()
     {
-        Application.TargetFrameRate = -1;
+        // The engine's -1 means "the platform's default rate" (60 on a phone); a huge rate leaves the clock nothing to wait for.
+        Application.TargetFrameRate = int.MaxValue;
         if (!spawned && Data.level != null)
         {
             Spawn(Data.level);
             spawned = true;
         }
-        if (clock.IsRunning && ++frames > warmupFrames) FrameMilliseconds.Add(clock.Elapsed.TotalMilliseconds);
+        frames++;
+        var physics = GameObject.Runtime!.GetSystem<PhysicsWorld>();
+        if (frames == warmupFrames)
+        {
+            bytesAtStart = GC.GetTotalAllocatedBytes(precise: true);
+            gen0AtStart = GC.CollectionCount(0);
+            solverAtStart = physics.SolverTime;
+        }
+        else if (frames > warmupFrames)
+        {
+            FrameMilliseconds.Add(clock.Elapsed.TotalMilliseconds);
+            PlaySeconds += Time.UnscaledDeltaTime;
+            AllocatedBytes = GC.GetTotalAllocatedBytes(precise: true) - bytesAtStart;
+            Gen0Collections = GC.CollectionCount(0) - gen0AtStart;
+            SolverTime = physics.SolverTime - solverAtStart;
+        }
         clock.Restart();
     }
 
@@ -36,11 +63,14 @@ public sealed class CrowdProbe : Behaviour
         var template = Resources.Load<GameObject>("Characters/Ragdoll");
         if (template is null) return;
         int present = level.GetComponentsInChildren<ActiveRagdoll>().Length;
+        var parent = level.Transform.Find("Player")!;
         for (int i = present; i < ragdolls; i++)
         {
-            // Rows of five across the view, each row standing on the one below once they settle.
-            var copy = Object.Instantiate(template, level.Transform.Find("Player")!);
-            copy.Transform.LocalPosition = new Vector3(-2f + (i % 5) * 1f, 0.1f + (i / 5) * 2.2f, 0f);
+            // Rows of ten, 1.2 m apart, on the floor behind the play plane (clear of the level's own props): a crowd
+            // standing side by side rather than a pile.
+            int k = i - present;
+            var copy = Object.Instantiate(template, parent);
+            copy.Transform.LocalPosition = new Vector3(-5.4f + (k % 10) * 1.2f, 0.08f, 1.8f + (k / 10) * 1.2f);
         }
     }
 }

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
 using Engine.Core;
 using Engine.Desktop.Hosting;
 using Engine.Hosting;
@@ -7,65 +9,102 @@ using Engine.Templates;
 namespace Game.Bench;
 
 /// <summary>
-/// The game's speed, by hand (CI never runs it):
-///   dotnet run -c Release --project bench/Game -- headless      simulated seconds per wall second of level 1
-///   xvfb-run -a dotnet run -c Release --project bench/Game -- window   frame times in the window, 1/5/20 ragdolls
+/// The game's speed, by hand (CI never runs it). Level 1 with a crowd of ragdolls, after a 600-frame warm-up (JIT tiering):
+///   dotnet run -c Release --project bench/Game -- headless [counts]   frame time against the solver's own time
+///   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Game -- window [counts]
+/// Both print the allocations per frame and the gen-0 collections per minute of play. Default counts: 1 20 50 100
+/// headless, 1 20 in the window (each window count runs in its own process, as the game has one window).
 /// </summary>
 public static class Program
 {
+    const int WarmupFrames = 600, MeasuredFrames = 600;
+
     public static int Main(string[] args)
     {
         string mode = args.Length > 0 ? args[0] : "headless";
+        int[] counts;
+        try { counts = args.Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray(); }
+        catch (FormatException) { return Usage(); }
         return mode switch
         {
-            "headless" => Headless(),
-            "window" => args.Length > 1 ? WindowRun(int.Parse(args[1])) : WindowAll(),
+            "headless" => Headless(counts.Length > 0 ? counts : [1, 20, 50, 100]),
+            "window" => counts.Length == 1 ? WindowRun(counts[0]) : WindowAll(counts.Length > 0 ? counts : [1, 20]),
             _ => Usage(),
         };
     }
 
     static int Usage()
     {
-        Console.Error.WriteLine("usage: Game.Bench headless | window [ragdolls]");
+        Console.Error.WriteLine("usage: Game.Bench headless [ragdolls...] | window [ragdolls...]");
         return 2;
     }
 
-    static int Headless()
+    static int Headless(int[] counts)
     {
-        foreach (int ragdolls in new[] { 1, 5, 20 })
+        Console.WriteLine($"headless, level 1, {MeasuredFrames} frames of 1/60 s after {WarmupFrames}");
+        Console.WriteLine("ragdolls | frame ms | solver ms/frame | frame / solver | B/frame | gen-0 per min | scene load ms");
+        foreach (int ragdolls in counts)
         {
             var data = HeadlessHost.CreateTempDataFolder();
             using var host = new HeadlessHost(new ApplicationInfo { PersistentDataPath = data });
             GameAssets.Register();
+            // Scene load: the main scene booted until level 1 runs (the first count's is the cold one, JIT included).
+            var load = Stopwatch.StartNew();
             host.BootScene(GameAssets.MainScene, GameAssets.ResourcesRoot);
-            new GameObject("CrowdProbe").AddComponent<CrowdProbe>().ragdolls = ragdolls;
-            host.Step(60, 1f / 60f);
-            const int frames = 1200;
+            int loadFrames = 0;
+            while (Data.level == null && loadFrames++ < 600) host.Step(1f / 60f);
+            load.Stop();
+            var probe = new GameObject("CrowdProbe").AddComponent<CrowdProbe>();
+            probe.ragdolls = ragdolls;
+            probe.warmupFrames = WarmupFrames;
+            host.Step(WarmupFrames, 1f / 60f);
+            var physics = host.Runtime.GetSystem<Engine.Physics.PhysicsWorld>();
+            long teleports = physics.Teleports;
             var wall = Stopwatch.StartNew();
-            host.Step(frames, 1f / 60f);
+            host.Step(MeasuredFrames, 1f / 60f);
             wall.Stop();
-            double simulated = frames / 60.0;
-            Console.WriteLine($"headless, {ragdolls,2} ragdoll(s): {simulated / wall.Elapsed.TotalSeconds:F1} simulated s per wall s ({wall.Elapsed.TotalMilliseconds / frames:F2} ms per frame)");
+            teleports = physics.Teleports - teleports;
+            double frameMs = wall.Elapsed.TotalMilliseconds / MeasuredFrames;
+            double solverMs = probe.SolverTime.TotalMilliseconds / probe.MeasuredFrames;
+            Console.WriteLine($"{ragdolls,8} | {frameMs,8:F3} | {solverMs,15:F3} | {frameMs / solverMs,14:F2} | {probe.AllocatedBytes / (double)probe.MeasuredFrames,7:F0} | {Gen0PerMinute(probe),13:F1} | {load.Elapsed.TotalMilliseconds,8:F0} ({loadFrames} frames)"
+                + (Environment.GetEnvironmentVariable("BENCH_VERBOSE") is null ? "" : $"; {teleports / (double)MeasuredFrames:F1} teleports per frame, {physics.ActiveBodyCount} bodies awake, first hips at z = {Data.level?.GetComponentInChildren<ActiveRagdoll>()?.hips?.Transform.Position.Z:E2}"));
             Directory.Delete(data, recursive: true);
         }
         return 0;
     }
 
+    static double Gen0PerMinute(CrowdProbe probe) => probe.PlaySeconds > 0 ? probe.Gen0Collections * 60.0 / probe.PlaySeconds : 0;
+
     /// <summary>Each count runs in its own process: one window per process, as the game itself has.</summary>
-    static int WindowAll()
+    static int WindowAll(int[] counts)
     {
-        foreach (int ragdolls in new[] { 1, 5, 20 })
+        Console.WriteLine($"window 540×960, level 1, frame clock uncapped, {MeasuredFrames} frames after {WarmupFrames}");
+        nint display = DisplayHold.Open();
+        foreach (int ragdolls in counts)
         {
-            var self = Environment.ProcessPath!;
-            var start = new ProcessStartInfo(self) { RedirectStandardOutput = true };
+            var start = SelfStart();
+            start.RedirectStandardOutput = true;
             start.ArgumentList.Add("window");
-            start.ArgumentList.Add(ragdolls.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            start.ArgumentList.Add(ragdolls.ToString(CultureInfo.InvariantCulture));
             using var run = Process.Start(start)!;
             string output = run.StandardOutput.ReadToEnd();
             run.WaitForExit();
-            Console.Write(output);
+            // The child's own log goes to its console too; only its summary line is the result.
+            foreach (var line in output.Split('\n'))
+                if (line.StartsWith("window,", StringComparison.Ordinal)) Console.WriteLine(line);
         }
+        DisplayHold.Close(display);
         return 0;
+    }
+
+    /// <summary>This program again: the apphost, or "dotnet Game.Bench.dll" when it was started that way.</summary>
+    static ProcessStartInfo SelfStart()
+    {
+        var self = Environment.ProcessPath!;
+        var start = new ProcessStartInfo(self);
+        string entry = Assembly.GetEntryAssembly()!.Location;
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(entry);
+        return start;
     }
 
     static int WindowRun(int ragdolls)
@@ -81,19 +120,22 @@ public static class Program
                 SceneLoader.Load(path);
                 probe = new GameObject("CrowdProbe").AddComponent<CrowdProbe>();
                 probe.ragdolls = ragdolls;
+                probe.warmupFrames = WarmupFrames;
                 return true;
             },
             Error = TextWriter.Null,
         };
-        int code = launcher.Run(new LaunchOptions { ScenePath = GameAssets.MainScene, DataFolder = data, Frames = 660 });
+        int code = launcher.Run(new LaunchOptions { ScenePath = GameAssets.MainScene, DataFolder = data, Frames = WarmupFrames + MeasuredFrames + 1 });
         var times = probe?.FrameMilliseconds.OrderBy(t => t).ToArray() ?? [];
+        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
         if (code != 0 || times.Length == 0)
         {
-            Console.WriteLine($"window, {ragdolls,2} ragdoll(s): no frames (exit {code}; is there a display?)");
+            Console.WriteLine($"window, {ragdolls,3} ragdoll(s): no frames (exit {code}; is there a display?)");
             return 1;
         }
         double Percentile(double p) => times[Math.Min(times.Length - 1, (int)Math.Ceiling(p * times.Length) - 1)];
-        Console.WriteLine($"window,   {ragdolls,2} ragdoll(s): median {Percentile(0.5):F1} ms, p99 {Percentile(0.99):F1} ms over {times.Length} frames");
+        Console.WriteLine($"window, {ragdolls,3} ragdoll(s): median {Percentile(0.5):F1} ms, p99 {Percentile(0.99):F1} ms over {times.Length} frames; "
+            + $"{probe!.AllocatedBytes / (double)probe.MeasuredFrames:F0} B/frame, {Gen0PerMinute(probe):F1} gen-0 per min");
         return 0;
     }
 }

@@ -10,9 +10,10 @@ internal sealed class OurScene : IDisposable
 {
     readonly HeadlessHost host = new();
 
-    public OurScene(int ragdolls)
+    public OurScene(int ragdolls, bool multiThreaded)
     {
-        host.Runtime.GetSystem<PhysicsWorld>().SolverIterations = 6;
+        World.SolverIterations = 6;
+        World.MultiThreaded = multiThreaded;
         var ground = new GameObject("Ground");
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(ragdolls * 2f + 10f, 1f, 10f);
@@ -39,9 +40,12 @@ internal sealed class OurScene : IDisposable
             var rb = go.AddComponent<Rigidbody>();
             rb.Mass = b.Mass;
             objects[i] = go;
+            var listener = go.AddComponent<BoneListener>();
+            listener.PinDepth = b.Parent < 0;
             if (b.Parent >= 0)
             {
                 var joint = go.AddComponent<ConfigurableJoint>();
+                listener.Joint = joint;
                 joint.ConnectedBody = objects[b.Parent].GetComponent<Rigidbody>();
                 joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
                 joint.RotationDriveMode = RotationDriveMode.Slerp;
@@ -55,12 +59,18 @@ internal sealed class OurScene : IDisposable
                 host.Runtime.GetSystem<PhysicsWorld>().IgnoreCollision(a, c);
     }
 
-    PhysicsWorld World => host.Runtime.GetSystem<PhysicsWorld>();
+    public PhysicsWorld World => host.Runtime.GetSystem<PhysicsWorld>();
 
     /// <summary>Runs the first frame (starts, first sync); then each Step is the physics layer's fixed step alone.</summary>
     public void Start() => host.Step(0.02f);
 
-    public void Step() => World.FixedStep(0.02f);
+    /// <summary>
+    /// One 0.02 s frame of the frame loop: exactly one fixed step (the scripts' fixed updates, the physics step, its
+    /// callbacks) and the frame's other phases, which have next to nothing to do here.
+    /// </summary>
+    public void Step() => host.Step(0.02f);
+
+    public int GroundedBones => host.Runtime.FindObjectsOfType<BoneListener>().Count(l => l.Grounded);
 
     public int ActiveBodies => World.ActiveBodyCount;
 

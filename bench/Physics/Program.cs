@@ -1,40 +1,58 @@
 using System.Diagnostics;
 using Physics.Bench;
 
-// Steps standing ragdolls built with the engine's physics components and the same scene built straight in Jitter2,
-// and prints per count the mean and p99 step time of each, their ratio and our allocations per step.
-// The two scenes are stepped alternately so that both see the same machine load.
-// Usage: dotnet run -c Release --project bench/Physics [-- counts...] (default 1 4 10 50 100)
-int[] counts = args.Length > 0 ? args.Select(int.Parse).ToArray() : [1, 4, 10, 50, 100];
-const int warmup = 150, measured = 600;
+// Steps standing ragdolls built with the engine's physics components (with the game's per-bone script: contact enter
+// and exit, a drive target each step, the hips' depth pin) through the frame loop, and the same scene built straight
+// in Jitter2, and prints per count the mean and p99 step time of each, their ratio and the bytes allocated per step
+// on all threads. The two scenes are stepped alternately so that both see the same machine load.
+// Usage: dotnet run -c Release --project bench/Physics [-- [--mt] counts...] (default 1 4 10 50 100)
+bool multiThreaded = args.Contains("--mt");
+int[] counts = args.Where(a => a != "--mt").Select(int.Parse).ToArray() is { Length: > 0 } given ? given : [1, 4, 10, 50, 100];
+const int warmup = 300, measured = 600;
 
-Console.WriteLine("ragdolls (14 bodies) | ours mean / p99 ms | raw mean / p99 ms | ours / raw | ours B/step");
+Console.WriteLine($"{(multiThreaded ? "multi" : "single")}-threaded; ragdolls (14 bodies) | ours mean / p99 ms | raw mean / p99 ms | ours / raw | ours B/step | raw B/step");
 foreach (var n in counts)
 {
-    using var ours = new OurScene(n);
+    using var ours = new OurScene(n, multiThreaded);
     ours.Start();
-    var raw = new RawScene(n);
+    var raw = new RawScene(n, multiThreaded);
     for (int i = 0; i < warmup; i++) { ours.Step(); raw.Step(); }
 
+    var phasesBefore = Enum.GetValues<Engine.Physics.StepPhase>().Select(p => ours.World.PhaseTime(p)).ToArray();
     var oursTimes = new double[measured];
     var rawTimes = new double[measured];
-    long allocated = 0;
+    long oursBytes = 0, rawBytes = 0;
     for (int i = 0; i < measured; i++)
     {
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        long before = GC.GetTotalAllocatedBytes(precise: true);
         long start = Stopwatch.GetTimestamp();
         ours.Step();
         oursTimes[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+        long between = GC.GetTotalAllocatedBytes(precise: true);
         start = Stopwatch.GetTimestamp();
         raw.Step();
         rawTimes[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        long after = GC.GetTotalAllocatedBytes(precise: true);
+        oursBytes += between - before;
+        rawBytes += after - between;
     }
     var (oursMean, oursP99) = Summary(oursTimes);
     var (rawMean, rawP99) = Summary(rawTimes);
-    Console.WriteLine($"{n,20} | {oursMean,8:F3} / {oursP99,6:F3} | {rawMean,7:F3} / {rawP99,6:F3} | {oursMean / rawMean,10:F2} | {allocated / (double)measured,11:F0}");
-    if (Environment.GetEnvironmentVariable("BENCH_VERBOSE") is not null)
-        Console.WriteLine($"   awake ours {ours.ActiveBodies} raw {raw.ActiveBodies}; first head at {ours.HeadHeight:F2} / {raw.HeadHeight:F2} m");
+    Console.WriteLine($"{n,47} | {oursMean,8:F3} / {oursP99,6:F3} | {rawMean,7:F3} / {rawP99,6:F3} | {oursMean / rawMean,10:F2} | {oursBytes / (double)measured,11:F0} | {rawBytes / (double)measured,10:F0}");
+    if (Environment.GetEnvironmentVariable("BENCH_VERBOSE") is null) continue;
+    // Where our step's time went: the physics step's parts, and the rest of the frame (the scripts' fixed updates).
+    var phases = Enum.GetValues<Engine.Physics.StepPhase>();
+    double inPhases = 0;
+    var parts = new List<string>();
+    for (int p = 0; p < phases.Length; p++)
+    {
+        double ms = (ours.World.PhaseTime(phases[p]) - phasesBefore[p]).TotalMilliseconds / measured;
+        inPhases += ms;
+        parts.Add($"{phases[p]} {ms:F3}");
+    }
+    parts.Add($"rest of frame {oursMean - inPhases:F3}");
+    Console.WriteLine("   ours ms/step: " + string.Join(", ", parts));
+    Console.WriteLine($"   awake ours {ours.ActiveBodies} raw {raw.ActiveBodies}; first head at {ours.HeadHeight:F2} / {raw.HeadHeight:F2} m; bones on the ground {ours.GroundedBones}");
 }
 
 static (double mean, double p99) Summary(double[] times)

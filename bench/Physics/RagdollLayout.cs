@@ -28,6 +28,9 @@ internal static class RagdollLayout
         new("RightFoot", 12, new Vector3(0f, -0.44f, 0f), 0.06f, 0.05f, 1.5f, false),
     ];
 
+    /// <summary>How far the hips may leave the play plane before the game's script puts them back.</summary>
+    public const float DepthTolerance = 1e-3f;
+
     public const float Spring = 3000f, Damper = 60f, MaxTorque = 100f, HeadForce = 500f, FootForce = 50f;
 
     /// <summary>World position of each bone's origin for a figure standing at x.</summary>

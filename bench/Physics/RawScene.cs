@@ -15,6 +15,8 @@ internal sealed class RawScene
     // The same world settings as the engine's own physics, so the comparison stays fair.
     const int Substeps = 4;
     readonly List<(RigidBody body, JVector force)> pushed = new();
+    readonly List<RigidBody> hips = new();
+    readonly bool multiThreaded;
 
     sealed class SameRagdoll : IBroadPhaseFilter
     {
@@ -22,8 +24,9 @@ internal sealed class RawScene
             a is not RigidBodyShape x || b is not RigidBodyShape y || x.RigidBody.Tag is not int i || y.RigidBody.Tag is not int j || i != j;
     }
 
-    public RawScene(int ragdolls)
+    public RawScene(int ragdolls, bool multiThreaded)
     {
+        this.multiThreaded = multiThreaded;
         world.Gravity = new JVector(0f, -9.81f, 0f);
         world.BroadPhaseFilter = new SameRagdoll();
         var ground = world.CreateRigidBody();
@@ -48,6 +51,7 @@ internal sealed class RawScene
             body.Damping = (0f, 0f);
             body.Tag = index;
             bodies[i] = body;
+            if (b.Parent < 0) hips.Add(body);
             if (b.Name == "Head") pushed.Add((body, new JVector(0f, RagdollLayout.HeadForce, 0f)));
             if (b.Name.EndsWith("Foot")) pushed.Add((body, new JVector(0f, RagdollLayout.FootForce, 0f)));
             if (b.Parent < 0) continue;
@@ -78,6 +82,9 @@ internal sealed class RawScene
             var impulse = force * dt;
             body.ApplyImpulse(impulse, true);
         }
-        world.Step(dt, false);
+        // The depth pin the game's hips script makes, done on the body.
+        foreach (var body in hips)
+            if (MathF.Abs(body.Position.Z) > RagdollLayout.DepthTolerance) body.Position = new JVector(body.Position.X, body.Position.Y, 0f);
+        world.Step(dt, multiThreaded);
     }
 }

@@ -3,7 +3,7 @@ using Bench.Render;
 using Engine.Desktop.Hosting;
 using Raylib_cs;
 
-// Frames per second of the same lit, shadowed scene drawn through the engine (frame collection + our renderer)
+// Frame time of the same lit, shadowed scene drawn through the engine (frame collection + our renderer)
 // and straight on Raylib-cs with the same shaders, for 10, 100 and 500 meshes. Each path is measured twice,
 // alternating, and the better figure is kept: a software GPU's first frames and its shader compiles are slow.
 // Run under a display, e.g.
@@ -21,16 +21,17 @@ if (DisplayProbe.Check() is { } problem)
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.InitWindow(BenchScene.Width, BenchScene.Height, "Pull Apart render bench");
 Console.WriteLine($"{BenchScene.Width}×{BenchScene.Height}, {measuredFrames} frames after {warmUpFrames} warm-up frames, shadow map 2048, no MSAA");
-Console.WriteLine($"{"meshes",7} {"engine fps",11} {"raylib fps",11} {"ratio",6}");
+Console.WriteLine($"{"meshes",7} {"engine ms",10} {"raylib ms",10} {"engine / raylib",16}");
 foreach (int n in counts)
 {
-    double engine = 0, raw = 0;
+    double engine = double.MaxValue, raw = double.MaxValue;
     for (int round = 0; round < 2; round++)
     {
-        using (var scene = new EngineScene(n)) engine = Math.Max(engine, Measure(scene.Frame, Shot("engine", n)));
-        using (var scene = new RaylibScene(n)) raw = Math.Max(raw, Measure(scene.Frame, Shot("raylib", n)));
+        using (var scene = new EngineScene(n)) engine = Math.Min(engine, Measure(scene.Frame, Shot("engine", n)));
+        using (var scene = new RaylibScene(n)) raw = Math.Min(raw, Measure(scene.Frame, Shot("raylib", n)));
     }
-    Console.WriteLine($"{n,7} {engine,11:F1} {raw,11:F1} {engine / raw,6:F2}");
+    // The time ratio, not the fps one: it says how much longer our frame takes.
+    Console.WriteLine($"{n,7} {engine,10:F2} {raw,10:F2} {engine / raw,16:F2}");
 }
 Raylib.CloseWindow();
 return 0;
@@ -42,9 +43,9 @@ static double Measure(Action frame, string? shot)
     for (int i = 0; i < warmUpFrames; i++) Present(frame, null);
     var watch = Stopwatch.StartNew();
     for (int i = 0; i < measuredFrames; i++) Present(frame, null);
-    double fps = measuredFrames / watch.Elapsed.TotalSeconds;
+    double milliseconds = watch.Elapsed.TotalMilliseconds / measuredFrames;
     Present(frame, shot);
-    return fps;
+    return milliseconds;
 }
 
 static void Present(Action frame, string? shot)

@@ -28,6 +28,8 @@ public static class ServiceKit
             .Select(size => Engine.Templates.Resources.Load<Engine.Rendering.RenderPipelineSettings>($"Vorlan/Settings/RenderPipeline{size}")
                             ?? throw new InvalidDataException($"the render settings asset for shadow maps of {size} is missing"))
             .ToArray();
+        // Shadows follow the picture actually drawn: a desktop window at 96 dpi renders at 1:1, not at 250 dpi.
+        system.resolutionSettings.shadowTierFromRenderedSize = true;
         return go;
     }
 

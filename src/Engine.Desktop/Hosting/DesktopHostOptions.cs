@@ -18,6 +18,13 @@ public sealed class DesktopHostOptions
     /// </summary>
     public bool FollowFocus { get; init; } = true;
 
+    /// <summary>
+    /// The longest wall-clock frame the game is told about. A frame slower than this plays in slow motion instead
+    /// of making the next frame catch up on more physics steps (which would make it slower still). Replays are
+    /// recorded with the limited time, so they play back the same.
+    /// </summary>
+    public float MaximumFrameTime { get; init; } = 0.1f;
+
     /// <summary>Frame number (counted from 1) → PNG path to write after that frame was drawn.</summary>
     public IReadOnlyDictionary<int, string> Screenshots { get; init; } = new Dictionary<int, string>();
 }

@@ -107,7 +107,7 @@ public sealed class RaylibHost : IDisposable
             }
 
             var viewport = CurrentViewport();
-            var measured = new FrameInput(clock.Lap(), RaylibInput.Poll(viewport), (viewport.ScreenWidth, viewport.ScreenHeight));
+            var measured = new FrameInput(MathF.Min(clock.Lap(), options.MaximumFrameTime), RaylibInput.Poll(viewport), (viewport.ScreenWidth, viewport.ScreenHeight));
             if (driver.NextFrame(FramesRun + 1, measured) is not { } frame) break;
             // A replay plays at the screen size it was recorded at, whatever the window is now.
             if (frame.Screen is { } screen && (screen.Width, screen.Height) != (viewport.ScreenWidth, viewport.ScreenHeight))

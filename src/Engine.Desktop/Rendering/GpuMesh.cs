@@ -19,6 +19,13 @@ public sealed class GpuMesh : IDisposable
     /// <summary>Corners of the box around the piece's vertices, in the mesh's own space.</summary>
     public Vector3 BoundsMin { get; private set; }
     public Vector3 BoundsMax { get; private set; }
+    /// <summary>
+    /// For a closed, consistently wound surface, the sign of its enclosed volume with the triangles as wound: the
+    /// faces turned inward are then never seen from outside and can be culled. 0 for anything open. Worked out
+    /// once per upload (skinning moves parts rigidly and keeps it).
+    /// </summary>
+    public int ClosedWinding { get; private set; }
+
     public int VertexCount => mesh.VertexCount;
     public int TriangleCount => mesh.TriangleCount;
     internal Mesh Native => mesh;
@@ -50,6 +57,7 @@ public sealed class GpuMesh : IDisposable
             indices[i] = (ushort)local;
         }
         sourceVertices = used.ToArray();
+        ClosedWinding = WindingOfClosedSurface(vertices, sourceVertices, indices);
 
         mesh = new Mesh(sourceVertices.Length, triangleCount);
         mesh.AllocVertices();
@@ -127,4 +135,37 @@ public sealed class GpuMesh : IDisposable
         mesh = default;
         uploaded = false;
     }
+
+    /// <summary>
+    /// When every edge (vertices welded by position, so uv seams do not open the surface) is used once in each
+    /// direction: +1 or −1 by the sign of the enclosed volume; otherwise 0.
+    /// </summary>
+    internal static int WindingOfClosedSurface(ReadOnlySpan<Vector3> vertices, int[] source, ushort[] indices)
+    {
+        var welded = new Dictionary<Vector3, int>();
+        var id = new int[source.Length];
+        for (int i = 0; i < source.Length; i++)
+        {
+            var p = vertices[source[i]];
+            if (!welded.TryGetValue(p, out int w)) welded[p] = w = welded.Count;
+            id[i] = w;
+        }
+        var edges = new HashSet<long>();
+        float volume = 0f;
+        for (int t = 0; t + 2 < indices.Length; t += 3)
+        {
+            int a = id[indices[t]], b = id[indices[t + 1]], c = id[indices[t + 2]];
+            if (a == b || b == c || c == a) return 0;
+            if (!edges.Add(Edge(a, b)) || !edges.Add(Edge(b, c)) || !edges.Add(Edge(c, a))) return 0;
+            var pa = vertices[source[indices[t]]];
+            var pb = vertices[source[indices[t + 1]]];
+            var pc = vertices[source[indices[t + 2]]];
+            volume += Vector3.Dot(pa, Vector3.Cross(pb - pa, pc - pa));
+        }
+        foreach (long e in edges)
+            if (!edges.Contains(Edge((int)(e & 0xFFFFFFFF), (int)(e >> 32)))) return 0;
+        return volume > 0f ? 1 : volume < 0f ? -1 : 0;
+    }
+
+    static long Edge(int from, int to) => ((long)from << 32) | (uint)to;
 }

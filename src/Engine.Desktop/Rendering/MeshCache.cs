@@ -18,6 +18,7 @@ public sealed class MeshCache : IDisposable
     {
         public readonly GpuMesh Gpu = new();
         public int Version = int.MinValue;
+        public int TopologyVersion = int.MinValue;
         public int[] Triangles = [];
         public int LastUsedFrame;
         public bool Failed;
@@ -54,8 +55,11 @@ public sealed class MeshCache : IDisposable
         entry.Version = mesh.Version;
         var triangles = subMesh < mesh.SubMeshCount ? mesh.GetTriangles(subMesh) : [];
         var colors = MemoryMarshal.Cast<EngineColor, Vector4>(mesh.Colors.AsSpan());
-        if (!entry.Gpu.IsEmpty && triangles.AsSpan().SequenceEqual(entry.Triangles)
-            && entry.Gpu.UpdateVertices(mesh.Vertices, mesh.Normals, mesh.Uv, colors))
+        // Skinned meshes move their vertices every frame and keep their triangles: the topology version says so
+        // without comparing the index lists.
+        bool sameTriangles = entry.TopologyVersion == mesh.TopologyVersion || triangles.AsSpan().SequenceEqual(entry.Triangles);
+        entry.TopologyVersion = mesh.TopologyVersion;
+        if (!entry.Gpu.IsEmpty && sameTriangles && entry.Gpu.UpdateVertices(mesh.Vertices, mesh.Normals, mesh.Uv, colors))
             return;
         entry.Triangles = triangles.ToArray();
         entry.Failed = !entry.Gpu.Upload(mesh.Vertices, mesh.Normals, mesh.Uv, colors, triangles, mesh.IsDynamic);

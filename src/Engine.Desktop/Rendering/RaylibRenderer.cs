@@ -125,7 +125,11 @@ public sealed class RaylibRenderer : IRenderBackend, IDesktopRenderer
         scene.DrawOpaque(draws, screenSize);
         foreach (var pass in camera.Passes)
         {
-            try { pass.Execute(passContext); }
+            try
+            {
+                pass.Execute(passContext);
+                (passContext as HostPassContext)?.FlushPendingClear();
+            }
             catch (Exception e) { log.LogException(e); }
             RestoreCamera(gpuCamera, sun);
         }
@@ -147,11 +151,12 @@ public sealed class RaylibRenderer : IRenderBackend, IDesktopRenderer
     }
 
     /// <summary>Copies an image into an engine render texture, scaled to its size.</summary>
-    internal void Blit(Raylib_cs.Texture2D source, int sourceWidth, int sourceHeight, Engine.Rendering.RenderTexture destination)
+    internal void Blit(Raylib_cs.Texture2D source, int sourceWidth, int sourceHeight, Engine.Rendering.RenderTexture destination, Engine.Core.Color? clearFirst = null)
     {
         if (textures!.TargetOf(destination) is not { } rt) return;
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(rt);
+        if (clearFirst is { } color) Raylib.ClearBackground(SceneRenderer.ColorOf(FrameTranslator.ToVector(color)));
         Rlgl.DisableDepthTest();
         Raylib.DrawTexturePro(source, new Rectangle(0, 0, sourceWidth, -sourceHeight),
             new Rectangle(0, 0, rt.Texture.Width, rt.Texture.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);

@@ -59,7 +59,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         material.Shader = depth.Native;
         foreach (var d in draws)
             if (d.CastShadows && d.Surface != SurfaceKind.UnlitTransparent && !d.Mesh.IsEmpty)
-                Raylib.DrawMesh(d.Mesh.Native, material, GlMath.ToRaylib(d.World));
+                DrawCulled(d);
         shadowMap.End();
         shadowsThisFrame = true;
     }
@@ -147,7 +147,37 @@ public sealed unsafe class SceneRenderer : IDisposable
         material.Shader = program.Native;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = TextureRef(d.TextureId);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ColorOf(d.Color);
+        DrawCulled(d);
+    }
+
+    /// <summary>Draws a piece, skipping the inner faces of a closed one: half the fragments on a software renderer.</summary>
+    void DrawCulled(in SurfaceDraw d)
+    {
+        int face = CullFace(d);
+        if (face >= 0)
+        {
+            Rlgl.SetCullFace(face);
+            Rlgl.EnableBackfaceCulling();
+        }
         Raylib.DrawMesh(d.Mesh.Native, material, GlMath.ToRaylib(d.World));
+        if (face < 0) return;
+        // Both sides again, with raylib's own face setting for whatever enables culling next.
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetCullFace(1);
+    }
+
+    /// <summary>
+    /// The GL face (0 front, 1 back) that faces into a closed mesh, or −1 to draw both. Through the projection
+    /// the GPU gets, the faces of a positive winding volume show GL's back face outside; a mirroring world
+    /// matrix turns that round.
+    /// </summary>
+    static int CullFace(in SurfaceDraw d)
+    {
+        int winding = d.Mesh.ClosedWinding;
+        if (winding == 0) return -1;
+        float det = d.World.GetDeterminant();
+        if (det == 0f || !float.IsFinite(det)) return -1;
+        return (winding > 0) == (det > 0f) ? 0 : 1;
     }
 
     static void BindCustomInputs(ShaderProgram program, ShaderInputs? inputs, Vector2 screenSize)

@@ -12,9 +12,15 @@ internal enum Callbacks
     LateUpdate = 4,
     Start = 8,
     ApplicationPause = 16,
-    Collision = 32,
-    Trigger = 64,
-    JointBreak = 128,
+    CollisionEnter = 32,
+    CollisionStay = 64,
+    CollisionExit = 128,
+    TriggerEnter = 256,
+    TriggerStay = 512,
+    TriggerExit = 1024,
+    JointBreak = 2048,
+    Collision = CollisionEnter | CollisionStay | CollisionExit,
+    Trigger = TriggerEnter | TriggerStay | TriggerExit,
 }
 
 /// <summary>Which frame callbacks each behaviour class overrides, and its execution order; computed once per type.</summary>
@@ -36,10 +42,13 @@ internal static class CallbackTable
         if (Overrides(t, "LateUpdate")) callbacks |= Callbacks.LateUpdate;
         if (Overrides(t, "Start")) callbacks |= Callbacks.Start;
         if (Overrides(t, "OnApplicationPause", typeof(bool))) callbacks |= Callbacks.ApplicationPause;
-        if (Overrides(t, "OnCollisionEnter", typeof(Physics.Collision)) || Overrides(t, "OnCollisionStay", typeof(Physics.Collision))
-            || Overrides(t, "OnCollisionExit", typeof(Physics.Collision))) callbacks |= Callbacks.Collision;
-        if (Overrides(t, "OnTriggerEnter", typeof(Physics.Collider)) || Overrides(t, "OnTriggerStay", typeof(Physics.Collider))
-            || Overrides(t, "OnTriggerExit", typeof(Physics.Collider))) callbacks |= Callbacks.Trigger;
+        // One flag per kind: a class that only wants enter and exit must not make every touching pair build a stay event.
+        if (Overrides(t, "OnCollisionEnter", typeof(Physics.Collision))) callbacks |= Callbacks.CollisionEnter;
+        if (Overrides(t, "OnCollisionStay", typeof(Physics.Collision))) callbacks |= Callbacks.CollisionStay;
+        if (Overrides(t, "OnCollisionExit", typeof(Physics.Collision))) callbacks |= Callbacks.CollisionExit;
+        if (Overrides(t, "OnTriggerEnter", typeof(Physics.Collider))) callbacks |= Callbacks.TriggerEnter;
+        if (Overrides(t, "OnTriggerStay", typeof(Physics.Collider))) callbacks |= Callbacks.TriggerStay;
+        if (Overrides(t, "OnTriggerExit", typeof(Physics.Collider))) callbacks |= Callbacks.TriggerExit;
         if (Overrides(t, "OnJointBreak", typeof(float))) callbacks |= Callbacks.JointBreak;
         int order = t.GetCustomAttribute<ExecutionOrderAttribute>(inherit: true)?.Order ?? 0;
         return new Entry(callbacks, order);

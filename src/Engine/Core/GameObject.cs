@@ -32,7 +32,19 @@ public sealed partial class GameObject : Object
     public static GameObject CreateDetached(string name) => new(name, null, 0);
 
     public Transform Transform { get; private set; }
-    public int Layer { get; set; }
+    int layer;
+
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer == value) return;
+            layer = value;
+            // The physics keeps each body's layer next to it for the broad phase.
+            runtime?.FindSystem<Physics.PhysicsWorld>()?.InvalidateFilterRecords();
+        }
+    }
     public string Tag { get; set; } = "Untagged";
     public bool ActiveSelf => activeSelf;
     public bool ActiveInHierarchy => activeSelf && (Transform.Parent is null || Transform.Parent.GameObject.ActiveInHierarchy);
@@ -77,6 +89,7 @@ public sealed partial class GameObject : Object
         if (component is Transform replacement) return ReplaceTransform(replacement);
         component.Bind(this);
         components.Add(component);
+        listenedValid = false;
         if (IsLive) runtime!.Lifecycle.OnComponentAdded(component);
         return component;
     }
@@ -97,7 +110,29 @@ public sealed partial class GameObject : Object
         return replacement;
     }
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        components.Remove(component);
+        listenedValid = false;
+    }
+
+    Callbacks listened;
+    bool listenedValid;
+
+    /// <summary>The callbacks any behaviour on this object overrides; kept until the components change (the physics asks per contact).</summary>
+    internal Callbacks ListenedCallbacks
+    {
+        get
+        {
+            if (listenedValid) return listened;
+            var mask = Callbacks.None;
+            foreach (var c in components)
+                if (c is Behaviour b) mask |= CallbackTable.For(b.GetType());
+            listened = mask;
+            listenedValid = true;
+            return mask;
+        }
+    }
 
     public T? GetComponent<T>() where T : class
     {
@@ -121,10 +156,17 @@ public sealed partial class GameObject : Object
 
     public T[] GetComponents<T>() where T : class
     {
-        var list = new List<T>();
+        // Counted first: most asks find nothing (the UI asks every element for groups and fitters each frame),
+        // and then nothing is allocated.
+        int count = 0;
         foreach (var c in components)
-            if (c is T t && !c.IsDestroyed) list.Add(t);
-        return list.ToArray();
+            if (c is T && !c.IsDestroyed) count++;
+        if (count == 0) return [];
+        var result = new T[count];
+        int i = 0;
+        foreach (var c in components)
+            if (c is T t && !c.IsDestroyed) result[i++] = t;
+        return result;
     }
 
     /// <summary>Depth-first, self first, children in sibling order; inactive objects skipped unless asked.</summary>

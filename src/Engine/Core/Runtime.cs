@@ -59,10 +59,19 @@ public sealed partial class Runtime
             throw new InvalidOperationException($"{system.GetType().Name} is already registered");
         systems.Add(system);
         systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        systemsSnapshot = systems.ToArray();
         system.Attach(this);
     }
 
     internal IReadOnlyList<RuntimeSystem> Systems => systems;
+
+    RuntimeSystem[] systemsSnapshot = [];
+
+    /// <summary>
+    /// The systems in order as an array that is replaced, never changed, when one is added: the frame loop goes
+    /// through it without copying, and a system added during a phase joins from the next one.
+    /// </summary>
+    internal RuntimeSystem[] SystemsSnapshot => systemsSnapshot;
 
     /// <summary>Ends the runtime's systems (hosts call this when they close); a failing system is logged and skipped.</summary>
     public void Shutdown()

@@ -36,16 +36,15 @@ public sealed class PlayerLoop(Runtime runtime)
 
         time.Time += time.DeltaTime;
 
-        foreach (var system in Runtime.Systems.ToArray()) Guard(system, static s => s.UiEvents());
+        RunPhase(SystemPhase.UiEvents, 0f);
 
         Runtime.Lifecycle.RunPendingStarts();
         Runtime.Lifecycle.RunUpdate();
         Runtime.Coroutines.StepAll();
         Runtime.Lifecycle.RunLateUpdate();
-        foreach (var system in Runtime.Systems.ToArray()) Guard(system, static s => s.AfterLateUpdate());
+        RunPhase(SystemPhase.AfterLateUpdate, 0f);
 
-        if (RenderEnabled)
-            foreach (var system in Runtime.Systems.ToArray()) Guard(system, static s => s.Render());
+        if (RenderEnabled) RunPhase(SystemPhase.Render, 0f);
 
         Runtime.DrainDestroyQueue();
     }
@@ -63,7 +62,7 @@ public sealed class PlayerLoop(Runtime runtime)
             try
             {
                 Runtime.Lifecycle.RunFixedUpdate();
-                foreach (var system in Runtime.Systems.ToArray()) Guard(system, s => s.FixedStep(step));
+                RunPhase(SystemPhase.FixedStep, step);
             }
             finally
             {
@@ -73,9 +72,24 @@ public sealed class PlayerLoop(Runtime runtime)
         }
     }
 
-    void Guard(RuntimeSystem system, Action<RuntimeSystem> phase)
+    enum SystemPhase { FixedStep, UiEvents, AfterLateUpdate, Render }
+
+    /// <summary>Runs one phase of every system; a failing system is logged and the others still run.</summary>
+    void RunPhase(SystemPhase phase, float step)
     {
-        try { phase(system); }
-        catch (Exception e) { Runtime.Log.LogException(e); }
+        foreach (var system in Runtime.SystemsSnapshot)
+        {
+            try
+            {
+                switch (phase)
+                {
+                    case SystemPhase.FixedStep: system.FixedStep(step); break;
+                    case SystemPhase.UiEvents: system.UiEvents(); break;
+                    case SystemPhase.AfterLateUpdate: system.AfterLateUpdate(); break;
+                    default: system.Render(); break;
+                }
+            }
+            catch (Exception e) { Runtime.Log.LogException(e); }
+        }
     }
 }

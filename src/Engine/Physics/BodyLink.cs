@@ -31,5 +31,12 @@ internal sealed class BodyLink(JRigidBody body, Transform transform, Rigidbody? 
     public float Extent;
     public Quaternion LastGoodOrientation = Quaternion.Identity;
 
+    /// <summary>The body's only collider when it has one with one shape; then the Filter* fields hold its rules.</summary>
+    public Collider? SoleCollider;
+    public int FilterLayer;
+    public int FilterGroup;
+    public bool FilterLookUp;
+    public int FilterId;
+
     public bool IsDynamic => Rigidbody is { IsKinematic: false };
 }

@@ -24,6 +24,10 @@ public abstract class Collider : Component
     /// <summary>Colliders this one must not touch (Physics.IgnoreCollision), kept on both sides.</summary>
     internal readonly List<Collider> Ignored = new();
 
+    /// <summary>Set between steps: the group of colliders that all ignore each other (0: none), and whether other rules need a look-up.</summary>
+    internal int IgnoreGroup;
+    internal bool HasOtherIgnoreRules;
+
     public bool Enabled
     {
         get => enabled;

@@ -75,8 +75,7 @@ public sealed partial class PhysicsWorld
         if (staticLinks.Remove(c, out var own)) RemoveStaticLink(own);
         ForgetPairsOf(c);
         // As in the engine the game was written for, ignore rules end when a collider leaves the simulation.
-        foreach (var other in c.Ignored) if (!ReferenceEquals(other, c)) other.Ignored.Remove(c);
-        c.Ignored.Clear();
+        ForgetIgnoreRules(c);
         topologyDirty = true;
     }
 
@@ -96,6 +95,7 @@ public sealed partial class PhysicsWorld
     void FlushTopology()
     {
         topologyDirty = false;
+        filterRecordsDirty = true;
         foreach (var c in colliders)
         {
             BodyLink? wanted = null;

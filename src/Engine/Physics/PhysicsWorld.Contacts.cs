@@ -16,6 +16,8 @@ public sealed partial class PhysicsWorld
     {
         public Collider A = a, B = b;
         public Vector3 ImpulseOnA;
+        /// <summary>Points and impulse gathered this step (an enter, or a stay someone listens to).</summary>
+        public bool Detailed;
         public readonly List<(Vector3 point, Vector3 normalTowardA, float separation)> Points = new();
     }
 
@@ -73,20 +75,25 @@ public sealed partial class PhysicsWorld
             if (!shapeOwners.TryGetValue(cd.Key.Key1, out var a) || !shapeOwners.TryGetValue(cd.Key.Key2, out var b)) continue;
             cd.Friction = PhysicMaterial.PairFriction(a.SharedMaterial, b.SharedMaterial);
             cd.Restitution = PhysicMaterial.PairBounciness(a.SharedMaterial, b.SharedMaterial);
-            if (!HasListener(a, Callbacks.Collision) && !HasListener(b, Callbacks.Collision)) continue;
+            var listened = ListenedBy(a) | ListenedBy(b);
+            if ((listened & Callbacks.Collision) == 0) continue;
 
             stepImpulses.TryGetValue(cd.Key, out var impulse);
             var key = PairKey.Of(a, b);
             if (!touching.TryGetValue(key, out var state))
             {
-                if (impulse == Vector3.Zero && !touchingBefore.ContainsKey(key)) continue; // not touching yet
+                bool before = touchingBefore.ContainsKey(key);
+                if (impulse == Vector3.Zero && !before) continue; // not touching yet
                 state = pairPool.Count > 0 ? pairPool.Pop() : new PairState(a, b);
                 state.A = a;
                 state.B = b;
                 state.ImpulseOnA = Vector3.Zero;
                 state.Points.Clear();
+                // A pair that went on touching only needs its points and impulse for a stay listener.
+                state.Detailed = !before || (listened & Callbacks.CollisionStay) != 0;
                 touching.Add(key, state);
             }
+            if (!state.Detailed) continue;
             // The solver's normal points from the first shape's body toward the second's.
             state.ImpulseOnA -= impulse;
             AddPoints(state, ref cd);
@@ -162,7 +169,10 @@ public sealed partial class PhysicsWorld
     void QueueContactEvents()
     {
         foreach (var (key, state) in touching)
-            events.Add(new PhysicsEvent(touchingBefore.ContainsKey(key) ? EventKind.CollisionStay : EventKind.CollisionEnter, state.A, state.B, state));
+        {
+            if (!touchingBefore.ContainsKey(key)) events.Add(new PhysicsEvent(EventKind.CollisionEnter, state.A, state.B, state));
+            else if (state.Detailed) events.Add(new PhysicsEvent(EventKind.CollisionStay, state.A, state.B, state));
+        }
         foreach (var (key, state) in touchingBefore)
         {
             if (touching.ContainsKey(key)) continue;
@@ -182,7 +192,11 @@ public sealed partial class PhysicsWorld
             keyScratch.Add(key);
         }
         foreach (var (key, pair) in triggerPairsNow)
-            events.Add(new PhysicsEvent(triggerPairs.ContainsKey(key) ? EventKind.TriggerStay : EventKind.TriggerEnter, pair.a, pair.b, null));
+        {
+            if (!triggerPairs.ContainsKey(key)) events.Add(new PhysicsEvent(EventKind.TriggerEnter, pair.a, pair.b, null));
+            else if (HasListener(pair.a, Callbacks.TriggerStay) || HasListener(pair.b, Callbacks.TriggerStay))
+                events.Add(new PhysicsEvent(EventKind.TriggerStay, pair.a, pair.b, null));
+        }
         foreach (var key in keyScratch)
         {
             var pair = triggerPairs[key];
@@ -221,18 +235,14 @@ public sealed partial class PhysicsWorld
         foreach (var key in keyScratch) map.Remove(key);
     }
 
-    internal static bool HasListener(Collider c, Callbacks kind)
-    {
-        if (HasListener(c.GameObject, kind)) return true;
-        var rb = c.AttachedRigidbody;
-        return rb is not null && !ReferenceEquals(rb.GameObject, c.GameObject) && HasListener(rb.GameObject, kind);
-    }
+    internal static bool HasListener(Collider c, Callbacks kind) => (ListenedBy(c) & kind) != 0;
 
-    static bool HasListener(GameObject go, Callbacks kind)
+    /// <summary>The callbacks listened to on a collider's object and on its body's object.</summary>
+    static Callbacks ListenedBy(Collider c)
     {
-        var list = go.Components;
-        for (int i = 0; i < list.Count; i++)
-            if (list[i] is Behaviour b && CallbackTable.Has(b.GetType(), kind)) return true;
-        return false;
+        var mask = c.GameObject.ListenedCallbacks;
+        var rb = c.AttachedRigidbody;
+        if (rb is not null && !ReferenceEquals(rb.GameObject, c.GameObject)) mask |= rb.GameObject.ListenedCallbacks;
+        return mask;
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Engine.Core;
 
@@ -10,10 +11,22 @@ public sealed partial class PhysicsWorld
 
     readonly record struct PhysicsEvent(EventKind Kind, Collider A, Collider B, object? Pair);
 
+    /// <summary>One callback to deliver: which one and its argument. A value, so sending allocates nothing.</summary>
+    readonly record struct Delivery(Callbacks Kind, Collision? Collision, Collider? Other, float BreakForce);
+
     readonly List<PhysicsEvent> events = new();
     readonly List<(Joint joint, float breakForce)> jointBreaks = new();
-    readonly List<Behaviour> receivers = new();
     static readonly ContactPoint[] noContacts = [];
+
+    internal static Callbacks FlagOf(EventKind kind) => kind switch
+    {
+        EventKind.CollisionEnter => Callbacks.CollisionEnter,
+        EventKind.CollisionStay => Callbacks.CollisionStay,
+        EventKind.CollisionExit => Callbacks.CollisionExit,
+        EventKind.TriggerEnter => Callbacks.TriggerEnter,
+        EventKind.TriggerStay => Callbacks.TriggerStay,
+        _ => Callbacks.TriggerExit,
+    };
 
     /// <summary>Contact and trigger callbacks in the order found, then joint breaks.</summary>
     void DispatchEvents()
@@ -22,49 +35,38 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < events.Count; i++)
         {
             var e = events[i];
+            var flag = FlagOf(e.Kind);
             if (e.Kind is EventKind.TriggerEnter or EventKind.TriggerStay or EventKind.TriggerExit)
             {
-                SendTrigger(e.Kind, e.A, e.B);
-                SendTrigger(e.Kind, e.B, e.A);
+                SendTrigger(flag, e.A, e.B);
+                SendTrigger(flag, e.B, e.A);
             }
             else
             {
-                SendCollision(e.Kind, e.A, e.B, e.Pair as PairState, towardA: true);
-                SendCollision(e.Kind, e.B, e.A, e.Pair as PairState, towardA: false);
+                SendCollision(flag, e.A, e.B, e.Pair as PairState, towardA: true);
+                SendCollision(flag, e.B, e.A, e.Pair as PairState, towardA: false);
             }
         }
         events.Clear();
         for (int i = 0; i < jointBreaks.Count; i++)
         {
             var (joint, breakForce) = jointBreaks[i];
-            if (joint.IsAttached && !joint.IsDestroyed) Send(joint.GameObject, Callbacks.JointBreak, b => b.CallOnJointBreak(breakForce));
+            if (joint.IsAttached && !joint.IsDestroyed) Send(joint.GameObject, new Delivery(Callbacks.JointBreak, null, null, breakForce));
         }
         jointBreaks.Clear();
     }
 
-    void SendTrigger(EventKind kind, Collider self, Collider other)
+    void SendTrigger(Callbacks kind, Collider self, Collider other)
     {
-        if (self.IsDestroyed || !self.IsAttached || !HasListener(self, Callbacks.Trigger)) return;
-        Action<Behaviour> call = kind switch
-        {
-            EventKind.TriggerEnter => b => b.CallOnTriggerEnter(other),
-            EventKind.TriggerStay => b => b.CallOnTriggerStay(other),
-            _ => b => b.CallOnTriggerExit(other),
-        };
-        SendToOwners(self, Callbacks.Trigger, call);
+        if (self.IsDestroyed || !self.IsAttached || !HasListener(self, kind)) return;
+        SendToOwners(self, new Delivery(kind, null, other, 0f));
     }
 
-    void SendCollision(EventKind kind, Collider self, Collider other, PairState? pair, bool towardA)
+    void SendCollision(Callbacks kind, Collider self, Collider other, PairState? pair, bool towardA)
     {
-        if (self.IsDestroyed || !self.IsAttached || !HasListener(self, Callbacks.Collision)) return;
-        var collision = MakeCollision(self, other, pair, towardA);
-        Action<Behaviour> call = kind switch
-        {
-            EventKind.CollisionEnter => b => b.CallOnCollisionEnter(collision),
-            EventKind.CollisionStay => b => b.CallOnCollisionStay(collision),
-            _ => b => b.CallOnCollisionExit(collision),
-        };
-        SendToOwners(self, Callbacks.Collision, call);
+        // The event (and its contact array) is built only when this side has a listener for this kind.
+        if (self.IsDestroyed || !self.IsAttached || !HasListener(self, kind)) return;
+        SendToOwners(self, new Delivery(kind, MakeCollision(self, other, pair, towardA), null, 0f));
     }
 
     static Collision MakeCollision(Collider self, Collider other, PairState? pair, bool towardA)
@@ -73,7 +75,7 @@ public sealed partial class PhysicsWorld
         var otherVelocity = other.AttachedRigidbody?.Velocity ?? Vector3.Zero;
         if (pair is null) return new Collision(other, Vector3.Zero, selfVelocity - otherVelocity, noContacts);
         float sign = towardA ? 1f : -1f;
-        var points = new ContactPoint[pair.Points.Count];
+        var points = pair.Points.Count == 0 ? noContacts : new ContactPoint[pair.Points.Count];
         for (int i = 0; i < points.Length; i++)
         {
             var (point, normal, separation) = pair.Points[i];
@@ -82,24 +84,56 @@ public sealed partial class PhysicsWorld
         return new Collision(other, pair.ImpulseOnA * sign, selfVelocity - otherVelocity, points);
     }
 
-    void SendToOwners(Collider self, Callbacks kind, Action<Behaviour> call)
+    void SendToOwners(Collider self, in Delivery delivery)
     {
-        Send(self.GameObject, kind, call);
+        Send(self.GameObject, delivery);
         var rb = self.AttachedRigidbody;
-        if (rb is not null && !ReferenceEquals(rb.GameObject, self.GameObject)) Send(rb.GameObject, kind, call);
+        if (rb is not null && !ReferenceEquals(rb.GameObject, self.GameObject)) Send(rb.GameObject, delivery);
     }
 
     /// <summary>Calls every behaviour of a live object that listens; like the engine the game was written for, disabled ones too.</summary>
-    void Send(GameObject go, Callbacks kind, Action<Behaviour> call)
+    void Send(GameObject go, in Delivery delivery)
     {
-        if (!go.IsLive) return;
-        receivers.Clear();
-        foreach (var c in go.Components)
-            if (c is Behaviour b && !b.IsDestroyed && CallbackTable.Has(b.GetType(), kind)) receivers.Add(b);
-        if (receivers.Count == 0) return;
-        var snapshot = receivers.ToArray();
-        var lifecycle = Runtime.Lifecycle;
-        foreach (var b in snapshot)
-            if (!b.IsDestroyed && b.GameObject.IsLive) lifecycle.Invoke(b, call);
+        if (!go.IsLive || (go.ListenedCallbacks & delivery.Kind) == 0) return;
+        var components = go.Components;
+        // A snapshot from the shared pool: a callback may add or remove components while we go through them.
+        var receivers = ArrayPool<Behaviour>.Shared.Rent(components.Count);
+        int count = 0;
+        foreach (var c in components)
+            if (c is Behaviour b && !b.IsDestroyed && CallbackTable.Has(b.GetType(), delivery.Kind)) receivers[count++] = b;
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var b = receivers[i];
+                if (!b.IsDestroyed && b.GameObject.IsLive) Deliver(b, delivery);
+            }
+        }
+        finally
+        {
+            Array.Clear(receivers, 0, count);
+            ArrayPool<Behaviour>.Shared.Return(receivers);
+        }
+    }
+
+    void Deliver(Behaviour b, in Delivery d)
+    {
+        try
+        {
+            switch (d.Kind)
+            {
+                case Callbacks.CollisionEnter: b.CallOnCollisionEnter(d.Collision!); break;
+                case Callbacks.CollisionStay: b.CallOnCollisionStay(d.Collision!); break;
+                case Callbacks.CollisionExit: b.CallOnCollisionExit(d.Collision!); break;
+                case Callbacks.TriggerEnter: b.CallOnTriggerEnter(d.Other!); break;
+                case Callbacks.TriggerStay: b.CallOnTriggerStay(d.Other!); break;
+                case Callbacks.TriggerExit: b.CallOnTriggerExit(d.Other!); break;
+                case Callbacks.JointBreak: b.CallOnJointBreak(d.BreakForce); break;
+            }
+        }
+        catch (Exception e)
+        {
+            Runtime.Log.LogException(e, b);
+        }
     }
 }

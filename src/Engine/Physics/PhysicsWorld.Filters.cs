@@ -10,6 +10,17 @@ public sealed partial class PhysicsWorld
 {
     readonly int[] layerIgnoreMasks = new int[PhysicsLayers.Count];
 
+    /// <summary>
+    /// Every ignored collider pair by instance ids, so the broad phase answers with one hash look-up however many
+    /// rules a collider has (a ragdoll's bones each ignore all the others). Changed only between steps, read by the
+    /// solver's worker threads during one.
+    /// </summary>
+    readonly HashSet<long> ignoredPairs = new();
+
+    static long IgnoreKey(Collider a, Collider b) => PairId(a.InstanceId, b.InstanceId);
+
+    static long PairId(int x, int y) => x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
+
     internal readonly record struct PairKey(int Low, int High)
     {
         public static PairKey Of(Collider a, Collider b) =>
@@ -20,23 +31,26 @@ public sealed partial class PhysicsWorld
     {
         ArgumentNullException.ThrowIfNull(a);
         ArgumentNullException.ThrowIfNull(b);
-        bool known = a.Ignored.Contains(b);
+        bool known = ignoredPairs.Contains(IgnoreKey(a, b));
         if (ignore == known) return;
         if (ignore)
         {
             a.Ignored.Add(b);
             if (!ReferenceEquals(a, b)) b.Ignored.Add(a);
+            ignoredPairs.Add(IgnoreKey(a, b));
         }
         else
         {
             a.Ignored.Remove(b);
             b.Ignored.Remove(a);
+            ignoredPairs.Remove(IgnoreKey(a, b));
         }
+        filterRecordsDirty = true;
         WakeCollider(a);
         WakeCollider(b);
     }
 
-    public bool GetIgnoreCollision(Collider a, Collider b) => a.Ignored.Contains(b);
+    public bool GetIgnoreCollision(Collider a, Collider b) => ignoredPairs.Contains(IgnoreKey(a, b));
 
     public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
     {
@@ -92,8 +106,20 @@ public sealed partial class PhysicsWorld
     {
         int la = a.GameObject.Layer, lb = b.GameObject.Layer;
         if ((uint)la < PhysicsLayers.Count && (uint)lb < PhysicsLayers.Count && (layerIgnoreMasks[la] & (1 << lb)) != 0) return false;
-        if (a.Link is { } x && b.Link is { } y && HasReference(x.NoCollisionWith, y)) return false;
-        return a.Ignored.Count <= b.Ignored.Count ? !HasReference(a.Ignored, b) : !HasReference(b.Ignored, a);
+        if (a.Link is { } x && b.Link is { } y && x.NoCollisionWith.Count > 0 && HasReference(x.NoCollisionWith, y)) return false;
+        return ignoredPairs.Count == 0 || !ignoredPairs.Contains(IgnoreKey(a, b));
+    }
+
+    /// <summary>Drops a collider's ignore rules when it leaves the simulation.</summary>
+    void ForgetIgnoreRules(Collider c)
+    {
+        foreach (var other in c.Ignored)
+        {
+            ignoredPairs.Remove(IgnoreKey(c, other));
+            if (!ReferenceEquals(other, c)) other.Ignored.Remove(c);
+        }
+        if (c.Ignored.Count > 0) filterRecordsDirty = true;
+        c.Ignored.Clear();
     }
 
     /// <summary>List.Contains without the engine objects' equality (destroyed-equals-null) on this hot path.</summary>
@@ -109,6 +135,8 @@ public sealed partial class PhysicsWorld
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+            if (sa.RigidBody?.Tag is BodyLink { SoleCollider: not null } x && sb.RigidBody?.Tag is BodyLink { SoleCollider: not null } y)
+                return owner.ShouldCollide(x, y);
             var a = owner.OwnerOf(sa);
             var b = owner.OwnerOf(sb);
             return a is null || b is null || owner.ShouldCollide(a, b);

@@ -20,8 +20,18 @@ public sealed partial class PhysicsWorld
             link.SyncedVersion = t.Version;
             return;
         }
-        link.Body.Position = position;
-        link.Body.Orientation = rotation;
+        var body = link.Body;
+        Vector3 was = body.Position;
+        Quaternion wasRotation = body.Orientation;
+        if (was == position && wasRotation == rotation)
+        {
+            // Written back unchanged (a script setting a value the body already has): nothing to move, nothing to wake.
+            link.SyncedVersion = t.Version;
+            return;
+        }
+        CountTeleport();
+        body.Position = position;
+        body.Orientation = rotation;
         link.LastGoodPosition = position;
         link.LastGoodOrientation = rotation;
         link.SyncedVersion = t.Version;
@@ -133,13 +143,17 @@ public sealed partial class PhysicsWorld
         if (velocity != Vector3.Zero || angular != Vector3.Zero) body.SetActivationState(true);
     }
 
-    /// <summary>Writes the solver's poses back to the transforms, parents first; non-finite bodies go back to rest.</summary>
+    /// <summary>
+    /// Writes the solver's poses back to the transforms in one pass, parents first (so a child is not moved again by
+    /// its parent), skipping bodies that sleep and were not moved; non-finite bodies go back to rest.
+    /// </summary>
     void PullPoses()
     {
         foreach (var link in links)
         {
-            if (link.Rigidbody is null) continue;
+            if (link.Rigidbody is not { } rb) continue;
             var body = link.Body;
+            if (!body.IsActive && link.Transform.Version == link.SyncedVersion && !link.KinematicMoved) continue;
             Vector3 position = body.Position;
             Quaternion orientation = body.Orientation;
             if (!IsFinite(position) || !Core.Rotation.IsFinite(orientation) || !IsFinite(body.Velocity) || !IsFinite(body.AngularVelocity))
@@ -147,7 +161,7 @@ public sealed partial class PhysicsWorld
                 ResetToRest(link);
                 continue;
             }
-            if (link.Rigidbody.IsKinematic)
+            if (rb.IsKinematic)
             {
                 body.Velocity = Vector3.Zero;
                 body.AngularVelocity = Vector3.Zero;
@@ -158,8 +172,10 @@ public sealed partial class PhysicsWorld
             link.LastGoodPosition = position;
             link.LastGoodOrientation = orientation;
             if (!body.IsActive && link.Transform.Version == link.SyncedVersion) continue;
-            WritePose(link.Transform, position - Vector3.Transform(link.CenterOfMass, orientation), orientation);
-            link.SyncedVersion = link.Transform.Version;
+            var origin = position - Vector3.Transform(link.CenterOfMass, orientation);
+            var t = link.Transform;
+            WritePose(t, origin, orientation);
+            link.SyncedVersion = t.Version;
         }
     }
 

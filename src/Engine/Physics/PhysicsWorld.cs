@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Engine.Core;
 using Jitter2;
@@ -106,6 +107,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         staticLinks.Clear();
         shapeOwners.Clear();
         colliders.Clear();
+        ignoredPairs.Clear();
         joints.Clear();
         constantForces.Clear();
         world.Dispose();
@@ -115,22 +117,29 @@ public sealed partial class PhysicsWorld : RuntimeSystem
     {
         if (fixedDeltaTime <= 0f || shutDown) return;
         lastStepLength = fixedDeltaTime;
+        long mark = Stopwatch.GetTimestamp();
         Sync();
+        Lap(StepPhase.Sync, ref mark);
         ApplyPendingMotion(fixedDeltaTime);
         BeginContactStep();
+        Lap(StepPhase.Motion, ref mark);
         try
         {
-            world.Step(fixedDeltaTime, MultiThreaded);
+            StepSolver(fixedDeltaTime);
         }
         catch (ArithmeticException e)
         {
             Runtime.Log.Write(LogType.Error, $"[Physics] step failed on a non-finite value ({e.Message}); affected bodies were reset");
         }
+        Lap(StepPhase.Solver, ref mark);
         PullPoses();
+        Lap(StepPhase.Poses, ref mark);
         CollectContacts();
         CollectTriggers();
         CheckJointBreaks(fixedDeltaTime);
+        Lap(StepPhase.Contacts, ref mark);
         DispatchEvents();
+        Lap(StepPhase.Callbacks, ref mark);
     }
 
     /// <summary>Brings the solver up to date with the scene: bodies, shapes, joints and moved transforms.</summary>
@@ -139,6 +148,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         if (shutDown) return;
         if (meshColliders.Count > 0) CheckEditedMeshes();
         if (topologyDirty) FlushTopology();
+        RefreshFilterRecords();
         PushMovedTransforms();
         SyncJoints();
     }

@@ -23,6 +23,9 @@ public sealed class Mesh : Object
     /// <summary>Bumped on every change of geometry; hosts compare it to decide when to upload again.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Bumped when the sub-meshes' index lists change (not when only vertices move): hosts skip comparing triangles.</summary>
+    public int TopologyVersion { get; private set; }
+
     /// <summary>Marked as rewritten often (hosts keep it in a dynamic buffer).</summary>
     public bool IsDynamic { get; private set; }
 
@@ -44,6 +47,7 @@ public sealed class Mesh : Object
             {
                 for (int s = 0; s < subMeshes.Count; s++) subMeshes[s] = [];
                 maxIndex = null;
+                TopologyVersion++;
             }
             Changed();
         }
@@ -214,6 +218,7 @@ public sealed class Mesh : Object
     void TrianglesChanged()
     {
         maxIndex = null;
+        TopologyVersion++;
         Changed();
     }
 

@@ -75,14 +75,18 @@ public sealed class SkinnedMeshRenderer : Renderer
         return baked;
     }
 
+    // Reused from frame to frame: skinning runs every frame for every ragdoll.
+    Matrix4x4?[] boneMatrices = [];
+
     /// <summary>Per bone: mesh space to world space now (null for missing bones).</summary>
     Matrix4x4?[] BoneMatrices(Mesh source)
     {
         var bones = Bones;
         var bindPoses = source.BindPoses.Length == bones.Length && bones.Length > 0 ? source.BindPoses : CapturedBindPoses();
-        var result = new Matrix4x4?[bones.Length];
+        if (boneMatrices.Length != bones.Length) boneMatrices = new Matrix4x4?[bones.Length];
+        var result = boneMatrices;
         for (int b = 0; b < bones.Length; b++)
-            if (bones[b] is { } bone && bone != null) result[b] = bindPoses[b] * bone.LocalToWorldMatrix;
+            result[b] = bones[b] is { } bone && bone != null ? bindPoses[b] * bone.LocalToWorldMatrix : null;
         return result;
     }
 

@@ -42,10 +42,12 @@ internal sealed class PointerInput
     public void Process(UiSystem ui, Vector2 position, bool held, int dragThreshold)
     {
         data.Delta = hasLast ? position - lastPosition : Vector2.Zero;
+        // A pointer that rests and is not pressed asks nothing of the UI: the ray cast waits for a change.
+        bool changed = !hasLast || position != lastPosition || held || wasHeld;
         data.Position = position;
         lastPosition = position;
         hasLast = true;
-        var over = ui.Raycast(position)?.GameObject;
+        var over = changed ? ui.Raycast(position)?.GameObject : data.PointerEnter;
         data.PointerEnter = over;
 
         if (held && !wasHeld) Press(over);

@@ -43,9 +43,9 @@ public static class LayoutUtility
     static float Preferred(RectTransform rt, bool horizontal)
     {
         float best = 0f;
-        foreach (var c in rt.GameObject.GetComponents<ILayoutElement>())
+        foreach (var component in rt.GameObject.Components)
         {
-            if (c is Behaviour { Enabled: false }) continue;
+            if (component is not ILayoutElement c || component.IsDestroyed || c is Behaviour { Enabled: false }) continue;
             float v = horizontal ? c.PreferredWidth : c.PreferredHeight;
             if (c is LayoutElement) { if (v >= 0f) return v; continue; }
             best = MathF.Max(best, v);

@@ -21,11 +21,25 @@ public sealed class Text : Graphic, ILayoutElement
     /// <summary>The font layout uses: this text's, else the default.</summary>
     public Font ResolvedFont => Font ?? GameObject.Runtime?.FindSystem<UiSystem>()?.DefaultFont ?? UiSystem.FallbackFont;
 
-    public float PreferredWidth => TextLayout.Measure(Value, ResolvedFont, FontSize, LineSpacing).X;
+    public float PreferredWidth => Measure(float.PositiveInfinity).X;
 
     /// <summary>Height of all lines, wrapped to the current width when wrapping.</summary>
-    public float PreferredHeight => TextLayout.Measure(Value, ResolvedFont, FontSize, LineSpacing,
-        HorizontalOverflow == HorizontalWrapMode.Wrap ? RectTransform.Rect.Width : float.PositiveInfinity).Y;
+    public float PreferredHeight => Measure(HorizontalOverflow == HorizontalWrapMode.Wrap ? RectTransform.Rect.Width : float.PositiveInfinity).Y;
+
+    // The layout asks for both preferred sizes every frame; the text rarely changes between two asks.
+    (string? Text, Font? Font, float Size, float Spacing, float MaxWidth, Vector2 Result) unwrappedMeasure, wrappedMeasure;
+
+    Vector2 Measure(float maxWidth)
+    {
+        var font = ResolvedFont;
+        ref var m = ref float.IsPositiveInfinity(maxWidth) ? ref unwrappedMeasure : ref wrappedMeasure;
+        if (m.Text is not null && string.Equals(m.Text, Value, StringComparison.Ordinal) && ReferenceEquals(m.Font, font)
+            && m.Size == FontSize && m.Spacing == LineSpacing && m.MaxWidth.Equals(maxWidth))
+            return m.Result;
+        var size = TextLayout.Measure(Value, font, FontSize, LineSpacing, maxWidth);
+        m = (Value, font, FontSize, LineSpacing, maxWidth, size);
+        return size;
+    }
 
     /// <summary>The lines as they are drawn, in the rectangle's local space.</summary>
     public List<TextLine> LayoutLines() =>

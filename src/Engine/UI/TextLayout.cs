@@ -65,7 +65,11 @@ public static class TextLayout
     /// <summary>Width of the widest line and height of all lines, without wrapping (or wrapped at maxWidth).</summary>
     public static Vector2 Measure(string text, Font font, float fontSize, float lineSpacing, float maxWidth = float.PositiveInfinity)
     {
-        var lines = BreakLines(text, font, fontSize, maxWidth);
+        // One unwrapped line (most labels): measured in place, without breaking it into a list of lines.
+        string all = text ?? "";
+        if (all.IndexOf('\n') < 0 && (float.IsPositiveInfinity(maxWidth) || all.Length == 0))
+            return new Vector2(LineWidth(all, font, fontSize), font.LineHeight(fontSize) * lineSpacing);
+        var lines = BreakLines(all, font, fontSize, maxWidth);
         float width = 0f;
         foreach (var (_, w) in lines) width = MathF.Max(width, w);
         return new Vector2(width, lines.Count * font.LineHeight(fontSize) * lineSpacing);

@@ -62,52 +62,74 @@ public sealed class UiSystem : RuntimeSystem, IOverlaySource
     public Graphic? Raycast(Vector2 screenPoint)
     {
         Graphic? hit = null;
-        foreach (var canvas in RootCanvases())
-            Walk(canvas.Transform, 1f, blocks: true, (graphic, _) =>
-            {
-                if (graphic.RaycastTarget && graphic.Contains(screenPoint)) hit = graphic;
-            });
+        foreach (var canvas in RootCanvases()) RaycastWalk(canvas.Transform, blocks: true, screenPoint, ref hit);
         return hit;
     }
 
     public void CollectOverlay(List<UiDraw> items, int screenWidth, int screenHeight)
     {
         LayoutAll();
-        foreach (var canvas in RootCanvases())
-            Walk(canvas.Transform, 1f, blocks: true, (graphic, alpha) =>
-            {
-                try { graphic.Collect(items, alpha); }
-                catch (Exception e) { Runtime.Log.LogException(e); }
-            }, includeNonBlocking: true);
+        foreach (var canvas in RootCanvases()) CollectWalk(canvas.Transform, 1f, items);
     }
 
-    List<Canvas> RootCanvases()
-    {
-        var list = new List<Canvas>();
-        foreach (var c in canvases)
-            if (c != null && c.IsActiveAndEnabled && c.IsRootCanvas) list.Add(c);
-        // Stable: equal orders keep the order the canvases were enabled in.
-        return list.OrderBy(c => c.SortingOrder).ToList();
-    }
+    readonly List<Canvas> rootCanvases = new();
 
     /// <summary>
-    /// Visits live graphics depth-first in draw order with the canvas-group alpha. Subtrees under a group that
-    /// does not block raycasts are skipped for raycasts and still drawn.
+    /// The live root canvases by SortingOrder; equal orders keep the order the canvases were enabled in. The list
+    /// is reused: callers go through it before asking again.
     /// </summary>
-    static void Walk(Transform t, float alpha, bool blocks, Action<Graphic, float> visit, bool includeNonBlocking = false)
+    List<Canvas> RootCanvases()
     {
-        var go = t.GameObject;
-        if (!go.ActiveInHierarchy || go.IsDestroyed) return;
-        foreach (var group in go.GetComponents<CanvasGroup>())
+        var list = rootCanvases;
+        list.Clear();
+        foreach (var c in canvases)
         {
-            if (!group.Enabled) continue;
+            if (c == null || !c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
+            // Insertion keeps the sort stable; there are only a handful of canvases.
+            int at = list.Count;
+            while (at > 0 && list[at - 1].SortingOrder > c.SortingOrder) at--;
+            list.Insert(at, c);
+        }
+        return list;
+    }
+
+    /// <summary>The canvas groups on an object: the alpha and raycast blocking they pass on to the subtree.</summary>
+    static bool ApplyGroups(GameObject go, ref float alpha, ref bool blocks)
+    {
+        if (!go.ActiveInHierarchy || go.IsDestroyed) return false;
+        foreach (var c in go.Components)
+        {
+            if (c is not CanvasGroup group || group.IsDestroyed || !group.Enabled) continue;
             alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
             blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
         }
-        if (blocks || includeNonBlocking)
-            foreach (var graphic in go.GetComponents<Graphic>())
-                if (graphic.IsActiveAndEnabled) visit(graphic, alpha);
-        foreach (var child in t.Children)
-            Walk(child, alpha, blocks, visit, includeNonBlocking);
+        return true;
+    }
+
+    /// <summary>Live graphics depth-first in draw order; subtrees under a group that does not block raycasts are skipped.</summary>
+    static void RaycastWalk(Transform t, bool blocks, Vector2 point, ref Graphic? hit)
+    {
+        var go = t.GameObject;
+        float alpha = 1f;
+        if (!ApplyGroups(go, ref alpha, ref blocks)) return;
+        if (blocks)
+            foreach (var c in go.Components)
+                if (c is Graphic graphic && !graphic.IsDestroyed && graphic.IsActiveAndEnabled && graphic.RaycastTarget && graphic.Contains(point)) hit = graphic;
+        foreach (var child in t.Children) RaycastWalk(child, blocks, point, ref hit);
+    }
+
+    /// <summary>Live graphics depth-first in draw order with the canvas-group alpha, blocking or not.</summary>
+    void CollectWalk(Transform t, float alpha, List<UiDraw> items)
+    {
+        var go = t.GameObject;
+        bool blocks = true;
+        if (!ApplyGroups(go, ref alpha, ref blocks)) return;
+        foreach (var c in go.Components)
+        {
+            if (c is not Graphic graphic || graphic.IsDestroyed || !graphic.IsActiveAndEnabled) continue;
+            try { graphic.Collect(items, alpha); }
+            catch (Exception e) { Runtime.Log.LogException(e); }
+        }
+        foreach (var child in t.Children) CollectWalk(child, alpha, items);
     }
 }

@@ -61,8 +61,15 @@ public sealed class VerticalLayoutGroup : Behaviour, ILayoutElement
         if (ReverseArrangement) children.Reverse();
         float innerWidth = size.X - Padding.Left - Padding.Right;
         float innerHeight = size.Y - Padding.Top - Padding.Bottom;
-        var heights = children.Select(ChildHeight).ToArray();
-        float content = heights.Sum() + Spacing * Math.Max(0, children.Count - 1);
+        var heights = heightScratch;
+        heights.Clear();
+        float content = Spacing * Math.Max(0, children.Count - 1);
+        foreach (var child in children)
+        {
+            float h = ChildHeight(child);
+            heights.Add(h);
+            content += h;
+        }
         float extra = MathF.Max(0f, innerHeight - content);
         float alignX = (int)ChildAlignment % 3 * 0.5f;
         float alignY = (int)ChildAlignment / 3 * 0.5f;
@@ -96,9 +103,14 @@ public sealed class VerticalLayoutGroup : Behaviour, ILayoutElement
         return LayoutUtility.GetPreferredWidth(child);
     }
 
+    // Reused: the layout runs every frame.
+    readonly List<RectTransform> childScratch = new();
+    readonly List<float> heightScratch = new();
+
     List<RectTransform> LaidOutChildren()
     {
-        var list = new List<RectTransform>();
+        var list = childScratch;
+        list.Clear();
         foreach (var t in Transform.Children)
             if (t is RectTransform rt && t.GameObject.ActiveSelf && !t.IsDestroyed && !LayoutUtility.IgnoresLayout(rt)) list.Add(rt);
         return list;

@@ -31,6 +31,24 @@ public class ResolutionTests
         Assert.Equal(1f, GraphicsSettings.Active.RenderScale);
     }
 
+    [Theory]
+    [InlineData(false, 4096)] // the requested 250 dpi on a 96 dpi screen would be 1406 × 2500
+    [InlineData(true, 1024)]  // the picture drawn is 540 × 960
+    public void A_desktop_window_gets_the_shadow_tier_of_its_rendered_size_when_the_scene_asks(bool fromRenderedSize, int shadow)
+    {
+        using var kit = new KitFixture();
+        kit.SetPhysicalScreen(540, 960, 96f);
+        var (service, _) = kit.CreateService();
+        service.resolutionSettings.urpAssets = KitFixture.ShadowAssets(1024, 2048, 4096);
+        service.resolutionSettings.shadowTierFromRenderedSize = fromRenderedSize;
+        service.ManualStart(null);
+
+        service.UpdateResolution(250f, 1);
+
+        Assert.Equal((540, 960), (Screen.Width, Screen.Height));
+        Assert.Equal(shadow, GraphicsSettings.Active.ShadowMapResolution);
+    }
+
     [Fact]
     public void An_empty_asset_list_is_a_configuration_error_and_odd_sample_counts_apply_as_one()
     {

@@ -28,15 +28,14 @@ float visibility(vec3 normal)
     if (p.x < 0.0 || p.x > 1.0 || p.y < 0.0 || p.y > 1.0 || p.z > 1.0) return 1.0;
     float slope = 1.0 - clamp(dot(normal, -lightDirection), 0.0, 1.0);
     float bias = 0.0015 + 0.004 * slope;
+    // Four taps on a rotated grid soften the edge about as much as a 3 × 3 box at under half the cost:
+    // a software renderer pays for every lookup of every lit fragment.
     float lit = 0.0;
-    for (int x = -1; x <= 1; x++)
-        for (int y = -1; y <= 1; y++)
-        {
-            float stored = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r;
-            lit += p.z - bias > stored ? 0.0 : 1.0;
-        }
-    lit /= 9.0;
-    return mix(1.0, lit, shadowStrength);
+    lit += p.z - bias > texture(shadowMap, p.xy + vec2(-0.75, -0.25) * shadowTexel).r ? 0.0 : 1.0;
+    lit += p.z - bias > texture(shadowMap, p.xy + vec2(0.25, -0.75) * shadowTexel).r ? 0.0 : 1.0;
+    lit += p.z - bias > texture(shadowMap, p.xy + vec2(0.75, 0.25) * shadowTexel).r ? 0.0 : 1.0;
+    lit += p.z - bias > texture(shadowMap, p.xy + vec2(-0.25, 0.75) * shadowTexel).r ? 0.0 : 1.0;
+    return mix(1.0, lit * 0.25, shadowStrength);
 }
 
 void main()

@@ -11,7 +11,8 @@ public readonly record struct ResolutionPlan(float RenderScale, float RenderWidt
     public static (int width, int height) ScreenSize(int physicalWidth, int physicalHeight, float renderScale) =>
         ((int)MathF.Ceiling(physicalWidth * renderScale), (int)MathF.Ceiling(physicalHeight * renderScale));
 
-    public static ResolutionPlan Make(int physicalWidth, int physicalHeight, float physicalDpi, float dpi, int minVmin, IReadOnlyList<int> shadowResolutions)
+    public static ResolutionPlan Make(int physicalWidth, int physicalHeight, float physicalDpi, float dpi, int minVmin, IReadOnlyList<int> shadowResolutions,
+        bool tierFromRenderedSize = false)
     {
         float w = physicalWidth, h = physicalHeight;
         float diag = MathF.Sqrt(w * w + h * h);
@@ -34,6 +35,7 @@ public readonly record struct ResolutionPlan(float RenderScale, float RenderWidt
         }
         float renderScale = MathF.Min(scale, 1f);
         float big = MathF.Max(rw, rh);
+        if (tierFromRenderedSize && scale > renderScale) big *= renderScale / scale;
 
         if (shadowResolutions.Count == 0) throw new InvalidOperationException("解像度がありえない: " + big);
         int found = -1;

@@ -13,6 +13,11 @@ public partial class SystemService
         public RenderPipelineSettings[] urpAssets = Array.Empty<RenderPipelineSettings>();
         public float defaultUrpDpi = 250f;
         public int minVmin = 480;
+        /// <summary>
+        /// Picks the shadow tier from the size actually rendered (after the 1:1 cap) rather than the requested one:
+        /// a 96 dpi desktop screen asked for 250 dpi otherwise gets the 4096 tier for a 540 × 960 picture.
+        /// </summary>
+        public bool shadowTierFromRenderedSize;
     }
 
     public int ScreenWidth => (int)MathF.Ceiling(renderScale * physicalWidth);
@@ -31,7 +36,7 @@ public partial class SystemService
     {
         var assets = resolutionSettings.urpAssets ?? Array.Empty<RenderPipelineSettings>();
         var plan = ResolutionPlan.Make(physicalWidth, physicalHeight, physicalDpi, dpi, resolutionSettings.minVmin,
-            assets.Select(a => a.ShadowMapResolution).ToArray());
+            assets.Select(a => a.ShadowMapResolution).ToArray(), resolutionSettings.shadowTierFromRenderedSize);
         renderScale = plan.RenderScale;
         var asset = assets[plan.AssetIndex];
         Debug.Log(string.Format(CultureInfo.InvariantCulture,

@@ -1,0 +1,19 @@
+#!/bin/sh
+# Runs every table figure of the performance notes three times and prints the raw output, for docs/perf/.
+# The benches run from a copy, so the tree can be rebuilt meanwhile.
+# Usage: bench/run-all.sh > out.txt   (needs xvfb-run for the window rows)
+set -e
+cd "$(dirname "$0")/.."
+dotnet build -c Release bench/Physics -v q -nologo >/dev/null
+dotnet build -c Release bench/Game -v q -nologo >/dev/null
+copy=$(mktemp -d)
+trap 'rm -rf "$copy"' EXIT
+cp -r bench/Physics/bin/Release/net10.0 "$copy/physics"
+cp -r bench/Game/bin/Release/net10.0 "$copy/game"
+for run in 1 2 3; do
+  echo "=== run $run"
+  BENCH_VERBOSE=1 dotnet "$copy/physics/Physics.Bench.dll" 1 50 100 | grep -v '^   awake'
+  BENCH_VERBOSE=1 dotnet "$copy/physics/Physics.Bench.dll" --mt 100 | grep -v '^   awake'
+  dotnet "$copy/game/Game.Bench.dll" headless 1 20 100 2>/dev/null | grep -E '^(headless|ragdolls| +[0-9])'
+  xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "$copy/game/Game.Bench.dll" window 1 20 2>/dev/null | grep '^window'
+done

@@ -1,0 +1,40 @@
+using System.Diagnostics;
+
+namespace Engine.Physics;
+
+/// <summary>The parts of one physics step, in order, for the time profile.</summary>
+public enum StepPhase { Sync, Motion, Solver, Poses, Contacts, Callbacks }
+
+/// <summary>Where the physics time goes, for benchmarks and the development overlay.</summary>
+public sealed partial class PhysicsWorld
+{
+    readonly long[] phaseTicks = new long[Enum.GetValues<StepPhase>().Length];
+    int solverSteps;
+
+    /// <summary>Wall time spent inside the solver's own step since the world was made (our work around it excluded).</summary>
+    public TimeSpan SolverTime => PhaseTime(StepPhase.Solver);
+
+    /// <summary>Wall time spent in one part of the step since the world was made.</summary>
+    public TimeSpan PhaseTime(StepPhase phase) => Stopwatch.GetElapsedTime(0, phaseTicks[(int)phase]);
+
+    /// <summary>Bodies moved to their transforms because code moved the transform, since the world was made.</summary>
+    public long Teleports { get; private set; }
+
+    /// <summary>Solver steps run since the world was made.</summary>
+    public int SolverSteps => solverSteps;
+
+    void StepSolver(float dt)
+    {
+        solverSteps++;
+        world.Step(dt, MultiThreaded);
+    }
+
+    void CountTeleport() => Teleports++;
+
+    void Lap(StepPhase phase, ref long mark)
+    {
+        long now = Stopwatch.GetTimestamp();
+        phaseTicks[(int)phase] += now - mark;
+        mark = now;
+    }
+}
