@@ -39,13 +39,7 @@ static class FloorFigures
         var left = new Vector3(-2.5f, ground - 0.5f, 0f);
         var right = new Vector3(0.5f, ground - 0.5f, 0f);
         float lowest = float.MaxValue;
-        void Track(Vector3 _)
-        {
-            float l = s.LowestBelowGround();
-            if (l < lowest && Environment.GetEnvironmentVariable("FEEL_DEBUG") == "1")
-                Console.WriteLine($"{l:0.000} {s.Ragdoll.joints.MinBy(j => FeelSession.Bottom(j))!.bone} goal {s.Hand.targetPosition} head {head.Transform.Position}");
-            lowest = MathF.Min(lowest, l);
-        }
+        void Track(Vector3 _) => lowest = MathF.Min(lowest, s.LowestBelowGround());
         Scripts.Carry(s, start, left, 0.6f, Track);
         for (int i = 0; i < 3; i++)
         {
@@ -71,12 +65,7 @@ static class FloorFigures
             int flips = 0;
             s.Probe.EachFixedStep = () =>
             {
-                if (ragdoll.ground != wasGround && landed)
-                {
-                    flips++;
-                    if (Environment.GetEnvironmentVariable("FEEL_DEBUG") == "1")
-                        Console.WriteLine($"flip to {ragdoll.ground} at {Engine.Core.Time.FixedTime:0.000} on {string.Join(",", ragdoll.joints.Where(j => j.ground).Select(j => j.bone))} head {ragdoll.head.Transform.Position.Y:0.00} low {s.LowestBelowGround():0.000}");
-                }
+                if (ragdoll.ground != wasGround && landed) flips++;
                 wasGround = ragdoll.ground;
                 if (!ragdoll.ground) airborne = true;
                 else if (airborne) landed = true;

@@ -16,7 +16,7 @@ static class RandomRuns
     {
         int throughFloor = 0;
         float worstDepth = float.MaxValue, worstSpeed = 0f, worstSpin = 0f, worstGain = float.MinValue;
-        int frames = 0, outside = 0, restarts = 0;
+        int frames = 0, outside = 0, restarts = 0, broken = 0;
         for (int run = 0; run < Runs; run++)
         {
             var random = new Random(1000 + run);
@@ -84,18 +84,32 @@ static class RandomRuns
             float reference = s.Bodies.Sum(b => b.Mass) * g * 1f;
             float work = 0f, gain = float.MinValue;
             int quiet = 0;
+            var previous = new Dictionary<Engine.Physics.Rigidbody, Vector3>();
+            // A killed ragdoll lets go of all its joints: that counts as breaking too.
+            int Breaks() => s.Ragdolls.Sum(r => r.joints.Count(j => j.breaked) + (r.killed ? 1000 : 0));
+            int breaksAtRelease = -1;
+            bool broke = false;
             s.Probe.EachFixedStep += () =>
             {
                 // The release reaches the hand in the frame's update, after that frame's fixed steps.
                 if (quiet >= QuietSteps || s.Hand.target != null) return;
-                float e = Energy(s, ground, g);
-                if (start0 is not { } e0) { start0 = e; return; }
-                quiet++;
-                gain = MathF.Max(gain, (e - work - e0) / MathF.Max(e0, reference));
+                // A break pushes the torn part away from the body on purpose: the gain is read up to it.
+                if (breaksAtRelease < 0) breaksAtRelease = Breaks();
+                if (Breaks() > breaksAtRelease) broke = true;
+                if (broke) { quiet++; return; }
+                // The standing forces' work over the step just taken: each force times its body's displacement.
                 foreach (var ragdoll in s.Ragdolls)
                     foreach (var j in ragdoll.joints)
-                        if (j.constantForce != null && j.rigidbody != null)
-                            work += Vector3.Dot(j.constantForce.Force, j.rigidbody.Velocity) * Engine.Core.Time.FixedDeltaTime;
+                    {
+                        if (j.rigidbody is not { } rb) continue;
+                        var at = rb.WorldCenterOfMass;
+                        if (j.constantForce != null && previous.TryGetValue(rb, out var before)) work += Vector3.Dot(j.constantForce.Force, at - before);
+                        previous[rb] = at;
+                    }
+                float e = Energy(s, ground, g);
+                if (start0 is not { } e0) { start0 = e; work = 0f; return; }
+                quiet++;
+                gain = MathF.Max(gain, (e - work - e0) / MathF.Max(e0, reference));
             };
             while (quiet < QuietSteps && restarted == 0)
             {
@@ -104,9 +118,10 @@ static class RandomRuns
                 else CountFrame();
             }
             if (restarted > 0 || Data.level != level) { restarts++; continue; }
+            if (broke) broken++;
             s.Probe.EachFixedStep = null;
             worstGain = MathF.Max(worstGain, gain);
-            if (Environment.GetEnvironmentVariable("FEEL_DEBUG") == "1") Console.WriteLine($"run {run} gain {gain:0.000} e0 {start0} work {work} killed {s.Ragdoll.killed}");
+            if (Environment.GetEnvironmentVariable("FEEL_DEBUG") == "1") Console.WriteLine($"run {run} gain {gain:0.000} e0 {start0} work {work} killed {s.Ragdoll.killed} broken {s.Ragdolls.Sum(r => r.joints.Count(j => j.breaked))}");
 
             float depth = s.LowestBelowGround();
             worstDepth = MathF.Min(worstDepth, depth);
@@ -116,7 +131,7 @@ static class RandomRuns
         report.Figure("random.through_floor_runs", Level, throughFloor, "runs", Goal.AtMost, 0f, $"{runs} ending with a body > 0.5 m under the surface (deepest {worstDepth:0.00} m)");
         report.Figure("random.worst_speed", Level, worstSpeed, "m/s", Goal.AtMost, 30f, "any body of a whole ragdoll");
         report.Figure("random.worst_spin", Level, worstSpin, "rad/s", Goal.AtMost, 50f, "any body of a whole ragdoll");
-        report.Figure("random.energy_gain_144_steps", Level, worstGain * 100f, "%", Goal.AtMost, 1f, "worst run, released, drives off; linear kinetic + potential (at least the body 1 m up), less the standing forces' work");
+        report.Figure("random.energy_gain_144_steps", Level, worstGain * 100f, "%", Goal.AtMost, 1f, $"worst run, released, drives off; linear kinetic + potential (at least the body 1 m up), less the standing forces' work; read up to a break in {broken} runs");
         report.Figure("framing.outside_fraction.random", Level, outside / (float)Math.Max(1, frames), "", Goal.AtMost, 0f, $"over the frames of the {runs}");
     }
 
