@@ -59,13 +59,16 @@ static class FloorFigures
             float ground = s.GroundTop;
             float standing = head.Position.Y - ground;
             FeelSession.Lift(ragdoll, 6f);
-            bool landed = false, wasGround = false;
+            // The ground flag of the standing pose outlives the lift by a step or two: landing is the first contact
+            // after the ragdoll has been seen in the air.
+            bool landed = false, wasGround = false, airborne = false;
             int flips = 0;
             s.Probe.EachFixedStep = () =>
             {
                 if (ragdoll.ground != wasGround && landed) flips++;
                 wasGround = ragdoll.ground;
-                if (ragdoll.ground) landed = true;
+                if (!ragdoll.ground) airborne = true;
+                else if (airborne) landed = true;
             };
             while (!landed) s.Step();
             // Back up for good: the last time the head was below 0.9 of its standing height, within 10 s of landing.

@@ -191,7 +191,9 @@ static class HandFigures
     {
         s.Release();
         float up = 0f;
-        s.StepSeconds(2f, () => up = MathF.Max(up, Scripts.CentreVelocity(s.Ragdoll).Y));
+        // The release reaches the hand in the frame's update, after that frame's fixed steps: the body still held
+        // then is the hand's swing, not a throw.
+        s.StepSeconds(2f, () => { if (s.Hand.target == null) up = MathF.Max(up, Scripts.CentreVelocity(s.Ragdoll).Y); });
         return up;
     }
 }

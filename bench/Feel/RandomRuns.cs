@@ -16,7 +16,7 @@ static class RandomRuns
     {
         int throughFloor = 0;
         float worstDepth = float.MaxValue, worstSpeed = 0f, worstSpin = 0f, worstGain = float.MinValue;
-        int frames = 0, outside = 0;
+        int frames = 0, outside = 0, restarts = 0, broken = 0;
         for (int run = 0; run < Runs; run++)
         {
             var random = new Random(1000 + run);
@@ -52,7 +52,7 @@ static class RandomRuns
             int legs = random.Next(2, 5);
             for (int leg = 0; leg < legs; leg++)
             {
-                var to = new Vector3(Range(random, -3f, 3f), Range(random, -1.5f, 4.5f), 0f);
+                var to = Waypoint(random);
                 bool last = leg == legs - 1;
                 bool swing = last || leg % 2 == 1;
                 float speed = swing ? Range(random, 5f, 9f) : Range(random, 1f, 3f);
@@ -67,6 +67,10 @@ static class RandomRuns
                 at = Scripts.Carry(s, at, to, seconds, _ => CountFrame());
             }
             s.Release();
+            // A run whose level ends (cleared, or restarted from the HUD) before the quiet steps are done would compare
+            // the energies of two level instances: it is left out.
+            var level = s.Level;
+            int restarted = 0;
 
             // Left alone and passive (the bench sets the joints' drives to zero, so only the physics acts): the
             // mechanical energy (kinetic of the bodies' motion plus potential above the ground), less the work of
@@ -80,33 +84,54 @@ static class RandomRuns
             float reference = s.Bodies.Sum(b => b.Mass) * g * 1f;
             float work = 0f, gain = float.MinValue;
             int quiet = 0;
+            var previous = new Dictionary<Engine.Physics.Rigidbody, Vector3>();
+            // A killed ragdoll lets go of all its joints: that counts as breaking too.
+            int Breaks() => s.Ragdolls.Sum(r => r.joints.Count(j => j.breaked) + (r.killed ? 1000 : 0));
+            int breaksAtRelease = -1;
+            bool broke = false;
             s.Probe.EachFixedStep += () =>
             {
                 // The release reaches the hand in the frame's update, after that frame's fixed steps.
                 if (quiet >= QuietSteps || s.Hand.target != null) return;
-                float e = Energy(s, ground, g);
-                if (start0 is not { } e0) { start0 = e; return; }
-                quiet++;
-                gain = MathF.Max(gain, (e - work - e0) / MathF.Max(e0, reference));
+                // A break pushes the torn part away from the body on purpose: the gain is read up to it.
+                if (breaksAtRelease < 0) breaksAtRelease = Breaks();
+                if (Breaks() > breaksAtRelease) broke = true;
+                if (broke) { quiet++; return; }
+                // The standing forces' work over the step just taken: each force times its body's displacement.
                 foreach (var ragdoll in s.Ragdolls)
                     foreach (var j in ragdoll.joints)
-                        if (j.constantForce != null && j.rigidbody != null)
-                            work += Vector3.Dot(j.constantForce.Force, j.rigidbody.Velocity) * Engine.Core.Time.FixedDeltaTime;
+                    {
+                        if (j.rigidbody is not { } rb) continue;
+                        var at = rb.WorldCenterOfMass;
+                        if (j.constantForce != null && previous.TryGetValue(rb, out var before)) work += Vector3.Dot(j.constantForce.Force, at - before);
+                        previous[rb] = at;
+                    }
+                float e = Energy(s, ground, g);
+                if (start0 is not { } e0) { start0 = e; work = 0f; return; }
+                quiet++;
+                gain = MathF.Max(gain, (e - work - e0) / MathF.Max(e0, reference));
             };
-            while (quiet < QuietSteps) { s.Step(); CountFrame(); }
+            while (quiet < QuietSteps && restarted == 0)
+            {
+                s.Step();
+                if (Data.level != level) restarted++;
+                else CountFrame();
+            }
+            if (restarted > 0 || Data.level != level) { restarts++; continue; }
+            if (broke) broken++;
             s.Probe.EachFixedStep = null;
             worstGain = MathF.Max(worstGain, gain);
-            if (Environment.GetEnvironmentVariable("FEEL_DEBUG") == "1") Console.WriteLine($"run {run} gain {gain:0.000} e0 {start0} work {work} killed {s.Ragdoll.killed}");
+            if (Environment.GetEnvironmentVariable("FEEL_DEBUG") == "1") Console.WriteLine($"run {run} gain {gain:0.000} e0 {start0} work {work} killed {s.Ragdoll.killed} broken {s.Ragdolls.Sum(r => r.joints.Count(j => j.breaked))}");
 
             float depth = s.LowestBelowGround();
             worstDepth = MathF.Min(worstDepth, depth);
             if (depth < -0.5f) throughFloor++;
         }
-        string runs = $"{Runs} seeded runs";
+        string runs = restarts == 0 ? $"{Runs} seeded runs" : $"{Runs} seeded runs ({restarts} whose level ended or restarted before the 144 steps, left out)";
         report.Figure("random.through_floor_runs", Level, throughFloor, "runs", Goal.AtMost, 0f, $"{runs} ending with a body > 0.5 m under the surface (deepest {worstDepth:0.00} m)");
         report.Figure("random.worst_speed", Level, worstSpeed, "m/s", Goal.AtMost, 30f, "any body of a whole ragdoll");
         report.Figure("random.worst_spin", Level, worstSpin, "rad/s", Goal.AtMost, 50f, "any body of a whole ragdoll");
-        report.Figure("random.energy_gain_144_steps", Level, worstGain * 100f, "%", Goal.AtMost, 1f, "worst run, released, drives off; linear kinetic + potential (at least the body 1 m up), less the standing forces' work");
+        report.Figure("random.energy_gain_144_steps", Level, worstGain * 100f, "%", Goal.AtMost, 1f, $"worst run, released, drives off; linear kinetic + potential (at least the body 1 m up), less the standing forces' work; read up to a break in {broken} runs");
         report.Figure("framing.outside_fraction.random", Level, outside / (float)Math.Max(1, frames), "", Goal.AtMost, 0f, $"over the frames of the {runs}");
     }
 
@@ -120,6 +145,20 @@ static class RandomRuns
                 e += 0.5f * rb.Mass * rb.Velocity.LengthSquared() + rb.Mass * g * (rb.WorldCenterOfMass.Y - ground);
             }
         return e;
+    }
+
+    /// <summary>
+    /// A random point over the play area, the ground under it included (a pointer may sweep over the ground), but
+    /// never behind the HUD's top bar: a release over the retry button would restart the level mid-run.
+    /// </summary>
+    static Vector3 Waypoint(Random random)
+    {
+        float top = PlayArea.TopBarBottom(FeelSession.Camera.PixelHeight);
+        while (true)
+        {
+            var to = new Vector3(Range(random, -3f, 3f), Range(random, -1.5f, 4.5f), 0f);
+            if (FeelSession.ScreenOf(to).Y < top) return to;
+        }
     }
 
     static float Range(Random random, float min, float max) => min + (float)random.NextDouble() * (max - min);

@@ -51,7 +51,7 @@ public sealed class LevelKit
     /// edges on the planes from the camera (a body off the play plane or pressed against a wall still shows
     /// whole), the top wall closes the top bar's bottom edge, the walls follow the view (a resized window), two
     /// more walls keep loose parts from rolling toward the camera or away from it, and the hand's goal never
-    /// leaves the playable area, so nothing is pulled against or past a wall.
+    /// leaves the playable area, so nothing is pulled against or past a wall, nor into the ground.
     /// </summary>
     static void KeepBodiesInView(LevelCameraTarget framing, Player player)
     {
@@ -62,10 +62,14 @@ public sealed class LevelKit
         framing.depthWalls = DepthWalls;
         player.keepGoalInView = true;
         player.goalViewMargin = GoalViewMargin;
+        player.keepGoalAboveGround = true;
+        player.goalGroundSlamSpeed = GoalGroundSlamSpeed;
     }
 
     /// <summary>Room for a capsule's box and a contact's give against a wall, in metres on the play plane.</summary>
     const float WallMargin = 0.2f;
+    /// <summary>A pointer that moved this fast of late slams: its goal may go into the ground (level 11 tears bodies apart on it).</summary>
+    const float GoalGroundSlamSpeed = 6f;
     /// <summary>Loose parts stay within this depth of the play plane (the crates are at most 0.9 m deep).</summary>
     const float DepthWalls = 1f;
     /// <summary>The held part's centre stays this far inside the walls: about a limb's radius and then some.</summary>
@@ -102,6 +106,10 @@ public sealed class LevelKit
             fullForceSpeed = 3f,
             restingError = 0.05f,
             fullForceError = 0.15f,
+            restingIntoGround = true,
+            groundSlamSpeed = GoalGroundSlamSpeed,
+            releaseAtPointerSpeed = true,
+            releaseSpeedMargin = 0f,
         };
     }
 

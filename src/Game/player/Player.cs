@@ -17,8 +17,22 @@ public class Player : Behaviour
     public bool keepGoalInView;
     /// <summary>World units between the goal and the playable area's edges when <see cref="keepGoalInView"/> is set.</summary>
     public float goalViewMargin = 0.3f;
+    /// <summary>
+    /// The hand's goal stays above the ground (the colliders named "Ground") by as much as the held part reaches
+    /// below its centre, and <see cref="goalGroundClearance"/> more: a pointer swept over the ground drags the part
+    /// along its surface instead of pulling it into it against the contact.
+    /// </summary>
+    public bool keepGoalAboveGround;
+    /// <summary>Metres between the held part's lowest point and the ground's top when <see cref="keepGoalAboveGround"/> is set.</summary>
+    public float goalGroundClearance = 0.02f;
+    /// <summary>
+    /// Pointer speed, in metres per second, from which (as the hand remembers its recent speed) the goal is not
+    /// kept above the ground: a slam aimed into the ground lands with the hand still pulling. 0 keeps it always.
+    /// </summary>
+    public float goalGroundSlamSpeed;
     [NonSerializedField] public PlayerHand hand = null!;
     [NonSerializedField] public ActiveRagdoll[] ragdolls = [];
+    [NonSerializedField] public Collider[] grounds = [];
     ManualCoroutine? coClear;
 
     const float CameraMemberRadius = 0.6f;
@@ -28,6 +42,7 @@ public class Player : Behaviour
         hand = this.Get<PlayerHand>()!;
         hand.StartLevel();
         ragdolls = this.Gets<ActiveRagdoll>();
+        grounds = Data.level!.GetComponentsInChildren<Collider>().Where(c => c.GameObject.Name.Contains("Ground")).ToArray();
         foreach (var ragdoll in ragdolls)
             if (!ragdoll.initialized) ragdoll.Initialize();
 
@@ -53,7 +68,11 @@ public class Player : Behaviour
             else PickByRay(level);
         }
         if (input.pointerDown && hand.target != null)
-            hand.targetPosition = keepGoalInView ? level.camera.RaycastXYInView(0f, goalViewMargin) : level.camera.RaycastXY(0f);
+        {
+            var goal = keepGoalInView ? level.camera.RaycastXYInView(0f, goalViewMargin) : level.camera.RaycastXY(0f);
+            bool slam = goalGroundSlamSpeed > 0f && hand.recentGoalSpeed >= goalGroundSlamSpeed;
+            hand.targetPosition = keepGoalAboveGround && !slam ? AboveGround(goal, hand.target) : goal;
+        }
         if (input.justPointerUp) hand.SetTarget(null);
 
         bool allKilled = true;
@@ -64,6 +83,25 @@ public class Player : Behaviour
         }
         if (allKilled && coClear == null) coClear = new ManualCoroutine(CoClear(), true);
         coClear?.MoveNext();
+    }
+
+    /// <summary>The goal lifted, where it lies over the ground, until the held part would rest on the ground's top.</summary>
+    Vector3 AboveGround(Vector3 goal, PlayerHandTarget held)
+    {
+        float top = float.NegativeInfinity;
+        foreach (var ground in grounds)
+        {
+            if (ground == null || !ground.Enabled) continue;
+            var bounds = ground.Bounds;
+            if (goal.X >= bounds.Min.X && goal.X <= bounds.Max.X) top = MathF.Max(top, bounds.Max.Y);
+        }
+        if (float.IsNegativeInfinity(top)) return goal;
+        // How far the part reaches below its centre as it lies now (a forearm on end reaches further than flat).
+        var centre = held.Transform.Position;
+        float reach = 0f;
+        foreach (var collider in held.GameObject.GetComponents<Collider>()) reach = MathF.Max(reach, centre.Y - collider.Bounds.Min.Y);
+        float lowest = top + reach + goalGroundClearance;
+        return goal.Y < lowest ? goal with { Y = lowest } : goal;
     }
 
     void PickByDistance(Level level)

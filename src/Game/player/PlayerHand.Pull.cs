@@ -60,7 +60,10 @@ public partial class PlayerHand
         var steady = perMass * iGain * errorSum - pull.gravityFeedForward * hangingMass * Physics.Gravity;
         // How fast the part runs away from the goal: a falling body does, one pressed against a wall does not.
         float away = e.LengthSquared() > 1e-8f ? -Vector3.Dot(body.Velocity, Vector3.Normalize(e)) : 0f;
-        float maxForce = ForceLimit(e.Length(), away, steady.Length() / perMass) * perMass;
+        bool slam = pull.groundSlamSpeed > 0f && recentGoalSpeed >= pull.groundSlamSpeed;
+        bool intoGround = pull.restingIntoGround && !slam && held.GetComponentInParent<ActiveRagdoll>() is { ground: true };
+        float down = intoGround && e.LengthSquared() > 1e-8f ? MathF.Max(0f, -e.Y / e.Length()) : 0f;
+        float maxForce = ForceLimit(e.Length(), away, steady.Length() / perMass, down) * perMass;
 
         if (pull.implicitDrive) DriveToward(held, p + pulled, perMass * pGain, perMass * dGain, steady, maxForce);
         else
@@ -128,15 +131,48 @@ public partial class PlayerHand
     /// The force limit for how fast the pointer has moved of late and how far the part slips away from it; a part
     /// held back by a wall while the pointer rests presses with the resting limit only.
     /// </summary>
-    float ForceLimit(float error, float away, float steady)
+    float ForceLimit(float error, float away, float steady, float down)
     {
         float limit = pull.forceLimit > 0f ? pull.forceLimit : float.PositiveInfinity;
         // The resting limit comes on top of the weight the pull carries up front, so all of it is left for moving.
         float resting = pull.restingForceLimit + steady;
         if (pull.restingForceLimit <= 0f || resting >= limit) return limit;
         float slipping = Ramp(error, pull.restingError, pull.fullForceError) * Ramp(away, SlipSpeed * 0.5f, SlipSpeed);
-        float share = MathF.Max(Ramp(recentGoalSpeed, pull.restingSpeed, pull.fullForceSpeed), slipping);
+        float moving = Ramp(recentGoalSpeed, pull.restingSpeed, pull.fullForceSpeed) * (1f - down);
+        float share = MathF.Max(moving, slipping);
         return resting + (limit - resting) * share;
+    }
+
+    /// <summary>Takes off the released body's centre velocity what exceeds the pointer's recent speed (see <see cref="PlayerHandPull.releaseAtPointerSpeed"/>).</summary>
+    void LimitReleaseSpeed(PlayerHandTarget held, Rigidbody body)
+    {
+        var bodies = JoinedBodies(held, body);
+        Vector3 momentum = Vector3.Zero;
+        float mass = 0f;
+        foreach (var b in bodies)
+        {
+            momentum += b.Mass * b.Velocity;
+            mass += b.Mass;
+        }
+        if (mass <= 0f) return;
+        var centre = momentum / mass;
+        float allowed = goalVelocity.Length() + MathF.Max(0f, pull.releaseSpeedMargin);
+        float speed = centre.Length();
+        if (speed <= allowed) return;
+        var excess = centre * (1f - allowed / speed);
+        foreach (var b in bodies) b.Velocity -= excess;
+    }
+
+    /// <summary>The held part's body and every body of its ragdoll still joined to it.</summary>
+    List<Rigidbody> JoinedBodies(PlayerHandTarget held, Rigidbody body)
+    {
+        var bodies = new List<Rigidbody> { body };
+        var ragdoll = held.GetComponentInParent<ActiveRagdoll>();
+        if (ragdoll == null || IndexOf(ragdoll.joints, body) < 0) return bodies;
+        HangingMass(held, body);
+        for (int i = 0; i < ragdoll.joints.Length; i++)
+            if (joinedBuffer[i] && ragdoll.joints[i].rigidbody is { } rb && rb != body) bodies.Add(rb);
+        return bodies;
     }
 
     /// <summary>0 up to <paramref name="from"/>, 1 from <paramref name="to"/>, linear between.</summary>

@@ -55,6 +55,7 @@ public partial class PlayerHand : Behaviour
             line.PositionCount = 0;
             line.Enabled = false;
         }
+        if (usePid && pull is { Tuned: true, releaseAtPointerSpeed: true } && target.rigidbody != null) LimitReleaseSpeed(target, target.rigidbody);
         LetGoOfDrive();
         target = null;
     }

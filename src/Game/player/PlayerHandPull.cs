@@ -75,6 +75,28 @@ public class PlayerHandPull
     /// <summary>Distance of the part from the goal, in metres, from which forceLimit holds.</summary>
     public float fullForceError;
 
+    /// <summary>
+    /// While the held part's ragdoll stands or lies on the ground and the goal lies below the part, the pull keeps
+    /// to the resting limit however fast the pointer moves (in full when straight down, less as the pull turns
+    /// sideways): the ground holds the body up, and a harder push only presses its lowest parts into the ground.
+    /// A pointer that moved at <see cref="groundSlamSpeed"/> or faster of late slams, and keeps the whole force.
+    /// </summary>
+    public bool restingIntoGround;
+
+    /// <summary>Pointer speed of late, in metres per second, from which <see cref="restingIntoGround"/> lets the whole force through; 0 for never.</summary>
+    public float groundSlamSpeed;
+
+    /// <summary>
+    /// On letting go, the body joined to the held part leaves no faster than the pointer moved of late (plus
+    /// <see cref="releaseSpeedMargin"/>): what the body carries beyond that (its own swing under a still hand, a
+    /// rebound) is taken off its centre's velocity, the motion of its parts about the centre kept. A release
+    /// then throws as fast as the finger flicked and no faster; a hand held still drops the body.
+    /// </summary>
+    public bool releaseAtPointerSpeed;
+
+    /// <summary>Metres per second the released body may leave faster than the pointer when <see cref="releaseAtPointerSpeed"/> is set.</summary>
+    public float releaseSpeedMargin;
+
     /// <summary>Whether any setting departs from the plain PID force.</summary>
     public bool Tuned =>
         implicitDrive || perHangingMass || derivativeOnVelocity || goalVelocityShare != 0f || goalSpeedLimit > 0f

@@ -60,6 +60,21 @@ public class FramingTests
         var path = new[] { new Vector2(-400f, 900f), new Vector2(200f, 1900f), new Vector2(1500f, 1800f), new Vector2(1500f, -200f), new Vector2(-300f, 1500f) };
         var from = game.ScreenOf(head.Transform.Position);
         float topBar = PlayArea.TopBarBottom(Engine.Rendering.Camera.Main!.PixelHeight);
+        var player = game.Level.player;
+        int aboveGroundChecks = 0;
+        // The player sets the goal before the hand takes in the frame's pointer speed: the speed the goal saw is the last frame's.
+        float speedSeen = 0f;
+        void CheckGoal()
+        {
+            var goal = game.ScreenOf(hand.targetPosition);
+            Assert.True(goal.X > 0f && goal.X < 1080f && goal.Y > 0f && goal.Y < topBar, $"the hand's goal left the playable area: {goal}");
+            // Unless the pointer slams, the goal keeps the held part on the ground's top (at y 0), never in it.
+            bool slam = speedSeen >= player.goalGroundSlamSpeed;
+            speedSeen = hand.recentGoalSpeed;
+            if (slam) return;
+            aboveGroundChecks++;
+            Assert.True(hand.targetPosition.Y > 0f, $"the hand's goal went into the ground: {hand.targetPosition}");
+        }
         foreach (var to in path)
         {
             for (int i = 1; i <= Frames; i++)
@@ -67,12 +82,12 @@ public class FramingTests
                 game.Host.MovePointer(Vector2.Lerp(from, to, i / (float)Frames));
                 game.Step();
                 Check();
-                var goal = game.ScreenOf(hand.targetPosition);
-                Assert.True(goal.X > 0f && goal.X < 1080f && goal.Y > 0f && goal.Y < topBar, $"the hand's goal left the playable area: {goal}");
+                CheckGoal();
             }
-            for (int i = 0; i < 30; i++) { game.Step(); Check(); }
+            for (int i = 0; i < 30; i++) { game.Step(); Check(); CheckGoal(); }
             from = to;
         }
+        Assert.True(player.keepGoalAboveGround && aboveGroundChecks > 0);
         game.Host.PointerUp();
         for (int i = 0; i < 120; i++) { game.Step(); Check(); }
         Assert.True(worst == 0f, $"level {level}: {worstWhere} lies {worst:0} px outside the view or behind the top bar");

@@ -11,7 +11,7 @@ namespace Game.Tests.player;
 [Collection(GameFlow.WholeGameCollection.Name)]
 public class JointBreakTests
 {
-    static ActiveRagdoll DropOnto(HeadlessHost host, string propName, bool breakOnGround, float speed, float height = 2.5f)
+    static ActiveRagdoll DropOnto(HeadlessHost host, string propName, bool breakOnGround, float speed, float height = 2.5f, float closingSpeed = 0f, float force = 400f)
     {
         GameAssets.Register();
         Resources.Root = GameAssets.ResourcesRoot;
@@ -27,8 +27,9 @@ public class JointBreakTests
         var template = Resources.Load<GameObject>("Characters/Ragdoll")!;
         var ragdoll = Object.Instantiate(template, new Vector3(0f, height, 0f), Quaternion.Identity).GetComponent<ActiveRagdoll>()!;
         ragdoll.breakCollision = true;
-        ragdoll.breakCollisionForce = 400f;
+        ragdoll.breakCollisionForce = force;
         ragdoll.breakCollisionGround = breakOnGround;
+        ragdoll.breakCollisionSpeed = closingSpeed;
         host.Step();
         foreach (var body in ragdoll.GetComponentsInChildren<Rigidbody>())
             if (!body.IsKinematic) body.Velocity = new Vector3(0f, -speed, 0f);
@@ -77,5 +78,17 @@ public class JointBreakTests
         var ragdoll = DropOnto(host, "Block", breakOnGround: false, speed: 0f, height: 0f);
         Assert.DoesNotContain(ragdoll.joints, j => j.breaked);
         Assert.False(ragdoll.killed);
+    }
+
+    [Theory]
+    [InlineData(0f, 2f, true)]
+    [InlineData(3.5f, 2f, false)]
+    [InlineData(3.5f, 9f, true)]
+    public void AHit_BreaksOnlyWhenItComesInFasterThanTheClosingSpeed(float closingSpeed, float speed, bool breaks)
+    {
+        using var host = new HeadlessHost();
+        // Dropped from just above the block, so the bodies meet it at the speed given them.
+        var ragdoll = DropOnto(host, "Block", breakOnGround: false, speed, height: 0.3f, closingSpeed, force: 100f);
+        Assert.Equal(breaks, ragdoll.joints.Any(j => j.breaked));
     }
 }

@@ -40,6 +40,10 @@ public class PlayerHandPullTests
             "a flick of the pointer throws the part faster"),
         new("derivativeOnVelocity", h => h.pull.derivativeOnVelocity = false, ExplicitFirstStepSpeed, (on, off) => on < off / 3f,
             "the explicit pull kicks on the first step after a grab"),
+        new("restingIntoGround", h => h.pull.restingIntoGround = false, PushDownLimit, (on, off) => on < 0.5f * off,
+            "a fast push of a standing body down into the ground pulls with the whole force"),
+        new("releaseAtPointerSpeed", h => h.pull.releaseAtPointerSpeed = false, ReleaseAfterSwingSpeed, (on, off) => on < 0.1f && off > 1f,
+            "a body swinging under a still hand flies off when let go"),
     ];
 
     public static TheoryData<string> Settings => new(Rows.Select(r => r.Setting));
@@ -176,6 +180,35 @@ public class PlayerHandPullTests
         play.Drag(hold + new Vector3(2f, 1f, 0f), 8, Read);
         play.Drag(hold, 8, Read);
         return peak;
+    }
+
+    /// <summary>The largest force limit per hanging kilogram while the head of the standing body is pulled 1 m down in a fifth of a second.</summary>
+    static float PushDownLimit(Action<PlayerHand> change)
+    {
+        using var play = new Play(change);
+        var head = play.At(HumanBodyBones.Head);
+        play.Grab(HumanBodyBones.Head, head);
+        float peak = 0f;
+        play.Drag(head - new Vector3(0f, 1f, 0f), 12, () =>
+        {
+            if (play.Hand.drive is { } drive && play.Hand.hangingMass > 0f) peak = MathF.Max(peak, drive.MaximumForce / play.Hand.hangingMass);
+        });
+        return peak;
+    }
+
+    /// <summary>The speed of the body's centre just after letting go of the head, the body swung out and back and held still for half a second.</summary>
+    static float ReleaseAfterSwingSpeed(Action<PlayerHand> change)
+    {
+        using var play = new Play(change);
+        var hold = play.LiftByTheHead();
+        play.Drag(hold - new Vector3(2f, 0f, 0f), 18);
+        play.Drag(hold, 18);
+        play.Hold(30);
+        play.Hand.SetTarget(null);
+        Vector3 momentum = Vector3.Zero;
+        float mass = 0f;
+        foreach (var j in play.Ragdoll.joints) { momentum += j.rigidbody!.Mass * j.rigidbody.Velocity; mass += j.rigidbody.Mass; }
+        return (momentum / mass).Length();
     }
 
     /// <summary>The hardest first touch of a body part on the block, in newtons (impulse over the step), as the ragdoll's break rule reads it.</summary>
