@@ -92,6 +92,8 @@ public sealed class RaylibHost : IDisposable
     }
 
     /// <summary>Plays frames until the window closes, the game quits, the driver ends or maxFrames have run.</summary>
+    Engine.Device.InputSnapshot? lastInput;
+
     public void Run(IFrameDriver driver, int? maxFrames = null)
     {
         if (!windowOpen) Open();
@@ -107,7 +109,7 @@ public sealed class RaylibHost : IDisposable
             }
 
             var viewport = CurrentViewport();
-            var measured = new FrameInput(MathF.Min(clock.Lap(), options.MaximumFrameTime), RaylibInput.Poll(viewport), (viewport.ScreenWidth, viewport.ScreenHeight));
+            var measured = new FrameInput(MathF.Min(clock.Lap(), options.MaximumFrameTime), lastInput = RaylibInput.Poll(viewport, lastInput), (viewport.ScreenWidth, viewport.ScreenHeight));
             if (driver.NextFrame(FramesRun + 1, measured) is not { } frame) break;
             // A replay plays at the screen size it was recorded at, whatever the window is now.
             if (frame.Screen is { } screen && (screen.Width, screen.Height) != (viewport.ScreenWidth, viewport.ScreenHeight))

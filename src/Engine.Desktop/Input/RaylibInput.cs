@@ -11,14 +11,35 @@ namespace Engine.Desktop.Input;
 /// </summary>
 public sealed class RaylibInput
 {
-    /// <summary>Polls the devices; <paramref name="viewport"/> is where the game's screen lies in the window.</summary>
-    public static InputSnapshot Poll(in ScreenViewport viewport)
+    /// <summary>
+    /// Polls the devices; <paramref name="viewport"/> is where the game's screen lies in the window. When nothing
+    /// changed since <paramref name="previous"/>, that snapshot is returned again, so a still frame allocates nothing.
+    /// </summary>
+    public static InputSnapshot Poll(in ScreenViewport viewport, InputSnapshot? previous = null)
     {
+        var pointer = viewport.WindowToScreen(Raylib.GetMousePosition());
+        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (previous is not null && previous.PointerPosition == pointer && previous.PointerHeld == held && SameKeys(previous.KeysHeld))
+            return previous;
         var keys = new HashSet<KeyCode>();
         foreach (var (engineKey, raylibKey) in KeyMap.Pairs)
             if (Raylib.IsKeyDown(raylibKey)) keys.Add(engineKey);
-        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
-        return new InputSnapshot(viewport.WindowToScreen(Raylib.GetMousePosition()), held, keys);
+        return new InputSnapshot(pointer, held, keys);
+    }
+
+    /// <summary>Whether exactly these keys are down (two keys of one meaning count as a change: a rare extra snapshot).</summary>
+    static bool SameKeys(IReadOnlySet<KeyCode> held)
+    {
+        int down = 0;
+        var pairs = KeyMap.Pairs;
+        for (int i = 0; i < pairs.Count; i++)
+        {
+            var (engineKey, raylibKey) = pairs[i];
+            if (!Raylib.IsKeyDown(raylibKey)) continue;
+            if (!held.Contains(engineKey)) return false;
+            down++;
+        }
+        return down == held.Count;
     }
 }
 
