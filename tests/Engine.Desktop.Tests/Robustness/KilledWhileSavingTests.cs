@@ -20,7 +20,7 @@ public class KilledWhileSavingTests
     public void KillsInTheMiddleOfSaves_NeverBreakTheSave_AndTheNextStartClearsTheLeftovers()
     {
         if (!OperatingSystem.IsLinux()) return;
-        var data = HeadlessHost.CreateTempDataFolder();
+        using var data = new TempDataFolder();
         var saveFolder = Path.Combine(data, "GitIgnore", "SaveData");
         var save = Path.Combine(saveFolder, "user_data.txt");
         // In development builds F moves to the next level and saves: pressed every other frame, the game saves

@@ -91,7 +91,7 @@ sealed class GameSession : IDisposable
         if (Environment.GetEnvironmentVariable("PULLAPART_WRITE_REPLAYS") is { Length: > 0 } folder && ReplayName is { } name)
             SaveRecording(Path.Combine(folder, name + ".json"));
         Host.Dispose();
-        try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { }
+        HeadlessHost.DeleteTempDataFolder(DataFolder);
     }
 }
 
