@@ -5,7 +5,6 @@ using Game.Tests.GameFlow;
 namespace Game.Tests.Robustness;
 
 /// <summary>A save file that cannot be written: the game plays on with the progress in memory and saves it once it can.</summary>
-[Collection(WholeGameCollection.Name)]
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public class SaveFailureTests
 {
