@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Engine.Desktop.Tests.Support;
-using Engine.Hosting;
 
 namespace Engine.Desktop.Tests.Hosting;
 

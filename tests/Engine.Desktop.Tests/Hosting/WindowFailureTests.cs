@@ -1,4 +1,3 @@
-using Engine.Hosting;
 using Engine.Desktop.Tests.Support;
 
 namespace Engine.Desktop.Tests.Hosting;

@@ -1,5 +1,4 @@
 using Engine.Desktop.Rendering;
-using Engine.Hosting;
 using Engine.Desktop.Tests.Support;
 
 namespace Engine.Desktop.Tests.Rendering;

@@ -2,10 +2,10 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Desktop.Hosting;
 using Engine.Desktop.Replay;
+using Engine.Desktop.Tests.Support;
 using Engine.Device;
 using Engine.Hosting;
 using Engine.Rendering;
-using Engine.Desktop.Tests.Support;
 
 namespace Engine.Desktop.Tests.Replay;
 

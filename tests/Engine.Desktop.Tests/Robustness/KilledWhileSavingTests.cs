@@ -4,7 +4,6 @@ using System.Text.Json;
 using Engine.Desktop.Replay;
 using Engine.Desktop.Tests.Support;
 using Engine.Device;
-using Engine.Hosting;
 
 namespace Engine.Desktop.Tests.Robustness;
 
