@@ -112,11 +112,11 @@ sealed class FeelSession : IDisposable
         }
     }
 
-    /// <summary>Moves a whole ragdoll up by a height, at rest, to drop it.</summary>
-    public static void Lift(ActiveRagdoll ragdoll, float height)
+    /// <summary>Moves a whole ragdoll up by a height (and sideways, into the open), at rest, to drop it.</summary>
+    public static void Lift(ActiveRagdoll ragdoll, float height, float sideways = 0f)
     {
         var bodies = ragdoll.joints.Where(j => j.rigidbody != null).Select(j => j.rigidbody!).ToArray();
-        var goals = bodies.Select(b => (body: b, position: b.Position + new Vector3(0f, height, 0f), rotation: b.Rotation)).ToArray();
+        var goals = bodies.Select(b => (body: b, position: b.Position + new Vector3(sideways, height, 0f), rotation: b.Rotation)).ToArray();
         foreach (var (body, position, rotation) in goals)
         {
             body.Position = position;

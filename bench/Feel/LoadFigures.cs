@@ -38,8 +38,8 @@ static class LoadFigures
                 foreach (var p in impacts) { p.MaxForce = 0f; p.MaxGroundForce = 0f; }
                 switch (scenario)
                 {
-                    case "landing_1m": FeelSession.Lift(ragdoll, 1f); s.StepSeconds(2.5f); break;
-                    case "landing_2m": FeelSession.Lift(ragdoll, 2f); s.StepSeconds(2.5f); break;
+                    case "landing_1m": FeelSession.Lift(ragdoll, 1f, ClearOfProps(level)); s.StepSeconds(2.5f); break;
+                    case "landing_2m": FeelSession.Lift(ragdoll, 2f, ClearOfProps(level)); s.StepSeconds(2.5f); break;
                     default:
                         // LiftToHang settles again; the loads of that second are the standing ones, kept in.
                         var hold = Scripts.LiftToHang(s, HumanBodyBones.Head);
@@ -50,7 +50,11 @@ static class LoadFigures
                 float impact = impacts.Max(p => ragdoll.breakCollisionGround ? MathF.Max(p.MaxForce, p.MaxGroundForce) : p.MaxForce);
                 string name = $"load.{scenario}";
                 if (ragdoll.breakJoint)
-                    report.Figure($"{name}.joint_force", level, joint, "N", Goal.Below, ragdoll.breakJointForce, $"at {s.Probe.MaxJointForceAt}; breakJointForce");
+                {
+                    // Each joint breaks at its own share of the ragdoll's force: compared in that share.
+                    joint = s.Probe.MaxScaledJointForce;
+                    report.Figure($"{name}.joint_force", level, joint, "N", Goal.Below, ragdoll.breakJointForce, $"at {s.Probe.MaxScaledJointForceAt}, over its breakForceScale; breakJointForce");
+                }
                 else
                     report.Info($"{name}.joint_force", level, $"{joint,9:0} N     (joints do not break on this level; at {s.Probe.MaxJointForceAt})");
                 if (ragdoll.breakCollision)
@@ -63,6 +67,12 @@ static class LoadFigures
             report.Info("load.verdict", level, (breaks.Count == 0 ? "falls of 1-2 m and hanging break nothing" : "BREAKS on " + string.Join(", ", breaks)) + $"   [{thresholds}]");
         }
     }
+
+    /// <summary>
+    /// Level 13's ragdoll stands under a shelf: lifted straight up its arms would be put inside it, and the push
+    /// out of the shelf read as an impact. It is lifted into the open beside the anvil instead.
+    /// </summary>
+    static float ClearOfProps(int level) => level == 13 ? 3.2f : 0f;
 
     static string Thresholds(FeelSession s) =>
         string.Join("; ", s.Ragdolls.Select(r =>

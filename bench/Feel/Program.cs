@@ -22,6 +22,7 @@ public static class Program
         ("random", RandomRuns.Run),
         ("stand", FloorFigures.Standing),
         ("load", LoadFigures.Run),
+        ("load.slam", SlamFigures.Run),
         ("framing.time_to_hold_all", FramingFigures.LevelStart),
         ("framing.outside_fraction.swing", FramingFigures.Swing),
         ("framing.outside_fraction.edges", FramingFigures.Edges),

@@ -4,40 +4,72 @@ using Engine.Rendering;
 
 namespace ContentBuilder;
 
-/// <summary>The particle effects: the blood burst a damaging prop spawns and the socket's sparks.</summary>
+/// <summary>The particle effects: the blood burst a damaging prop spawns, the burst at a torn joint and the socket's sparks.</summary>
 public sealed class EffectLibrary
 {
     public const string BloodsPath = "Effects/Bloods";
+    public const string BreakBurstPath = "Effects/BreakBurst";
     readonly Material sparkMaterial;
 
     public EffectLibrary(ContentWriter output)
     {
-        var blood = output.SaveMaterial(new Material(Material.UnlitTransparentShader) { Name = "Blood", Color = Color.FromHex("#B3121C") }, "Effects/Blood");
+        var blood = output.SaveMaterial(new Material(Material.UnlitTransparentShader) { Name = "Blood", Color = Color.White }, "Effects/Blood");
         sparkMaterial = output.SaveMaterial(new Material(Material.UnlitTransparentShader) { Name = "Spark", Color = Color.FromHex("#FFF1A8") }, "Effects/Spark");
         Bloods = output.SaveTemplate(BuildBloods(blood), BloodsPath);
+        BreakBurst = output.SaveTemplate(BuildBreakBurst(blood), BreakBurstPath);
     }
 
     /// <summary>The stored blood burst (spawned by path at run time; kept here for tests of the builder).</summary>
     public GameObject Bloods { get; }
 
-    static GameObject BuildBloods(Material material)
+    /// <summary>The stored burst a torn joint spawns.</summary>
+    public GameObject BreakBurst { get; }
+
+    /// <summary>
+    /// A spray a player sees from the level camera: droplets thrown out on the play plane that fall back under
+    /// gravity, over a short bright splash that swells and fades where the hit was.
+    /// </summary>
+    static GameObject BuildBloods(Material material) => BuildSpray("Bloods", material, droplets: 30, speed: new FloatRange(2f, 5f), size: new FloatRange(0.07f, 0.16f), splash: 0.4f);
+
+    /// <summary>The burst at a torn joint: more and faster than a hit, so the moment of the break stands out.</summary>
+    static GameObject BuildBreakBurst(Material material) => BuildSpray("BreakBurst", material, droplets: 45, speed: new FloatRange(2.5f, 6.5f), size: new FloatRange(0.08f, 0.2f), splash: 0.55f);
+
+    static GameObject BuildSpray(string name, Material material, int droplets, FloatRange speed, FloatRange size, float splash)
     {
-        var go = GameObject.CreateDetached("Bloods");
+        var go = GameObject.CreateDetached(name);
         var particles = go.AddComponent<ParticleSystem>();
         particles.SharedMaterials = [material];
-        particles.Duration = 0.4f;
+        particles.Duration = 0.3f;
         particles.Looping = false;
         particles.RateOverTime = 0f;
-        particles.Bursts = [new ParticleBurst(0f, 26)];
-        particles.StartLifetime = new FloatRange(0.5f, 0.9f);
-        particles.StartSpeed = new FloatRange(1.5f, 4f);
-        particles.StartSize = new FloatRange(0.05f, 0.13f);
+        particles.Bursts = [new ParticleBurst(0f, droplets), new ParticleBurst(0.06f, droplets / 3)];
+        particles.StartLifetime = new FloatRange(0.6f, 1.1f);
+        particles.StartSpeed = speed;
+        particles.StartSize = size;
         particles.GravityModifier = 1f;
-        particles.ConeAngle = 60f;
-        particles.StartColor = Color.FromHex("#C0141E");
-        particles.ColorOverLifetime = new ColorGradient(Color.FromHex("#D01A22"), Color.FromHex("#5A0008").WithAlpha(0f));
-        particles.EndSizeFactor = 0.6f;
+        particles.Drag = 0.6f;
+        particles.Shape = ParticleShape.Sphere;
+        particles.StartColor = Color.FromHex("#D9101C");
+        particles.ColorOverLifetime = new ColorGradient(Color.FromHex("#E8141F"), Color.FromHex("#9A0712").WithAlpha(0f));
+        particles.EndSizeFactor = 0.7f;
         particles.StopAction = ParticleStopAction.Destroy;
+
+        var splashObject = GameObject.CreateDetached("Splash");
+        splashObject.Transform.SetParent(go.Transform, false);
+        var puff = splashObject.AddComponent<ParticleSystem>();
+        puff.SharedMaterials = [material];
+        puff.Duration = 0.1f;
+        puff.Looping = false;
+        puff.RateOverTime = 0f;
+        puff.Bursts = [new ParticleBurst(0f, 4)];
+        puff.StartLifetime = new FloatRange(0.25f, 0.4f);
+        puff.StartSpeed = new FloatRange(0.3f, 0.8f);
+        puff.StartSize = new FloatRange(splash * 0.7f, splash);
+        puff.Shape = ParticleShape.Sphere;
+        puff.StartColor = Color.FromHex("#FF3B3B");
+        puff.ColorOverLifetime = new ColorGradient(Color.FromHex("#FF4040").WithAlpha(0.7f), Color.FromHex("#E01020").WithAlpha(0f));
+        puff.EndSizeFactor = 1.8f;
+        puff.StopAction = ParticleStopAction.Destroy;
         return go;
     }
 

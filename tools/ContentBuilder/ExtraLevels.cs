@@ -22,11 +22,11 @@ public static class ExtraLevels
         var stage = SceneParts.Child(kit.Root, "Stage");
         var layout = stage.AddComponent<LevelStage>();
         var low = SceneParts.Child(stage, "LowBlocks");
-        SceneParts.Box(kit.Props, low, "BlockA", new Vector3(-2.6f, 0.4f, 0f), new Vector3(0.8f, 0.8f, 1.2f), "Block");
-        SceneParts.Box(kit.Props, low, "BlockB", new Vector3(2.6f, 0.4f, 0f), new Vector3(0.8f, 0.8f, 1.2f), "Block");
+        SceneParts.Box(kit.Props, low, "BlockA", new Vector3(-2.6f, 0.4f, 0f), new Vector3(0.8f, 0.8f, 1.2f), "Block").Hurts(Hazards.BleedsFrom(BreakThresholds.ToughCrates));
+        SceneParts.Box(kit.Props, low, "BlockB", new Vector3(2.6f, 0.4f, 0f), new Vector3(0.8f, 0.8f, 1.2f), "Block").Hurts(Hazards.BleedsFrom(BreakThresholds.ToughCrates));
         var high = SceneParts.Child(stage, "HighBlocks");
-        SceneParts.Box(kit.Props, high, "Shelf", new Vector3(-2.4f, 3.4f, 0f), new Vector3(1.6f, 0.3f, 1.2f), "Metal");
-        SceneParts.Box(kit.Props, high, "Anvil", new Vector3(2.5f, 0.6f, 0f), new Vector3(1f, 1.2f, 1.2f), "Metal");
+        SceneParts.Box(kit.Props, high, "Shelf", new Vector3(-2.4f, 3.4f, 0f), new Vector3(1.6f, 0.3f, 1.2f), "Metal").Hurts(Hazards.BleedsFrom(BreakThresholds.ToughCrates));
+        SceneParts.Box(kit.Props, high, "Anvil", new Vector3(2.5f, 0.6f, 0f), new Vector3(1f, 1.2f, 1.2f), "Metal").Hurts(Hazards.BleedsFrom(BreakThresholds.ToughCrates));
         layout.stageIndex = 1;
         layout.StartLevel();
 
@@ -45,7 +45,7 @@ public static class ExtraLevels
         kit.Ragdoll(-1.6f, configure: r =>
         {
             r.killedCount = 2;
-            r.breakCollisionForce = 2000f;
+            r.breakCollisionForce = BreakThresholds.ToughCrates;
         }, clip: ClipLibrary.StruggleName);
         return kit.Root;
     }

@@ -26,10 +26,8 @@ public static class LevelCatalog
         var kit = new LevelKit("Level01", sources, Near);
         kit.Ground();
         // Wide enough to reach almost to the screen edge: a swing to the right cannot drop past it.
-        kit.Box("Block", new Vector3(1.9f, 0.9f, 0f), new Vector3(1.4f, 1.8f, 1.5f), "Block");
-        // The first level forgives a clumsy swing: a moderate knock is enough. The hand carries the whole body
-        // into what it meets, so a body walked into the block at a metre a second lands about 2000–2500 N on it.
-        kit.Ragdoll(-1f, configure: r => r.breakCollisionForce = 3000f);
+        kit.Box("Block", new Vector3(1.9f, 0.9f, 0f), new Vector3(1.4f, 1.8f, 1.5f), "Block").Hurts(Hazards.BleedsFrom(BreakThresholds.FirstBlock));
+        kit.Ragdoll(-1f, configure: r => r.breakCollisionForce = BreakThresholds.FirstBlock);
         return kit.Root;
     }
 
@@ -38,9 +36,9 @@ public static class LevelCatalog
     {
         var kit = new LevelKit("Level02", sources, Near);
         kit.Ground();
-        kit.Box("PillarLeft", new Vector3(-2.1f, 1.5f, 0f), new Vector3(0.6f, 3f, 1.2f), "Metal");
-        kit.Box("PillarRight", new Vector3(2.1f, 1.5f, 0f), new Vector3(0.6f, 3f, 1.2f), "Metal");
-        kit.Ragdoll(0f, configure: r => r.breakCollisionForce = 2500f);
+        kit.Box("PillarLeft", new Vector3(-2.1f, 1.5f, 0f), new Vector3(0.6f, 3f, 1.2f), "Metal").Hurts(Hazards.BleedsFrom(BreakThresholds.Pillars));
+        kit.Box("PillarRight", new Vector3(2.1f, 1.5f, 0f), new Vector3(0.6f, 3f, 1.2f), "Metal").Hurts(Hazards.BleedsFrom(BreakThresholds.Pillars));
+        kit.Ragdoll(0f, configure: r => r.breakCollisionForce = BreakThresholds.Pillars);
         return kit.Root;
     }
 
@@ -67,9 +65,9 @@ public static class LevelCatalog
         {
             // A square turned on its corner and half sunk: a tooth pointing up.
             var spike = kit.Box($"Spike{i}", new Vector3(0.2f + i * 0.48f, 0.1f, 0f), new Vector3(0.45f, 0.45f, 0.8f), "Metal", rotationZ: 45f);
-            spike.AddComponent<PlayerDamage>();
+            spike.Hurts(Hazards.SpikeTouch);
         }
-        kit.Ragdoll(-1.6f, configure: r => r.breakCollisionForce = 2500f);
+        kit.Ragdoll(-1.6f, configure: r => r.breakCollisionForce = BreakThresholds.Spikes);
         return kit.Root;
     }
 
@@ -78,10 +76,9 @@ public static class LevelCatalog
     {
         var kit = new LevelKit("Level05", sources, Far, playWidth: 9f);
         kit.Ground();
-        kit.Box("Block", new Vector3(0f, 0.8f, 0f), new Vector3(1.2f, 1.6f, 1.5f), "Block");
-        // Two to break, so each one gives a little sooner than a lone ragdoll.
-        kit.Ragdoll(-2.2f, configure: r => r.breakCollisionForce = 2500f);
-        kit.Ragdoll(2.2f, configure: r => r.breakCollisionForce = 2500f, clip: ClipLibrary.StruggleName);
+        kit.Box("Block", new Vector3(0f, 0.8f, 0f), new Vector3(1.2f, 1.6f, 1.5f), "Block").Hurts(Hazards.BleedsFrom(BreakThresholds.Pair));
+        kit.Ragdoll(-2.2f, configure: r => r.breakCollisionForce = BreakThresholds.Pair);
+        kit.Ragdoll(2.2f, configure: r => r.breakCollisionForce = BreakThresholds.Pair, clip: ClipLibrary.StruggleName);
         return kit.Root;
     }
 
@@ -97,7 +94,7 @@ public static class LevelCatalog
         trigger.Transform.LocalScale = new Vector3(1.5f, 0.8f, 1.2f);
         trigger.AddComponent<BoxCollider>().IsTrigger = true;
         trigger.AddComponent<LevelGoal>();
-        kit.Ragdoll(-2f, configure: r => r.breakCollisionForce = 6000f);
+        kit.Ragdoll(-2f, configure: r => r.breakCollisionForce = BreakThresholds.Goal);
         return kit.Root;
     }
 
@@ -112,7 +109,7 @@ public static class LevelCatalog
         hoop.Transform.LocalScale = new Vector3(0.5f, 0.9f, 1f);
         hoop.AddComponent<BoxCollider>().IsTrigger = true;
         hoop.AddComponent<PlayerClear>().bone = HumanBodyBones.Head;
-        kit.Ragdoll(-2f, configure: r => r.breakCollisionForce = 6000f);
+        kit.Ragdoll(-2f, configure: r => r.breakCollisionForce = BreakThresholds.HeadHoop);
         return kit.Root;
     }
 
@@ -122,9 +119,9 @@ public static class LevelCatalog
         var kit = new LevelKit("Level08", sources, Near);
         kit.Level.gravity = new Vector3(0f, -3f, 0f);
         kit.Ground();
-        kit.Box("Crate", new Vector3(1.6f, 0.5f, 0f), new Vector3(0.9f, 0.9f, 0.9f), "Block", mass: 20f);
-        kit.Box("Anvil", new Vector3(-1.9f, 2.6f, 0f), new Vector3(0.9f, 0.5f, 1f), "Metal");
-        kit.Ragdoll(0f, configure: r => r.breakCollisionForce = 2500f);
+        kit.Box("Crate", new Vector3(1.6f, 0.5f, 0f), new Vector3(0.9f, 0.9f, 0.9f), "Block", mass: 20f).Hurts(Hazards.BleedsFrom(BreakThresholds.LowGravity));
+        kit.Box("Anvil", new Vector3(-1.9f, 2.6f, 0f), new Vector3(0.9f, 0.5f, 1f), "Metal").Hurts(Hazards.BleedsFrom(BreakThresholds.LowGravity));
+        kit.Ragdoll(0f, configure: r => r.breakCollisionForce = BreakThresholds.LowGravity);
         return kit.Root;
     }
 
@@ -133,9 +130,9 @@ public static class LevelCatalog
     {
         var kit = new LevelKit("Level09", sources, Far, playWidth: 9f);
         kit.Ground();
-        Authoring.Tube(kit, "Pipe", [new(-3.4f, 3.4f, 0f), new(-1.2f, 4.5f, 0f), new(1.2f, 4.5f, 0f), new(3.4f, 3.4f, 0f)], 0.18f);
-        Authoring.Tube(kit, "Rail", [new(0.8f, 0.6f, 0f), new(2f, 1.5f, 0f), new(3.2f, 0.6f, 0f)], 0.12f);
-        kit.Ragdoll(-1.5f);
+        Authoring.Tube(kit, "Pipe", [new(-3.4f, 3.4f, 0f), new(-1.2f, 4.5f, 0f), new(1.2f, 4.5f, 0f), new(3.4f, 3.4f, 0f)], 0.18f).Hurts(Hazards.BleedsFrom(BreakThresholds.Rails));
+        Authoring.Tube(kit, "Rail", [new(0.8f, 0.6f, 0f), new(2f, 1.5f, 0f), new(3.2f, 0.6f, 0f)], 0.12f).Hurts(Hazards.BleedsFrom(BreakThresholds.Rails));
+        kit.Ragdoll(-1.5f, configure: r => r.breakCollisionForce = BreakThresholds.Rails);
         return kit.Root;
     }
 
@@ -144,10 +141,10 @@ public static class LevelCatalog
     {
         var kit = new LevelKit("Level10", sources, Far, playWidth: 9f);
         kit.Ground();
-        Authoring.Bumper(kit, "BumperLeft", new Vector3(-2.6f, 2.5f, 0f), 0.45f, 1.4f);
-        Authoring.Bumper(kit, "BumperRight", new Vector3(2.6f, 2.5f, 0f), 0.45f, 1.4f);
-        Authoring.Bumper(kit, "BumperTop", new Vector3(0f, 5f, 0f), 0.35f, 2.2f, rotationZ: 90f);
-        kit.Ragdoll(0f, configure: r => r.breakCollisionForce = 2500f);
+        Authoring.Bumper(kit, "BumperLeft", new Vector3(-2.6f, 2.5f, 0f), 0.45f, 1.4f).Hurts(Hazards.BleedsFrom(BreakThresholds.Bumpers));
+        Authoring.Bumper(kit, "BumperRight", new Vector3(2.6f, 2.5f, 0f), 0.45f, 1.4f).Hurts(Hazards.BleedsFrom(BreakThresholds.Bumpers));
+        Authoring.Bumper(kit, "BumperTop", new Vector3(0f, 5f, 0f), 0.35f, 2.2f, rotationZ: 90f).Hurts(Hazards.BleedsFrom(BreakThresholds.Bumpers));
+        kit.Ragdoll(0f, configure: r => r.breakCollisionForce = BreakThresholds.Bumpers);
         return kit.Root;
     }
 
@@ -160,7 +157,7 @@ public static class LevelCatalog
         {
             r.breakCollision = false;
             r.breakJoint = true;
-            r.breakJointForce = 7000f;
+            r.breakJointForce = BreakThresholds.TearApartJointForce;
             r.killedCount = 2;
         });
         return kit.Root;
@@ -171,13 +168,15 @@ public static class LevelCatalog
     {
         var kit = new LevelKit("Level12", sources, new Vector3(0f, 3.4f, -20f), playWidth: 8f, playTop: 10f);
         kit.Ground(40f);
-        kit.Box("BlockLeft", new Vector3(-3.3f, 1f, 0f), new Vector3(0.8f, 2f, 1.5f), "Block");
-        kit.Box("BlockRight", new Vector3(3.3f, 1f, 0f), new Vector3(0.8f, 2f, 1.5f), "Block");
+        kit.Box("BlockLeft", new Vector3(-3.3f, 1f, 0f), new Vector3(0.8f, 2f, 1.5f), "Block").Hurts(Hazards.BleedsFrom(BreakThresholds.Crowd));
+        kit.Box("BlockRight", new Vector3(3.3f, 1f, 0f), new Vector3(0.8f, 2f, 1.5f), "Block").Hurts(Hazards.BleedsFrom(BreakThresholds.Crowd));
         // A beam overhead: three at once leave little room at the sides, so up is the way to smash.
-        kit.Box("Beam", new Vector3(0f, 4.8f, 0f), new Vector3(3.2f, 0.35f, 1.2f), "Metal");
-        kit.Ragdoll(-2f);
-        kit.Ragdoll(0f);
-        kit.Ragdoll(2f, clip: ClipLibrary.StruggleName);
+        kit.Box("Beam", new Vector3(0f, 4.8f, 0f), new Vector3(3.2f, 0.35f, 1.2f), "Metal").Hurts(Hazards.BleedsFrom(BreakThresholds.Crowd));
+        kit.Ragdoll(-2f, configure: Crowded);
+        kit.Ragdoll(0f, configure: Crowded);
+        kit.Ragdoll(2f, configure: Crowded, clip: ClipLibrary.StruggleName);
         return kit.Root;
     }
+
+    static void Crowded(ActiveRagdoll r) => r.breakCollisionForce = BreakThresholds.Crowd;
 }

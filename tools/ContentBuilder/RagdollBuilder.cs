@@ -39,6 +39,7 @@ public static class RagdollBuilder
         CharacterMesh.Attach(body, rig, bones, palette, output);
 
         RunSetup(ragdoll);
+        StrengthenLoadBearingJoints(ragdoll);
         KeepVirtualBodyOutOfTheWorld(ragdoll);
         var virtualAnimator = ragdoll.virtualAnimator!;
         virtualAnimator.clips.Add(ClipLibrary.Idle(rig));
@@ -57,7 +58,22 @@ public static class RagdollBuilder
         ragdoll.breakCollision = true;
         ragdoll.breakCollisionForce = 3000f;
         ragdoll.breakCollisionGround = false;
+        // A hit must come in at more than a walk: a part the hand presses into a block meets it with the hand's
+        // whole pull, and that is not a slam.
+        ragdoll.breakCollisionSpeed = 3.5f;
         ragdoll.killedCount = 1;
+        // A break pulls the body apart where the player can see it: the part flies clear, the wound bursts, and
+        // the loose part settles within a few seconds instead of rolling on.
+        ragdoll.breakPushSpeed = 4.5f;
+        ragdoll.breakRecoil = 0.3f;
+        ragdoll.breakEffect = EffectLibrary.BreakBurstPath;
+        ragdoll.breakEffectInterval = 0.25f;
+        ragdoll.looseDrag = 0.6f;
+        ragdoll.looseAngularDrag = 6f;
+        ragdoll.looseLimp = true;
+        ragdoll.looseSettleSpeed = 0.8f;
+        ragdoll.looseSettleSpin = 8f;
+        ragdoll.looseSettleTime = 0.2f;
     }
 
     static Avatar BuildAvatar(RigDescription rig)
@@ -140,6 +156,21 @@ public static class RagdollBuilder
         if (ragdoll.virtualAnimator == null || ragdoll.joints.Length == 0)
             throw new InvalidOperationException("the ragdoll setup made no virtual body or joints; see the log above");
     }
+
+    /// <summary>
+    /// Where a level tears limbs off by force alone, a plain landing must not snap a leg, the spine or the neck:
+    /// they stop the whole body's fall (or the head's, landing on it), so they get a multiple of the level's break
+    /// force. The arms keep it: they are what a hard pull tears off.
+    /// </summary>
+    static void StrengthenLoadBearingJoints(ActiveRagdoll ragdoll)
+    {
+        foreach (var joint in ragdoll.joints)
+            if (joint.bone is not (HumanBodyBones.LeftUpperArm or HumanBodyBones.LeftLowerArm
+                or HumanBodyBones.RightUpperArm or HumanBodyBones.RightLowerArm))
+                joint.breakForceScale = LoadBearingBreakScale;
+    }
+
+    public const float LoadBearingBreakScale = 3f;
 
     /// <summary>The virtual body only carries the animated pose: its body must neither fall nor collide.</summary>
     static void KeepVirtualBodyOutOfTheWorld(ActiveRagdoll ragdoll)

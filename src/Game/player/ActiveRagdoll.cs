@@ -16,6 +16,8 @@ public partial class ActiveRagdoll : Behaviour
     public bool breakCollision;
     public float breakCollisionForce;
     public bool breakCollisionGround;
+    /// <summary>Closing speed (m/s) a hit must have to break a joint, copied to every joint; 0 counts any hard impact.</summary>
+    public float breakCollisionSpeed;
     public bool standUp = true;
     public GameObject? realBody;
     public GameObject? virtualBody;
@@ -95,10 +97,11 @@ public partial class ActiveRagdoll : Behaviour
             }
             cj.ProjectionMode = JointProjectionMode.PositionAndRotation;
             cj.EnablePreprocessing = false;
-            if (breakJoint) cj.BreakForce = breakJointForce;
+            if (breakJoint) cj.BreakForce = breakJointForce * joint.breakForceScale;
             joint.breakCollision = breakCollision;
             if (breakCollision) joint.breakCollisionForce = breakCollisionForce;
             joint.breakCollisionGround = breakCollisionGround;
+            joint.breakCollisionSpeed = breakCollisionSpeed;
 
             switch (joint.bone)
             {

@@ -28,6 +28,19 @@ public class ActiveRagdollJoint : Behaviour
     public float breakCollisionForce;
     [NonSerializedField] public ActiveRagdoll? activeRagdoll;
     public List<int> materials = new();
+    /// <summary>
+    /// This joint's share of the ragdoll's engine break force. Legs and trunk stop the whole body on every
+    /// landing, so a template makes them stronger than the arms; 1 gives every joint the same force.
+    /// </summary>
+    public float breakForceScale = 1f;
+    /// <summary>
+    /// Speed (m/s) at which this bone must be closing on what it hits for the hit to count as hard; 0 counts any
+    /// impact over the force. Keeps a part the hand presses into a block, which meets it with the hand's whole
+    /// pull, from breaking like a part swung into it. Copied from the ragdoll.
+    /// </summary>
+    public float breakCollisionSpeed;
+    [NonSerializedField] Vector3 velocityBeforeStep;
+    bool pulledApart;
 
     static readonly Color BrokenColour = new(0.9f, 0.9f, 0.9f, 1f);
     const float LooseFriction = 0.6f;
@@ -71,13 +84,16 @@ public class ActiveRagdollJoint : Behaviour
 
     protected override void FixedUpdate()
     {
+        // Contacts are reported after the step has already stopped the bone: how fast it came in is read here.
+        if (breakCollisionSpeed > 0f && rigidbody != null) velocityBeforeStep = rigidbody.Velocity;
         if (joint == null || target == null) return;
         joint.TargetRotation = jointToWorldSpace * (Quaternion.Inverse(target.LocalRotation) * startLocalRotation) * worldToJointSpace;
     }
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        bool hard = breakCollision && collision.Impulse.Length() / Time.FixedDeltaTime > breakCollisionForce;
+        bool hard = breakCollision && collision.Impulse.Length() / Time.FixedDeltaTime > breakCollisionForce
+            && (breakCollisionSpeed <= 0f || ClosingSpeed(collision) > breakCollisionSpeed);
         if (collision.Collider.GameObject.Name.Contains("Ground"))
         {
             ground = true;
@@ -91,6 +107,15 @@ public class ActiveRagdollJoint : Behaviour
             Object.Destroy(joint);
             OnBreak();
         }
+    }
+
+    /// <summary>How fast this bone was moving into what it hit, at the start of the step that brought them together.</summary>
+    public float ClosingSpeed(Collision collision)
+    {
+        var relative = velocityBeforeStep - (collision.Rigidbody?.Velocity ?? Vector3.Zero);
+        if (collision.ContactCount == 0) return relative.Length();
+        // The contact normal points from the other collider toward this bone.
+        return MathF.Max(0f, -Vector3.Dot(relative, collision.GetContact(0).Normal));
     }
 
     protected override void OnCollisionExit(Collision collision)
@@ -134,6 +159,14 @@ public class ActiveRagdollJoint : Behaviour
             level.breakCount++;
             if (level.breakCount == 1) level.Vibrate();
             level.PlaySe(SoundNames.Break);
+        }
+
+        // A repeated break of the same bone (several hard contacts in one step, a second socket kill) must not
+        // push the part again.
+        if (!pulledApart && ragdoll != null)
+        {
+            pulledApart = true;
+            ragdoll.PullApart(this);
         }
     }
 }

@@ -15,7 +15,11 @@ public class LevelPlayTests
     public sealed record Swing(HumanBodyBones Part, Vector3[] Points, int FramesPerPoint = 24);
 
     /// <summary>How a level is played: one swing per ragdoll in order (the last one repeats for extra ragdolls).</summary>
-    public sealed record Play(int Level, params Swing[] Swings);
+    public sealed record Play(int Level, params Swing[] Swings)
+    {
+        /// <summary>Where a ragdoll takes more than one break: pressed afresh after the held part tears off.</summary>
+        public Swing? AfterTear { get; init; }
+    }
 
     static Vector3 P(float x, float y) => new(x, y, 0f);
 
@@ -42,8 +46,11 @@ public class LevelPlayTests
         new(9, new Swing(HumanBodyBones.Head, [P(-1.5f, 1.5f), P(0f, 5.5f)], 30)),
         // Bumper to bumper.
         new(10, new Swing(HumanBodyBones.Head, [P(-3f, 2.5f), P(3f, 2.5f)], 30)),
-        // Straight up and down hard onto the ground, until two joints give.
-        new(11, new Swing(HumanBodyBones.Head, [P(0f, 5f), P(0f, -0.5f)], 30)),
+        // Pull an arm off hard, then the other.
+        new(11, new Swing(HumanBodyBones.LeftLowerArm, [P(2.5f, 4f), P(-2.5f, 0.5f)], 20))
+        {
+            AfterTear = new Swing(HumanBodyBones.RightLowerArm, [P(-2.5f, 4f), P(2.5f, 0.5f)], 20),
+        },
         // Three in a row, each flung up into the beam.
         new(12, new Swing(HumanBodyBones.Head, [P(-0.5f, 1.5f), P(0f, 5.8f)], 30)),
         // The tough one: held by the chest, slammed into the anvil until two joints give.
@@ -91,7 +98,7 @@ public class LevelPlayTests
     [Fact]
     public void WalkingARagdollGentlyIntoTheBlock_BreaksNothing()
     {
-        // Level 1 has the most forgiving threshold of all, so a bump that holds there holds everywhere.
+        // The held chest pressed on at a walk: the hardest of the gentle contacts a player makes.
         using var game = new GameSession(savedLevel: 1);
         game.Step(30);
         var ragdoll = game.Level.player.ragdolls.Single();
@@ -127,40 +134,48 @@ public class LevelPlayTests
         {
             var ragdoll = ragdolls[i];
             if (ragdoll.killed) continue;
-            var swing = play.Swings[Math.Min(i, play.Swings.Length - 1)];
-            // A body lying across the play plane or in a heap may not answer the press where its part shows:
-            // let go and press on a part nearer the hips, which stay on the plane.
-            Transform? part = null;
-            foreach (var bone in new[] { swing.Part, HumanBodyBones.Chest, HumanBodyBones.LeftUpperLeg, HumanBodyBones.RightUpperLeg })
+            var swings = new List<Swing> { play.Swings[Math.Min(i, play.Swings.Length - 1)] };
+            if (play.AfterTear is { } again) swings.Add(again);
+            for (int w = 0; w < swings.Count && !ragdoll.killed && frames < PlayFrames && level.loop; w++)
             {
-                part = ragdoll.joints.First(j => j.bone == bone).Transform;
-                game.Host.PointerDown(game.ScreenOf(part.Position));
-                Step();
-                frames++;
-                if (level.player.hand.target?.GetComponentInParent<ActiveRagdoll>() == ragdoll) break;
-                game.Host.PointerUp();
-                Step(2);
-                frames += 2;
-            }
-            Assert.True(ragdoll == level.player.hand.target?.GetComponentInParent<ActiveRagdoll>(),
-                $"pressing on ragdoll {i + 1}'s {part!.GameObject.Name} at {part.Position} took {level.player.hand.target?.GameObject.Name ?? "nothing"}");
-
-            var from = part!.Position;
-            for (int k = 0; !ragdoll.killed && level.loop && frames < PlayFrames; k++)
-            {
-                var to = swing.Points[k % swing.Points.Length];
-                for (int f = 0; f < swing.FramesPerPoint && !ragdoll.killed && level.loop; f++, frames++)
+                var swing = swings[w];
+                bool lastSwing = w == swings.Count - 1;
+                // A body lying across the play plane or in a heap may not answer the press where its part shows:
+                // let go and press on a part nearer the hips, which stay on the plane.
+                Transform? part = null;
+                foreach (var bone in new[] { swing.Part, HumanBodyBones.Chest, HumanBodyBones.LeftUpperLeg, HumanBodyBones.RightUpperLeg })
                 {
-                    // A hand moves the mouse there in about a tenth of a second and holds it.
-                    float t = MathF.Min(1f, (f + 1) / 6f);
-                    game.Host.MovePointer(game.ScreenOf(Vector3.Lerp(from, to, t)));
+                    part = ragdoll.joints.First(j => j.bone == bone).Transform;
+                    game.Host.PointerDown(game.ScreenOf(part.Position));
                     Step();
+                    frames++;
+                    if (level.player.hand.target?.GetComponentInParent<ActiveRagdoll>() == ragdoll) break;
+                    game.Host.PointerUp();
+                    Step(2);
+                    frames += 2;
                 }
-                from = to;
+                Assert.True(ragdoll == level.player.hand.target?.GetComponentInParent<ActiveRagdoll>(),
+                    $"pressing on ragdoll {i + 1}'s {part!.GameObject.Name} at {part.Position} took {level.player.hand.target?.GameObject.Name ?? "nothing"}");
+
+                var from = part!.Position;
+                // A torn-off part in the hand pulls nothing more off the body: let go and press on the next part.
+                bool TornOff() => level.player.hand.target?.GetComponent<ActiveRagdollJoint>()?.gray == true;
+                for (int k = 0; !ragdoll.killed && level.loop && frames < PlayFrames && !(TornOff() && !lastSwing); k++)
+                {
+                    var to = swing.Points[k % swing.Points.Length];
+                    for (int f = 0; f < swing.FramesPerPoint && !ragdoll.killed && level.loop && !(TornOff() && !lastSwing); f++, frames++)
+                    {
+                        // A hand moves the mouse there in about a tenth of a second and holds it.
+                        float t = MathF.Min(1f, (f + 1) / 6f);
+                        game.Host.MovePointer(game.ScreenOf(Vector3.Lerp(from, to, t)));
+                        Step();
+                    }
+                    from = to;
+                }
+                game.Host.PointerUp();
+                Step(10);
+                frames += 10;
             }
-            game.Host.PointerUp();
-            Step(10);
-            frames += 10;
         }
         return frames;
     }

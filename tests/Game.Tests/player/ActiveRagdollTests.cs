@@ -165,7 +165,7 @@ public class ActiveRagdollTests
             Assert.Equal(hips ? ConfigurableJointMotion.Free : ragdoll.jointMotion, configurable.AngularXMotion);
             Assert.Equal(ConfigurableJointMotion.Locked, configurable.ZMotion);
             Assert.Equal((JointProjectionMode.PositionAndRotation, false), (configurable.ProjectionMode, configurable.EnablePreprocessing));
-            Assert.Equal(900f, configurable.BreakForce);
+            Assert.Equal(900f * joint.breakForceScale, configurable.BreakForce);
             bool upright = joint.bone is Engine.Animation.HumanBodyBones.Spine or Engine.Animation.HumanBodyBones.Chest or Engine.Animation.HumanBodyBones.Head;
             if (upright) Assert.Equal((ConfigurableJointMotion.Locked, ConfigurableJointMotion.Locked), (configurable.AngularYMotion, configurable.AngularZMotion));
         }

@@ -149,4 +149,24 @@ public class JointAndDamageTests
         world.Step(10);
         Assert.Null(Blood(crate));
     }
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(50f, true)]
+    [InlineData(1e6f, false)]
+    public void ADamageObject_BleedsOnlyAboveItsImpactThreshold(float minImpactForce, bool bleeds)
+    {
+        using var world = RunningLevel();
+        Box("Spikes", new Vector3(0f, -0.5f, 0f), new Vector3(8f, 1f, 4f)).AddComponent<PlayerDamage>().minImpactForce = minImpactForce;
+        var ragdoll = new GameObject("Ragdoll");
+        ragdoll.AddComponent<ActiveRagdoll>();
+        var bone = new GameObject("Arm");
+        bone.Transform.SetParent(ragdoll.Transform, false);
+        bone.Transform.Position = new Vector3(0f, 1.5f, 0f);
+        bone.AddComponent<Rigidbody>();
+        bone.AddComponent<BoxCollider>();
+
+        world.Step(60);
+        Assert.Equal(bleeds, bone.Transform.Children.Any(c => c.GameObject.Name.Contains("Bloods")));
+    }
 }

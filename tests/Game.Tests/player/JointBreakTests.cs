@@ -10,7 +10,7 @@ namespace Game.Tests.player;
 /// <summary>The shipped ragdoll dropped hard onto props of different names, on the real physics.</summary>
 public class JointBreakTests
 {
-    static ActiveRagdoll DropOnto(HeadlessHost host, string propName, bool breakOnGround, float speed, float height = 2.5f)
+    static ActiveRagdoll DropOnto(HeadlessHost host, string propName, bool breakOnGround, float speed, float height = 2.5f, float closingSpeed = 0f, float force = 400f)
     {
         GameAssets.Register();
         Resources.Root = GameAssets.ResourcesRoot;
@@ -26,8 +26,9 @@ public class JointBreakTests
         var template = Resources.Load<GameObject>("Characters/Ragdoll")!;
         var ragdoll = Object.Instantiate(template, new Vector3(0f, height, 0f), Quaternion.Identity).GetComponent<ActiveRagdoll>()!;
         ragdoll.breakCollision = true;
-        ragdoll.breakCollisionForce = 400f;
+        ragdoll.breakCollisionForce = force;
         ragdoll.breakCollisionGround = breakOnGround;
+        ragdoll.breakCollisionSpeed = closingSpeed;
         host.Step();
         foreach (var body in ragdoll.GetComponentsInChildren<Rigidbody>())
             if (!body.IsKinematic) body.Velocity = new Vector3(0f, -speed, 0f);
@@ -76,5 +77,17 @@ public class JointBreakTests
         var ragdoll = DropOnto(host, "Block", breakOnGround: false, speed: 0f, height: 0f);
         Assert.DoesNotContain(ragdoll.joints, j => j.breaked);
         Assert.False(ragdoll.killed);
+    }
+
+    [Theory]
+    [InlineData(0f, 2f, true)]
+    [InlineData(3.5f, 2f, false)]
+    [InlineData(3.5f, 9f, true)]
+    public void AHit_BreaksOnlyWhenItComesInFasterThanTheClosingSpeed(float closingSpeed, float speed, bool breaks)
+    {
+        using var host = new HeadlessHost();
+        // Dropped from just above the block, so the bodies meet it at the speed given them.
+        var ragdoll = DropOnto(host, "Block", breakOnGround: false, speed, height: 0.3f, closingSpeed, force: 100f);
+        Assert.Equal(breaks, ragdoll.joints.Any(j => j.breaked));
     }
 }
