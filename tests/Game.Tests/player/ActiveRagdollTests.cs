@@ -11,7 +11,6 @@ namespace Game.Tests.player;
 /// The shipped ragdoll floating without gravity, so that the test alone decides when it touches the ground:
 /// killing by broken joints, the stand-up clock and the designer's break switch.
 /// </summary>
-[Collection("Whole game")]
 public class ActiveRagdollTests
 {
     const float Step = 0.02f; // one fixed step per frame
