@@ -218,10 +218,11 @@ public partial class ActiveRagdoll : Behaviour
     public void ManualUpdate()
     {
         if (joints.Length == 0) return;
+        // The hips first: they carry their subtree along, and the loose parts are steered from where that left them.
+        if (hips.Transform.Position.Z != 0f) hips.SetPosZ(0f);
         if (leftFoot.breaked) SteerToPlayPlane(leftFoot);
         if (rightFoot.breaked) SteerToPlayPlane(rightFoot);
         if (head.breaked) SteerToPlayPlane(head);
-        if (hips.Transform.Position.Z != 0f) hips.SetPosZ(0f);
     }
 
     /// <summary>
