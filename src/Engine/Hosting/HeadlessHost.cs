@@ -14,9 +14,18 @@ public sealed class HeadlessHost : IDisposable
     Vector2 pointer;
     bool pointerHeld;
 
+    // Only a folder this host made for itself is deleted with it: a folder handed in belongs to the caller,
+    // which may open it again in a second host (a restart) before removing it.
+    readonly string? ownedDataFolder;
+
     public HeadlessHost(ApplicationInfo? application = null)
     {
-        Runtime = new Runtime(application ?? new ApplicationInfo { PersistentDataPath = CreateTempDataFolder() });
+        if (application is null)
+        {
+            ownedDataFolder = CreateTempDataFolder();
+            application = new ApplicationInfo { PersistentDataPath = ownedDataFolder };
+        }
+        Runtime = new Runtime(application);
         Loop = new PlayerLoop(Runtime) { RenderEnabled = false };
         Runtime.MakeCurrent();
     }
@@ -48,11 +57,27 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>What the scene would draw now (meshes, lines, particles, UI quads and text), without a backend.</summary>
     public Rendering.RenderFrame CaptureFrame() => Runtime.GetSystem<Rendering.RenderSystem>().BuildFrame();
 
+    /// <summary>
+    /// A fresh, empty folder under the temporary directory. The caller owns it and removes it when done
+    /// (<see cref="DeleteTempDataFolder"/>).
+    /// </summary>
     public static string CreateTempDataFolder()
     {
         var dir = Path.Combine(Path.GetTempPath(), "pullapart-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         return dir;
+    }
+
+    /// <summary>
+    /// Removes a folder made by <see cref="CreateTempDataFolder"/> with everything in it. A folder that is gone
+    /// already, or that a process still holds open, is left alone: cleanup never fails a run.
+    /// </summary>
+    public static void DeleteTempDataFolder(string? folder)
+    {
+        if (folder is null || !Directory.Exists(folder)) return;
+        try { Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 
     /// <summary>
@@ -116,5 +141,6 @@ public sealed class HeadlessHost : IDisposable
     {
         Runtime.Shutdown();
         Runtime.ReleaseCurrent();
+        DeleteTempDataFolder(ownedDataFolder);
     }
 }

@@ -70,7 +70,7 @@ public sealed class Texture2D : Texture
     /// <summary>Marks pixel edits as done so hosts upload the image again.</summary>
     public void Apply() => Version++;
 
-    /// <summary>Decodes a PNG file's bytes (all colour types, 1–16 bits, not interlaced).</summary>
+    /// <summary>Decodes a PNG file's bytes (all colour types and bit depths, interlaced or not).</summary>
     public static Texture2D FromPng(byte[] png, string name = "Texture2D")
     {
         var (w, h, rgba) = PngDecoder.Decode(png);

@@ -218,9 +218,29 @@ public partial class ActiveRagdoll : Behaviour
     public void ManualUpdate()
     {
         if (joints.Length == 0) return;
-        if (leftFoot.breaked) leftFoot.SetPosZ(0f);
-        if (rightFoot.breaked) rightFoot.SetPosZ(0f);
-        if (head.breaked) head.SetPosZ(0f);
+        // The hips first: they carry their subtree along, and the loose parts are steered from where that left them.
         if (hips.Transform.Position.Z != 0f) hips.SetPosZ(0f);
+        if (leftFoot.breaked) SteerToPlayPlane(leftFoot);
+        if (rightFoot.breaked) SteerToPlayPlane(rightFoot);
+        if (head.breaked) SteerToPlayPlane(head);
+    }
+
+    /// <summary>
+    /// Brings a torn-off head or foot back onto the play plane through its velocity, over one frame. Writing its
+    /// position every frame instead teleported it under its ground contact: a part lying on the ground sank into it
+    /// frame by frame and was then thrown out at 20 m/s.
+    /// </summary>
+    static void SteerToPlayPlane(ActiveRagdollJoint part)
+    {
+        float z = part.Transform.Position.Z;
+        // Within a tenth of a millimetre it is on the plane: no velocity write, so a part at rest can sleep.
+        if (MathF.Abs(z) < 1e-4f) return;
+        if (part.rigidbody is not { } body || body.IsKinematic)
+        {
+            part.SetPosZ(0f);
+            return;
+        }
+        float dt = MathF.Max(Time.DeltaTime, Time.FixedDeltaTime);
+        body.Velocity = body.Velocity with { Z = -z / dt };
     }
 }

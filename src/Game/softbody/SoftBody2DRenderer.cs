@@ -44,7 +44,8 @@ public partial class SoftBody2DRenderer : Behaviour
     /// <summary>Untextured shapes sample the middle of the solid square glyph, wherever the atlas put it.</summary>
     public void OnFontTextureRebuild(GlyphFont font)
     {
-        if (_font == null || _mesh == null) return;
+        // The event is raised for every font of every running engine: only this renderer's own font moves its glyphs.
+        if (_font == null || _mesh == null || !ReferenceEquals(font, _font)) return;
         if (!_font.GetCharacterInfo('■', out var solid, _fontSize))
         {
             _font.RequestCharactersInTexture("■", _fontSize);
@@ -54,6 +55,9 @@ public partial class SoftBody2DRenderer : Behaviour
         _mesh.defaultUvY = (solid.uvTopLeft.Y + solid.uvBottomRight.Y) * 0.5f;
         if (_meshRenderer != null) _meshRenderer.SharedMaterial = _font.Material;
     }
+
+    // The event is static: a renderer that is gone must not be kept alive, or called, by it.
+    protected override void OnDestroy() => GlyphFont.TextureRebuilt -= OnFontTextureRebuild;
 
     public void Clear() => Buffers.Clear();
     public void Draw() => Buffers.Draw();

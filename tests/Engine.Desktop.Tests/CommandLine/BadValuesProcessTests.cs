@@ -1,5 +1,4 @@
 using Engine.Desktop.Tests.Support;
-using Engine.Hosting;
 
 namespace Engine.Desktop.Tests.CommandLine;
 
@@ -27,7 +26,7 @@ public class BadValuesProcessTests
     [MemberData(nameof(Cases))]
     public void ABadValue_IsOneClearLine_AndANonZeroExit(string[] args, int exit, string message)
     {
-        var tmp = HeadlessHost.CreateTempDataFolder();
+        using var tmp = new TempDataFolder();
         MakeFifo(Path.Combine(tmp, "fifo"));
         var result = GameProcess.Run(
             ["--headless", "--frames", "2", .. args.Select(a => a.Replace("{tmp}", tmp))], timeoutSeconds: 60);
@@ -40,7 +39,7 @@ public class BadValuesProcessTests
     [Fact]
     public void AHeadlessRun_ThatCouldNeverSave_EndsWithExit3_NamingTheSaveFile()
     {
-        var data = HeadlessHost.CreateTempDataFolder();
+        using var data = new TempDataFolder();
         var save = Path.Combine(data, "GitIgnore", "SaveData", "user_data.txt");
         Directory.CreateDirectory(save); // a folder where the save file should be
 
@@ -53,7 +52,8 @@ public class BadValuesProcessTests
     [Fact]
     public void ASceneLinkedFromOutsideTheResources_IsRefused()
     {
-        var outside = Path.Combine(HeadlessHost.CreateTempDataFolder(), "Scene.json");
+        using var dataFolder = new TempDataFolder();
+        var outside = Path.Combine(dataFolder, "Scene.json");
         File.WriteAllText(outside, """{ "objects": [ { "id": 1, "name": "Outside" } ] }""");
         var name = "LinkedScene" + Guid.NewGuid().ToString("N");
         var link = Path.Combine(AppContext.BaseDirectory, "Assets", "Resources", name + ".json");

@@ -1,5 +1,4 @@
 using Engine.Desktop.Tests.Support;
-using Engine.Hosting;
 
 namespace Engine.Desktop.Tests.CommandLine;
 
@@ -12,7 +11,7 @@ public class DamagedDataFolderProcessTests
     [InlineData("prefs.json", "[SystemService.Save] the preferences")]
     public void AKitFileThatIsAFolder_IsReportedOnce_AndTheRunEnds(string blocked, string message)
     {
-        var data = HeadlessHost.CreateTempDataFolder();
+        using var data = new TempDataFolder();
         Directory.CreateDirectory(Path.Combine(data, blocked));
 
         var result = GameProcess.Run(["--headless", "--frames", "300", "--data-dir", data], timeoutSeconds: 60);

@@ -15,7 +15,7 @@ public class DemoWindowTests
     [DisplayFact]
     public void AReplayedClick_TurnsTheButtonGreen_InTheScreenshots()
     {
-        var folder = HeadlessHost.CreateTempDataFolder();
+        using var folder = new TempDataFolder();
         var point = DemoScene.ButtonPointClearOfLabel(Width, Height);
         // Pointer over the button, pressed on frames 20–22, released after: a click as a player makes it.
         var frames = Enumerable.Range(1, 40)

@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Desktop.Hosting;
 using Engine.Desktop.Replay;
+using Engine.Desktop.Tests.Support;
 using Engine.Hosting;
 using Engine.Storage;
 
@@ -28,7 +29,7 @@ public class DesktopLauncherTests
     [Fact]
     public void AHeadlessRun_PlaysItsFrames_QuitsCleanly_AndLeavesPreferencesAndLogOnDisk()
     {
-        var data = HeadlessHost.CreateTempDataFolder();
+        using var data = new TempDataFolder();
         var record = Path.Combine(data, "run.json");
         var (exit, error) = Launch(new LaunchOptions { Headless = true, Frames = 12, ScenePath = "Any", DataFolder = data, RecordPath = record });
 
@@ -46,7 +47,7 @@ public class DesktopLauncherTests
     [Fact]
     public void TheSceneSeesTheFirstFramesScreen_WhileItLoads()
     {
-        var data = HeadlessHost.CreateTempDataFolder();
+        using var data = new TempDataFolder();
         var seen = new List<(int, int)>();
         bool Load(Runtime runtime, string path)
         {
@@ -65,7 +66,7 @@ public class DesktopLauncherTests
     [Fact]
     public void ProblemsBeforeTheFirstFrame_AreOneClearLine_AndExitCode2()
     {
-        var data = HeadlessHost.CreateTempDataFolder();
+        using var data = new TempDataFolder();
         var (exit, error) = Launch(new LaunchOptions { Headless = true, Frames = 1, ScenePath = "Scenes/Nowhere", DataFolder = data },
             (_, _) => false);
         Assert.Equal(2, exit);

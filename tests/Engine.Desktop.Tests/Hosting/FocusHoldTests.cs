@@ -39,7 +39,10 @@ public class FocusHoldTests
 
     static (RaylibHost Host, Clockwork Clock, CountingRenderer Renderer, List<bool> Holds) Play(bool followFocus, Func<int, bool> focusedAtPoll)
     {
-        var headless = new HeadlessHost();
+        // The window host shuts the runtime down itself, so the headless host is never disposed: the test
+        // owns the data folder instead.
+        using var data = new TempDataFolder();
+        var headless = new HeadlessHost(new ApplicationInfo { PersistentDataPath = data });
         var clock = new GameObject("clockwork").AddComponent<Clockwork>();
         var renderer = new CountingRenderer();
         var host = new RaylibHost(headless.Runtime, new DesktopHostOptions { FollowFocus = followFocus }) { Renderer = renderer };

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Engine.Desktop.Tests.Support;
-using Engine.Hosting;
 
 namespace Engine.Desktop.Tests.Hosting;
 
@@ -24,7 +23,8 @@ public class UnansweringDisplayTests
         using var display = FlakyDisplay.Start(answered, out var whyNot, FlakyDisplay.Refusal.Unanswered);
         Skip.If(display is null, $"the test cannot stand in front of the display: {whyNot}");
         var clock = Stopwatch.StartNew();
-        var result = GameProcess.Run(["--frames", "3", "--data-dir", HeadlessHost.CreateTempDataFolder()],
+        using var dataFolder = new TempDataFolder();
+        var result = GameProcess.Run(["--frames", "3", "--data-dir", dataFolder],
             new Dictionary<string, string?> { ["DISPLAY"] = display.Name });
         Assert.True(result.ExitCode == 2, $"exit {result.ExitCode} after {clock.Elapsed.TotalSeconds:0} s: {result.Error}");
         var line = Assert.Single(result.Error.Split('\n'), l => l.StartsWith("error:"));

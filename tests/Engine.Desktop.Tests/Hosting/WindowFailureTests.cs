@@ -1,5 +1,4 @@
 using Engine.Desktop.Tests.Support;
-using Engine.Hosting;
 
 namespace Engine.Desktop.Tests.Hosting;
 
@@ -17,7 +16,8 @@ public class WindowFailureTests
     {
         using var display = FlakyDisplay.Start(admitted, out var whyNot);
         Skip.If(display is null, $"the test cannot stand in front of the display: {whyNot}");
-        var result = GameProcess.Run(["--frames", "3", "--data-dir", HeadlessHost.CreateTempDataFolder()],
+        using var dataFolder = new TempDataFolder();
+        var result = GameProcess.Run(["--frames", "3", "--data-dir", dataFolder],
             new Dictionary<string, string?> { ["DISPLAY"] = display.Name });
         AssertOneErrorLine(result, message);
     }
@@ -26,7 +26,8 @@ public class WindowFailureTests
     public void NoOpenGl33Context_GivesOneErrorLine_AndExit2()
     {
         // Mesa then offers nothing newer than OpenGL 3.0, which the renderer cannot use.
-        var result = GameProcess.Run(["--frames", "3", "--data-dir", HeadlessHost.CreateTempDataFolder()],
+        using var dataFolder = new TempDataFolder();
+        var result = GameProcess.Run(["--frames", "3", "--data-dir", dataFolder],
             new Dictionary<string, string?> { ["MESA_GL_VERSION_OVERRIDE"] = "3.0" });
         Skip.If(result.ExitCode == 0, "this graphics driver ignores the Mesa version override");
         AssertOneErrorLine(result, "the window could not be created");

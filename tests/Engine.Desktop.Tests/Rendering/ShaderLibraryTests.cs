@@ -1,5 +1,5 @@
 using Engine.Desktop.Rendering;
-using Engine.Hosting;
+using Engine.Desktop.Tests.Support;
 
 namespace Engine.Desktop.Tests.Rendering;
 
@@ -12,7 +12,7 @@ public class ShaderLibraryTests
     [InlineData("")]
     public void NamesThatAreNotPlainFileNames_AreRefused_WithoutTouchingTheDisk(string name)
     {
-        var folder = HeadlessHost.CreateTempDataFolder();
+        using var folder = new TempDataFolder();
         // A file the refused name would reach if it were joined to the folder as it stands.
         Directory.CreateDirectory(Path.Combine(folder, "Sub"));
         File.WriteAllText(Path.Combine(folder, "Sub", "Shader.vs"), "not glsl");
@@ -28,7 +28,8 @@ public class ShaderLibraryTests
     public void AMissingShader_IsReportedOnce_AndFallsBack()
     {
         var warnings = new List<string>();
-        using var library = new ShaderLibrary(HeadlessHost.CreateTempDataFolder());
+        using var dataFolder = new TempDataFolder();
+        using var library = new ShaderLibrary(dataFolder);
         library.Warning += warnings.Add;
         Assert.Null(library.Get("Frosted"));
         Assert.Null(library.Get("Frosted"));

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Desktop.Hosting;
 using Engine.Desktop.Replay;
+using Engine.Desktop.Tests.Support;
 using Engine.Device;
 using Engine.Hosting;
 using Engine.Rendering;
@@ -59,7 +60,8 @@ public class InputRecordingTests
     {
         var recorder = new RecordingFrameDriver(new ScriptedDriver(90));
         var live = Play(recorder);
-        string path = Path.Combine(HeadlessHost.CreateTempDataFolder(), "play.json");
+        using var dataFolder = new TempDataFolder();
+        string path = Path.Combine(dataFolder, "play.json");
         recorder.ToRecording().Save(path);
 
         var loaded = InputRecording.Load(path);
@@ -90,7 +92,8 @@ public class InputRecordingTests
     [InlineData("""{"version":1,"frames":[{"dt":0.016,"x":0,"y":0,"down":false,"keys":[],"screen":{"width":1080,"height":99999}}]}""", "frame 1 has an impossible screen size")]
     public void BrokenRecordings_AreRejected_SayingWhatIsWrong(string json, string problem)
     {
-        string path = Path.Combine(HeadlessHost.CreateTempDataFolder(), "broken.json");
+        using var dataFolder = new TempDataFolder();
+        string path = Path.Combine(dataFolder, "broken.json");
         File.WriteAllText(path, json);
         var e = Assert.Throws<InputRecordingException>(() => InputRecording.Load(path));
         Assert.Contains(path, e.Message);
@@ -100,7 +103,8 @@ public class InputRecordingTests
     [Fact]
     public void AMissingRecording_IsAClearError()
     {
-        var e = Assert.Throws<InputRecordingException>(() => InputRecording.Load(Path.Combine(HeadlessHost.CreateTempDataFolder(), "none.json")));
+        using var dataFolder = new TempDataFolder();
+        var e = Assert.Throws<InputRecordingException>(() => InputRecording.Load(Path.Combine(dataFolder, "none.json")));
         Assert.Contains("cannot be read", e.Message);
     }
 

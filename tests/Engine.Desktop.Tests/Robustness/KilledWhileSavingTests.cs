@@ -4,7 +4,6 @@ using System.Text.Json;
 using Engine.Desktop.Replay;
 using Engine.Desktop.Tests.Support;
 using Engine.Device;
-using Engine.Hosting;
 
 namespace Engine.Desktop.Tests.Robustness;
 
@@ -20,7 +19,7 @@ public class KilledWhileSavingTests
     public void KillsInTheMiddleOfSaves_NeverBreakTheSave_AndTheNextStartClearsTheLeftovers()
     {
         if (!OperatingSystem.IsLinux()) return;
-        var data = HeadlessHost.CreateTempDataFolder();
+        using var data = new TempDataFolder();
         var saveFolder = Path.Combine(data, "GitIgnore", "SaveData");
         var save = Path.Combine(saveFolder, "user_data.txt");
         // In development builds F moves to the next level and saves: pressed every other frame, the game saves

@@ -11,14 +11,7 @@ public static class GameProcess
 
     public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        start.ArgumentList.Add(Executable);
-        foreach (var a in args) start.ArgumentList.Add(a);
+        var start = StartInfo(args);
         if (environment is not null)
             foreach (var (key, value) in environment)
                 if (value is null) start.Environment.Remove(key);
@@ -38,15 +31,7 @@ public static class GameProcess
     /// <summary>Starts the game and leaves it running; the caller waits for it or kills it.</summary>
     public static Process Start(IEnumerable<string> args)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        start.ArgumentList.Add(Executable);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        var process = Process.Start(start) ?? throw new InvalidOperationException("could not start the game");
+        var process = Process.Start(StartInfo(args)) ?? throw new InvalidOperationException("could not start the game");
         // Drain the output so a full pipe never blocks the game.
         process.OutputDataReceived += (_, _) => { };
         process.ErrorDataReceived += (_, _) => { };
@@ -76,5 +61,19 @@ public static class GameProcess
             Skip.If(attempt >= attempts, $"the display could not be had after {attempts} tries: {result.Error.Trim()}");
             Thread.Sleep(TimeSpan.FromSeconds(attempt));
         }
+    }
+
+    /// <summary>The built game under the dotnet host, both output streams redirected, run from the test's folder.</summary>
+    static ProcessStartInfo StartInfo(IEnumerable<string> args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        start.ArgumentList.Add(Executable);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        return start;
     }
 }

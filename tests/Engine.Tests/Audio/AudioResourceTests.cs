@@ -20,7 +20,7 @@ public class AudioResourceTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        Directory.Delete(root, true);
+        HeadlessHost.DeleteTempDataFolder(root);
     }
 
     void Write(string name, byte[] bytes) => File.WriteAllBytes(Path.Combine(root, "Sounds", name + ".wav"), bytes);

@@ -26,7 +26,7 @@ public sealed class OpenUrlTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        HeadlessHost.DeleteTempDataFolder(folder);
     }
 
     bool Open(string url) => host.Runtime.GetSystem<DeviceServices>().OpenUrl(url);

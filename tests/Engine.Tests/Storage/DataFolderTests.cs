@@ -7,17 +7,27 @@ namespace Engine.Tests.Storage;
 public class DataFolderTests
 {
     [Theory]
-    [InlineData("/cli", "/env", "/xdg", "/cli")]
-    [InlineData(null, "/env", "/xdg", "/env")]
-    [InlineData(null, null, "/xdg", "/xdg/pullapart")]
-    [InlineData(null, "", "/xdg", "/xdg/pullapart")]
-    [InlineData(null, null, "relative/xdg", "/home/player/.local/share/pullapart")]
-    [InlineData(null, null, null, "/home/player/.local/share/pullapart")]
-    public void Resolve_PrefersCommandLine_ThenEnvironment_ThenXdg_ThenHome(string? cli, string? env, string? xdg, string expected)
+    [InlineData("/cli", "/env", "/cli")]
+    [InlineData(null, "/env", "/env")]
+    [InlineData(null, null, "/home/player/.local/share/pullapart")]
+    [InlineData(null, "", "/home/player/.local/share/pullapart")]
+    [InlineData("  ", null, "/home/player/.local/share/pullapart")]
+    public void Resolve_PrefersCommandLine_ThenEnvironment_ThenTheLocalDataFolder(string? cli, string? env, string expected)
     {
-        var environment = new Dictionary<string, string?> { [DataFolder.EnvironmentVariable] = env, ["XDG_DATA_HOME"] = xdg };
-        var resolved = DataFolder.Resolve(cli, name => environment.GetValueOrDefault(name), "/home/player");
+        var environment = new Dictionary<string, string?> { [DataFolder.EnvironmentVariable] = env };
+        var resolved = DataFolder.Resolve(cli, name => environment.GetValueOrDefault(name), "/home/player/.local/share");
         Assert.Equal(expected, resolved);
+    }
+
+    [Fact]
+    public void TheLocalDataFolder_FollowsTheXdgRules_OnLinux()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var expected = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        Assert.Equal(expected, DataFolder.LocalApplicationData);
     }
 
     [Fact]

@@ -84,6 +84,7 @@ public class UiTemplateTests
     [Fact]
     public void SlicedImage_TakesAnInlineSpriteOverAPngTexture()
     {
+        RenderingAssets.Register(); // .png files load as textures only once this ran; alone, nothing else runs it
         using var res = new TempResources();
         var rows = Enumerable.Range(0, 30).Select(_ => new byte[30 * 4]).ToArray();
         Directory.CreateDirectory(Path.Combine(res.Root, "Textures"));

@@ -4,7 +4,6 @@ using Engine.Animation;
 namespace Game.Tests.GameFlow;
 
 /// <summary>The camera jolt of a break, as the player sees it: how far the picture jumps, and for how long.</summary>
-[Collection(WholeGameCollection.Name)]
 public class BreakShakeTests
 {
     [Fact]

@@ -10,7 +10,6 @@ namespace Game.Tests.GameFlow;
 /// Each level's break thresholds against what its ragdolls really carry: a fall, a hang from the hand and a
 /// gentle walk into the props break nothing; the level's own slam (its scripted play) breaks.
 /// </summary>
-[Collection(WholeGameCollection.Name)]
 public class BreakThresholdTests(ITestOutputHelper output)
 {
     public static TheoryData<int> Levels => LevelPlayTests.Levels;

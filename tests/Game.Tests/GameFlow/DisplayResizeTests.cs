@@ -5,7 +5,6 @@ using Engine.UI;
 namespace Game.Tests.GameFlow;
 
 /// <summary>The window is the desktop's physical screen: the kit's render size follows it when it is resized.</summary>
-[Collection(WholeGameCollection.Name)]
 public class DisplayResizeTests
 {
     [Fact]

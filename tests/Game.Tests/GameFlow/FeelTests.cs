@@ -3,7 +3,6 @@ using System.Numerics;
 namespace Game.Tests.GameFlow;
 
 /// <summary>How the ragdolls feel under the pointer, on level 11 (no hard props to break on).</summary>
-[Collection(WholeGameCollection.Name)]
 public class FeelTests
 {
     [Fact]

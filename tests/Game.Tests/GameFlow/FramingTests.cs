@@ -4,7 +4,6 @@ using Engine.Core;
 namespace Game.Tests.GameFlow;
 
 /// <summary>The shipped levels keep every body part in view and below the HUD's top bar, whatever the pointer does.</summary>
-[Collection(WholeGameCollection.Name)]
 public class FramingTests
 {
     /// <summary>Screen pixels by which a part's box corner lies outside the view or behind the top bar (0 when inside).</summary>

@@ -6,15 +6,9 @@ using Engine.Rendering;
 
 namespace Game.Tests.GameFlow;
 
-/// <summary>Tests that boot the whole game share the process-wide registry, so they never run in parallel.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class WholeGameCollection
-{
-    public const string Name = "Whole game";
-}
-
 /// <summary>
 /// The real game booted headless from its shipped main scene, with a fresh data folder and scripted input.
+/// Each session is its own engine with its own game records, so sessions run side by side in parallel tests.
 /// </summary>
 sealed class GameSession : IDisposable
 {
@@ -91,7 +85,7 @@ sealed class GameSession : IDisposable
         if (Environment.GetEnvironmentVariable("PULLAPART_WRITE_REPLAYS") is { Length: > 0 } folder && ReplayName is { } name)
             SaveRecording(Path.Combine(folder, name + ".json"));
         Host.Dispose();
-        try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { }
+        HeadlessHost.DeleteTempDataFolder(DataFolder);
     }
 }
 

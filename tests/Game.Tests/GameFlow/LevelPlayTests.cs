@@ -9,7 +9,6 @@ namespace Game.Tests.GameFlow;
 /// swing it through a few points, let go when it has fallen apart. The points are where a player would aim on
 /// the screen (the play plane under the pointer); nothing is moved or broken through code.
 /// </summary>
-[Collection(WholeGameCollection.Name)]
 public class LevelPlayTests
 {
     /// <summary>One grab: the part pressed on, the points it is swung through (looped), frames per point.</summary>

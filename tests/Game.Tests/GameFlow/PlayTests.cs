@@ -3,7 +3,6 @@ using System.Numerics;
 namespace Game.Tests.GameFlow;
 
 /// <summary>Levels played through the pointer, the way a player does, on the real physics.</summary>
-[Collection(WholeGameCollection.Name)]
 public class PlayTests
 {
     [Fact]

@@ -6,7 +6,6 @@ namespace Game.Tests.GameFlow;
 /// The recorded plays in Replays/ (one per level, made from the scripted plays of the level tests and playable in
 /// the window with --replay): each, fed frame by frame to the real game, clears its level.
 /// </summary>
-[Collection(WholeGameCollection.Name)]
 public class ReplayTests
 {
     static string Folder => Path.Combine(AppContext.BaseDirectory, "GameFlow", "Replays");

@@ -3,7 +3,6 @@ using Engine.Device;
 
 namespace Game.Tests.GameFlow;
 
-[Collection(WholeGameCollection.Name)]
 public class SaveAndServicesTests
 {
     [Fact]

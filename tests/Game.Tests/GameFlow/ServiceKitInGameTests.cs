@@ -8,7 +8,6 @@ using Vorlan.HyperCasual;
 namespace Game.Tests.GameFlow;
 
 /// <summary>The service kit as the shipped main scene wires it: its windows, buttons and reports in real play.</summary>
-[Collection(WholeGameCollection.Name)]
 public class ServiceKitInGameTests
 {
     /// <summary>Screen cells 1, 5 and 9 of the tap code (bottom left, centre, top right), clear of the HUD buttons.</summary>

@@ -6,7 +6,6 @@ using Engine.Rendering;
 namespace Game.Tests.GameFlow;
 
 /// <summary>The tuning overlay of development builds, toggled by its key on the shipped level 1.</summary>
-[Collection(WholeGameCollection.Name)]
 public class TuningOverlayTests
 {
     static void Tap(GameSession game, KeyCode key)

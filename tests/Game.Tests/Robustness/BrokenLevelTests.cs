@@ -4,7 +4,6 @@ using Game.Tests.game;
 namespace Game.Tests.Robustness;
 
 /// <summary>A level whose root lacks its Level component is skipped with one error naming it; the others play.</summary>
-[Collection("Whole game")]
 public class BrokenLevelTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Game.Tests.GameFlow;
 namespace Game.Tests.Robustness;
 
 /// <summary>A save file that cannot be written: the game plays on with the progress in memory and saves it once it can.</summary>
-[Collection(WholeGameCollection.Name)]
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public class SaveFailureTests
 {
@@ -26,7 +25,6 @@ public class SaveFailureTests
                 File.WriteAllText(saveFolder, "not a folder");
                 return () => File.Delete(saveFolder);
             default:
-                Skip.If(OperatingSystem.IsWindows() || Environment.IsPrivilegedProcess, "needs Unix permissions, and they do not bind the superuser");
                 Directory.CreateDirectory(saveFolder);
                 File.SetUnixFileMode(saveFolder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
                 return () => File.SetUnixFileMode(saveFolder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
@@ -37,6 +35,8 @@ public class SaveFailureTests
     [MemberData(nameof(Obstacles))]
     public void ASaveThatCannotBeWritten_LogsOneLineNamingTheFile_PlaysOn_AndSavesAtTheNextLevelEnd(string obstacle)
     {
+        Skip.If(obstacle == "read-only folder" && (OperatingSystem.IsWindows() || Environment.IsPrivilegedProcess),
+            "needs Unix permissions, and they do not bind the superuser");
         var folder = Engine.Hosting.HeadlessHost.CreateTempDataFolder();
         var unblock = Block(folder, obstacle);
         using var game = new GameSession(dataFolder: folder);

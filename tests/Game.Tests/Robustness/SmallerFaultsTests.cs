@@ -5,7 +5,6 @@ using Game.Tests.GameFlow;
 
 namespace Game.Tests.Robustness;
 
-[Collection(WholeGameCollection.Name)]
 public class SmallerFaultsTests
 {
     [Theory]

@@ -7,7 +7,6 @@ using Game.Tests.game;
 namespace Game.Tests.camera;
 
 /// <summary>Screen rays onto the play planes, and the framing target's walls at the screen edges.</summary>
-[Collection("Whole game")]
 public class LevelCameraTests
 {
     static LevelCamera StartedCamera(LevelWorld world, Vector3 position, Quaternion rotation)

@@ -3,7 +3,6 @@ using Engine.Device;
 namespace Game.Tests.game;
 
 /// <summary>The development build's level keys, read through the real input state.</summary>
-[Collection("Whole game")]
 public class DebugControlsTests
 {
     static void Press(LevelWorld world, params KeyCode[] keys)

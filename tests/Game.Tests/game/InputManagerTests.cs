@@ -5,7 +5,6 @@ using Engine.UI;
 namespace Game.Tests.game;
 
 /// <summary>The pointer flags and positions of <see cref="InputData"/>, frame by frame, from the real event system.</summary>
-[Collection("Whole game")]
 public class InputManagerTests
 {
     /// <summary>Samples like the main manager and keeps what the game sees in each frame's update.</summary>

@@ -6,7 +6,6 @@ using Engine.UI;
 namespace Game.Tests.game;
 
 /// <summary>The level routine in the level loop: end flags, the HUD buttons, and what each way out saves.</summary>
-[Collection("Whole game")]
 public class LevelLoopTests
 {
     /// <summary>Counts how often the level starts and steps it.</summary>

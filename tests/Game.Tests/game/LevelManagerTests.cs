@@ -3,7 +3,6 @@ using Engine.Core;
 namespace Game.Tests.game;
 
 /// <summary>Which template a level number plays, the first-load shortcut, and the authors' level switch.</summary>
-[Collection("Whole game")]
 public class LevelManagerTests
 {
     static LevelWorld ThreeLevels(int level = 1, bool firstLoadEnabled = false) =>

@@ -119,7 +119,7 @@ sealed class LevelWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { }
+        HeadlessHost.DeleteTempDataFolder(DataFolder);
     }
 }
 

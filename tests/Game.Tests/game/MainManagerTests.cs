@@ -5,7 +5,6 @@ using Game.Tests.GameFlow;
 namespace Game.Tests.game;
 
 /// <summary>The main manager on the shipped main scene: when input sampling starts, and which level ends are reported.</summary>
-[Collection(WholeGameCollection.Name)]
 public class MainManagerTests
 {
     [Fact]

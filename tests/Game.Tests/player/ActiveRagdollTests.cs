@@ -11,7 +11,6 @@ namespace Game.Tests.player;
 /// The shipped ragdoll floating without gravity, so that the test alone decides when it touches the ground:
 /// killing by broken joints, the stand-up clock and the designer's break switch.
 /// </summary>
-[Collection("Whole game")]
 public class ActiveRagdollTests
 {
     const float Step = 0.02f; // one fixed step per frame
@@ -136,9 +135,13 @@ public class ActiveRagdollTests
             ragdoll.hips.rigidbody!.Velocity = new Vector3(0f, 0f, 1f);
             world.Host.Step(Step);
             ragdoll.ManualUpdate();
-            // The hips go last and carry their subtree along, so the foot may keep a trace of the hips' drift.
+            // The hips are put back on the plane at once; the loose foot is steered back through its velocity,
+            // so it is on the plane after the next step (a position write would push it through what it lies on).
             Assert.Equal(0f, ragdoll.hips.Transform.Position.Z);
-            Assert.InRange(foot.Transform.Position.Z, -0.001f, 0.001f);
+            Assert.True(foot.Transform.Position.Z * foot.rigidbody.Velocity.Z <= 0f, "the foot heads back to the plane");
+            ragdoll.hips.rigidbody.Velocity = Vector3.Zero;
+            world.Host.Step(Step);
+            Assert.InRange(foot.Transform.Position.Z, -0.002f, 0.002f);
         }
         // The bodies carry on from the plane rather than from where they drifted to.
         world.Host.Step(Step);

@@ -8,7 +8,6 @@ using Engine.Templates;
 namespace Game.Tests.player;
 
 /// <summary>The shipped ragdoll standing on the ground when one joint tears, as the socket tears them.</summary>
-[Collection(GameFlow.WholeGameCollection.Name)]
 public class BreakReadsTests
 {
     sealed class Stage : IDisposable

@@ -8,7 +8,6 @@ using Game.Tests.game;
 namespace Game.Tests.player;
 
 /// <summary>Single hand-built bones on the real physics: pose following, the impact threshold, and the damage and clear zones.</summary>
-[Collection("Whole game")]
 public class JointAndDamageTests
 {
     static ActiveRagdollJoint Bone(string name, HumanBodyBones bone, Vector3 position, Vector3? axis = null, Vector3? secondaryAxis = null)

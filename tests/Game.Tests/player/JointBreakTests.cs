@@ -8,7 +8,6 @@ using Engine.Templates;
 namespace Game.Tests.player;
 
 /// <summary>The shipped ragdoll dropped hard onto props of different names, on the real physics.</summary>
-[Collection(GameFlow.WholeGameCollection.Name)]
 public class JointBreakTests
 {
     static ActiveRagdoll DropOnto(HeadlessHost host, string propName, bool breakOnGround, float speed, float height = 2.5f, float closingSpeed = 0f, float force = 400f)

@@ -7,7 +7,6 @@ using Game.Tests.game;
 namespace Game.Tests.player;
 
 /// <summary>The electric socket and the goal in running levels, with the shipped ragdoll.</summary>
-[Collection("Whole game")]
 public class LevelObjectTests
 {
     static GameObject Box(Transform parent, string name, Vector3 position, Vector3 scale)

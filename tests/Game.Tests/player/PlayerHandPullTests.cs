@@ -12,7 +12,6 @@ namespace Game.Tests.player;
 /// What each of the hand's pull settings does, on the shipped level 1 with its shipped hand: every row switches
 /// one setting back to its default and measures the same play with and without it.
 /// </summary>
-[Collection("Whole game")]
 public class PlayerHandPullTests
 {
     /// <summary>One setting: how to switch it back to its default, the play measured, and what the shipped value must do better.</summary>

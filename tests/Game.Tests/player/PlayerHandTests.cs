@@ -7,7 +7,6 @@ using Game.Tests.game;
 namespace Game.Tests.player;
 
 /// <summary>Target picking by distance and by ray, and the hand's PID pull, in a running level.</summary>
-[Collection("Whole game")]
 public class PlayerHandTests
 {
     static GameObject Target(Transform parent, string name, Vector3 position)

@@ -7,7 +7,6 @@ using Game.Tests.game;
 namespace Game.Tests.player;
 
 /// <summary>The shipped ragdoll thrown at things that must not break it, and pulled apart by the engine's break force.</summary>
-[Collection("Whole game")]
 public class RagdollImpactTests
 {
     static ActiveRagdoll Ragdoll(Vector3 position, Transform? parent = null)

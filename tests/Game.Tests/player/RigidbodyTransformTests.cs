@@ -4,7 +4,6 @@ using Game.Tests.game;
 
 namespace Game.Tests.player;
 
-[Collection("Whole game")]
 public class RigidbodyTransformTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Vorlan.HyperCasual;
 
 namespace Game.Tests.service_kit;
 
-[Collection(Game.Tests.GameFlow.WholeGameCollection.Name)]
 public class KitDemoSceneTests
 {
     [Fact]

@@ -81,6 +81,6 @@ sealed class SoundFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        try { Directory.Delete(Root, true); } catch (IOException) { }
+        HeadlessHost.DeleteTempDataFolder(Root);
     }
 }

@@ -4,7 +4,6 @@ using Game.Tests.GameFlow;
 
 namespace Game.Tests.ui;
 
-[Collection(WholeGameCollection.Name)]
 public class CursorTests
 {
     static GameObject Root(UiScene scene) => scene.Ui.cursor.Transform.Find("Root")!.GameObject;

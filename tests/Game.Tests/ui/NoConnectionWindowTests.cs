@@ -4,7 +4,6 @@ using Game.Tests.GameFlow;
 
 namespace Game.Tests.ui;
 
-[Collection(WholeGameCollection.Name)]
 public class NoConnectionWindowTests
 {
     [Fact]

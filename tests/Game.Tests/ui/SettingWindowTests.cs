@@ -7,7 +7,6 @@ using Game.Tests.GameFlow;
 
 namespace Game.Tests.ui;
 
-[Collection(WholeGameCollection.Name)]
 public class SettingWindowTests
 {
     /// <summary>The shipped window opened over a paused level, as the level loop opens it.</summary>

@@ -3,7 +3,6 @@ using Game.Tests.GameFlow;
 
 namespace Game.Tests.ui;
 
-[Collection(WholeGameCollection.Name)]
 public class UiButtonTests
 {
     /// <summary>The HUD's retry button with a probe that polls it like the level loop does.</summary>

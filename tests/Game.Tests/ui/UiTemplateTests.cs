@@ -6,7 +6,6 @@ using Game.Tests.GameFlow;
 
 namespace Game.Tests.ui;
 
-[Collection(WholeGameCollection.Name)]
 public class UiTemplateTests
 {
     static readonly string[] Templates = ["Ui/UiRoot", "Ui/LevelUi", "Ui/UiSettingWindow", "Ui/UiNoConnectionWindow"];

@@ -11,16 +11,29 @@ public sealed class Vibrator
 {
     public const double minInterval = 0.125;
 
-    static Vibrator? instance;
     readonly IVibratorDevice device;
     readonly Func<DateTime> clock;
     DateTime lastFireTime = DateTime.MinValue;
 
     /// <summary>
-    /// The vibrator of the device the game runs on. Created on first use; a test that swaps the platform's
-    /// device makes its own with the constructor instead.
+    /// The vibrator of the device the game runs on, one per running engine. Created on first use from the
+    /// platform's device of that engine; a test that swaps the device after that makes its own with the
+    /// constructor instead.
     /// </summary>
-    public static Vibrator Instance => instance ??= new Vibrator(PlatformServices.Current.Vibrator, () => DateTime.Now);
+    public static Vibrator Instance
+    {
+        get
+        {
+            var slot = (Runtime.Current ?? throw new InvalidOperationException("no engine runtime is current on this thread"))
+                .GetSystem<InstanceSlot>();
+            return slot.Vibrator ??= new Vibrator(PlatformServices.Current.Vibrator, () => DateTime.Now);
+        }
+    }
+
+    sealed class InstanceSlot : RuntimeSystem
+    {
+        public Vibrator? Vibrator;
+    }
 
     public Vibrator(IVibratorDevice device, Func<DateTime> clock)
     {
