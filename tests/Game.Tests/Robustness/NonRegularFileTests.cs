@@ -5,7 +5,7 @@ using Engine.Storage;
 namespace Game.Tests.Robustness;
 
 /// <summary>A save or preference file that is not a plain file of a sane size: never a hang or a flood of memory.</summary>
-public class SpecialFileTests
+public class NonRegularFileTests
 {
     public static TheoryData<string, string> Cases => new()
     {
@@ -32,7 +32,7 @@ public class SpecialFileTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public async Task ASpecialFile_IsNotRead_IsMovedAside_AndTheGameStartsFromDefaults(string which, string kind)
+    public async Task ANonRegularFile_IsNotRead_IsMovedAside_AndTheGameStartsFromDefaults(string which, string kind)
     {
         if (OperatingSystem.IsWindows()) return;
         using var host = new HeadlessHost();
