@@ -11,8 +11,7 @@ public static class CorruptFile
     {
         try
         {
-            var target = path + ".corrupt";
-            for (int n = 1; File.Exists(target); n++) target = $"{path}.corrupt.{n}";
+            var target = FreeName(path);
             File.Move(path, target);
             return target;
         }
@@ -29,12 +28,19 @@ public static class CorruptFile
     {
         try
         {
-            var target = path + ".corrupt";
-            for (int n = 1; File.Exists(target); n++) target = $"{path}.corrupt.{n}";
+            var target = FreeName(path);
             AtomicFile.WriteAllText(target, text);
             return target;
         }
         catch (IOException) { return null; }
         catch (UnauthorizedAccessException) { return null; }
+    }
+
+    /// <summary>"&lt;path&gt;.corrupt", or the first of ".corrupt.1", ".2", ... not taken yet.</summary>
+    static string FreeName(string path)
+    {
+        var target = path + ".corrupt";
+        for (int n = 1; File.Exists(target); n++) target = $"{path}.corrupt.{n}";
+        return target;
     }
 }
