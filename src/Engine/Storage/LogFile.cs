@@ -86,19 +86,7 @@ public sealed class LogFile : IDisposable
     {
         writer?.Dispose();
         writer = null;
-        if (KeepFiles == 0)
-        {
-            File.Delete(FilePath);
-            return;
-        }
-        var oldest = $"{FilePath}.{KeepFiles}";
-        if (File.Exists(oldest)) File.Delete(oldest);
-        for (int n = KeepFiles - 1; n >= 1; n--)
-        {
-            var from = $"{FilePath}.{n}";
-            if (File.Exists(from)) File.Move(from, $"{FilePath}.{n + 1}");
-        }
-        File.Move(FilePath, $"{FilePath}.1");
+        RotatedFiles.Shift(FilePath, KeepFiles);
     }
 
     public void Dispose()

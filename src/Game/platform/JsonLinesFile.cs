@@ -2,6 +2,7 @@ using Stopwatch = System.Diagnostics.Stopwatch;
 using System.Text;
 using System.Text.Json;
 using Engine.Core;
+using Engine.Storage;
 
 namespace Platform;
 
@@ -77,24 +78,7 @@ public sealed class JsonLinesFile(string path, long maxBytes = 1024 * 1024, int 
             file.Flush();
             length = file.Length;
         }
-        if (length >= MaxBytes) Rotate();
-    }
-
-    void Rotate()
-    {
-        if (KeepFiles == 0)
-        {
-            File.Delete(Path);
-            return;
-        }
-        var oldest = $"{Path}.{KeepFiles}";
-        if (File.Exists(oldest)) File.Delete(oldest);
-        for (int n = KeepFiles - 1; n >= 1; n--)
-        {
-            var from = $"{Path}.{n}";
-            if (File.Exists(from)) File.Move(from, $"{Path}.{n + 1}");
-        }
-        File.Move(Path, $"{Path}.1");
+        if (length >= MaxBytes) RotatedFiles.Shift(Path, KeepFiles);
     }
 
     /// <summary>Every record in the current file (tests, tools).</summary>
