@@ -115,7 +115,10 @@ public sealed partial class PhysicsWorld
         {
             if (touching.ContainsKey(key) || !before.A.IsSimulated || !before.B.IsSimulated) continue;
             if (!WithinContactOffset(before.A, before.B)) continue;
-            touching.Add(key, RentPair(before.A, before.B));
+            var state = RentPair(before.A, before.B);
+            // Still touching, with no points this step: a stay listener hears of it, whatever the pooled state held.
+            state.Detailed = ((ListenedBy(before.A) | ListenedBy(before.B)) & Callbacks.CollisionStay) != 0;
+            touching.Add(key, state);
         }
     }
 
