@@ -63,8 +63,6 @@ public sealed partial class Runtime
         system.Attach(this);
     }
 
-    internal IReadOnlyList<RuntimeSystem> Systems => systems;
-
     RuntimeSystem[] systemsSnapshot = [];
 
     /// <summary>

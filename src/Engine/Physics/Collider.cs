@@ -60,13 +60,13 @@ public abstract class Collider : Component
 
     public Rigidbody? AttachedRigidbody => Link?.Rigidbody;
 
-    /// <summary>World-space box around the collider's shapes (a point at the transform when not simulated).</summary>
     static Jitter2.LinearMath.JBoundingBox TightBox(Jitter2.Collision.Shapes.RigidBodyShape shape, Jitter2.Dynamics.RigidBody body)
     {
         shape.CalculateBoundingBox(body.Orientation, body.Position, out var box);
         return box;
     }
 
+    /// <summary>World-space box around the collider's shapes (a point at the transform when not simulated).</summary>
     public Bounds Bounds
     {
         get

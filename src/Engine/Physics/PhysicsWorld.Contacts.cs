@@ -84,11 +84,7 @@ public sealed partial class PhysicsWorld
             {
                 bool before = touchingBefore.ContainsKey(key);
                 if (impulse == Vector3.Zero && !before) continue; // not touching yet
-                state = pairPool.Count > 0 ? pairPool.Pop() : new PairState(a, b);
-                state.A = a;
-                state.B = b;
-                state.ImpulseOnA = Vector3.Zero;
-                state.Points.Clear();
+                state = RentPair(a, b);
                 // A pair that went on touching only needs its points and impulse for a stay listener.
                 state.Detailed = !before || (listened & Callbacks.CollisionStay) != 0;
                 touching.Add(key, state);
@@ -119,13 +115,22 @@ public sealed partial class PhysicsWorld
         {
             if (touching.ContainsKey(key) || !before.A.IsSimulated || !before.B.IsSimulated) continue;
             if (!WithinContactOffset(before.A, before.B)) continue;
-            var state = pairPool.Count > 0 ? pairPool.Pop() : new PairState(before.A, before.B);
-            state.A = before.A;
-            state.B = before.B;
-            state.ImpulseOnA = Vector3.Zero;
-            state.Points.Clear();
+            var state = RentPair(before.A, before.B);
+            // Still touching, with no points this step: a stay listener hears of it, whatever the pooled state held.
+            state.Detailed = ((ListenedBy(before.A) | ListenedBy(before.B)) & Callbacks.CollisionStay) != 0;
             touching.Add(key, state);
         }
+    }
+
+    /// <summary>A cleared pair state for a and b, from the pool when it has one.</summary>
+    PairState RentPair(Collider a, Collider b)
+    {
+        var state = pairPool.Count > 0 ? pairPool.Pop() : new PairState(a, b);
+        state.A = a;
+        state.B = b;
+        state.ImpulseOnA = Vector3.Zero;
+        state.Points.Clear();
+        return state;
     }
 
     static bool WithinContactOffset(Collider a, Collider b)

@@ -87,7 +87,7 @@ public sealed partial class PhysicsWorld
     {
         if (x.FilterGroup != 0 && x.FilterGroup == y.FilterGroup) return false;
         int la = x.FilterLayer, lb = y.FilterLayer;
-        if ((uint)la < PhysicsLayers.Count && (uint)lb < PhysicsLayers.Count && (layerIgnoreMasks[la] & (1 << lb)) != 0) return false;
+        if (LayersIgnored(la, lb)) return false;
         if (x.NoCollisionWith.Count > 0 && HasReference(x.NoCollisionWith, y)) return false;
         return !(x.FilterLookUp && y.FilterLookUp) || !ignoredPairs.Contains(PairId(x.FilterId, y.FilterId));
     }

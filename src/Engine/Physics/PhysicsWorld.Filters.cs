@@ -102,10 +102,14 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Whether two layers are set to ignore each other; layers out of range never are.</summary>
+    bool LayersIgnored(int la, int lb) =>
+        (uint)la < PhysicsLayers.Count && (uint)lb < PhysicsLayers.Count && (layerIgnoreMasks[la] & (1 << lb)) != 0;
+
     bool ShouldCollide(Collider a, Collider b)
     {
         int la = a.GameObject.Layer, lb = b.GameObject.Layer;
-        if ((uint)la < PhysicsLayers.Count && (uint)lb < PhysicsLayers.Count && (layerIgnoreMasks[la] & (1 << lb)) != 0) return false;
+        if (LayersIgnored(la, lb)) return false;
         if (a.Link is { } x && b.Link is { } y && x.NoCollisionWith.Count > 0 && HasReference(x.NoCollisionWith, y)) return false;
         return ignoredPairs.Count == 0 || !ignoredPairs.Contains(IgnoreKey(a, b));
     }

@@ -46,7 +46,8 @@ public partial class PlayerHand
             float reach = pull.closingSpeedLimit * dGain / pGain;
             if (pulled.Length() > reach) pulled = Vector3.Normalize(pulled) * reach;
         }
-        hangingMass = HangingMass(held, body);
+        var ragdoll = held.GetComponentInParent<ActiveRagdoll>();
+        hangingMass = HangingMass(ragdoll, body);
         float perMass = pull.perHangingMass ? hangingMass : 1f;
 
         errorSum += e * dt;
@@ -61,7 +62,7 @@ public partial class PlayerHand
         // How fast the part runs away from the goal: a falling body does, one pressed against a wall does not.
         float away = e.LengthSquared() > 1e-8f ? -Vector3.Dot(body.Velocity, Vector3.Normalize(e)) : 0f;
         bool slam = pull.groundSlamSpeed > 0f && recentGoalSpeed >= pull.groundSlamSpeed;
-        bool intoGround = pull.restingIntoGround && !slam && held.GetComponentInParent<ActiveRagdoll>() is { ground: true };
+        bool intoGround = pull.restingIntoGround && !slam && ragdoll is { ground: true };
         float down = intoGround && e.LengthSquared() > 1e-8f ? MathF.Max(0f, -e.Y / e.Length()) : 0f;
         float maxForce = ForceLimit(e.Length(), away, steady.Length() / perMass, down) * perMass;
 
@@ -123,7 +124,6 @@ public partial class PlayerHand
         recentGoalSpeed = MathF.Max(goalVelocity.Length(), recentGoalSpeed * MathF.Exp(-dt / RecentSpeedMemory));
     }
 
-
     Vector3 FollowedGoalVelocity() =>
         pull.goalSpeedLimit > 0f && goalVelocity.Length() > pull.goalSpeedLimit ? Vector3.Normalize(goalVelocity) * pull.goalSpeedLimit : goalVelocity;
 
@@ -169,7 +169,7 @@ public partial class PlayerHand
         var bodies = new List<Rigidbody> { body };
         var ragdoll = held.GetComponentInParent<ActiveRagdoll>();
         if (ragdoll == null || IndexOf(ragdoll.joints, body) < 0) return bodies;
-        HangingMass(held, body);
+        HangingMass(ragdoll, body);
         for (int i = 0; i < ragdoll.joints.Length; i++)
             if (joinedBuffer[i] && ragdoll.joints[i].rigidbody is { } rb && rb != body) bodies.Add(rb);
         return bodies;
@@ -180,12 +180,11 @@ public partial class PlayerHand
         to > from ? Math.Clamp((value - from) / (to - from), 0f, 1f) : value >= to ? 1f : 0f;
 
     /// <summary>
-    /// The held part's mass and that of every body of its ragdoll still joined to it; a part outside a ragdoll
-    /// carries its own mass only.
+    /// The held part's mass and that of every body of its ragdoll still joined to it (marked in the joined
+    /// buffer); a part outside a ragdoll carries its own mass only.
     /// </summary>
-    float HangingMass(PlayerHandTarget held, Rigidbody body)
+    float HangingMass(ActiveRagdoll? ragdoll, Rigidbody body)
     {
-        var ragdoll = held.GetComponentInParent<ActiveRagdoll>();
         if (ragdoll == null || ragdoll.joints.Length == 0) return body.Mass;
         var joints = ragdoll.joints;
         if (joinedBuffer.Length < joints.Length) joinedBuffer = new bool[joints.Length];

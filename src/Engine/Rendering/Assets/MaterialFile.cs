@@ -27,13 +27,8 @@ public static partial class MaterialFile
     [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull, WriteIndented = true)]
     sealed partial class MaterialJson : JsonSerializerContext;
 
-    static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-        TypeInfoResolver = MaterialJson.Default,
-        WriteIndented = true,
-    };
+    // The settings live on the generated context above, once.
+    static JsonSerializerOptions Options => MaterialJson.Default.Options;
 
     public static string Write(Material material, string? mainTexturePath = null) => JsonSerializer.Serialize(new Data
     {

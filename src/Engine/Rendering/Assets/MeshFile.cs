@@ -26,12 +26,8 @@ public static partial class MeshFile
     [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull)]
     sealed partial class MeshJson : JsonSerializerContext;
 
-    static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-        TypeInfoResolver = MeshJson.Default,
-    };
+    // The settings live on the generated context above, once.
+    static JsonSerializerOptions Options => MeshJson.Default.Options;
 
     public static string Write(Mesh mesh)
     {

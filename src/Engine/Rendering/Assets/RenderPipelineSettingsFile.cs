@@ -23,12 +23,8 @@ public static partial class RenderPipelineSettingsFile
     [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, WriteIndented = true)]
     sealed partial class RenderPipelineJson : JsonSerializerContext;
 
-    static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        WriteIndented = true,
-        TypeInfoResolver = RenderPipelineJson.Default,
-    };
+    // The settings live on the generated context above, once.
+    static JsonSerializerOptions Options => RenderPipelineJson.Default.Options;
 
     public static string Write(RenderPipelineSettings settings) => JsonSerializer.Serialize(new Data
     {
