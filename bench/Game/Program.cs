@@ -64,14 +64,18 @@ public static class Program
             host.Step(WarmupFrames, 1f / 60f);
             var physics = host.Runtime.GetSystem<Engine.Physics.PhysicsWorld>();
             long teleports = physics.Teleports;
+            var phases = Enum.GetValues<Engine.Physics.StepPhase>();
+            var phasesBefore = phases.Select(physics.PhaseTime).ToArray();
             var wall = Stopwatch.StartNew();
             host.Step(MeasuredFrames, 1f / 60f);
             wall.Stop();
             teleports = physics.Teleports - teleports;
+            // Where the physics layer's share of a frame went (ms per frame), for the verbose line.
+            string physicsParts = string.Join(", ", phases.Select((p, i) => $"{p} {(physics.PhaseTime(p) - phasesBefore[i]).TotalMilliseconds / MeasuredFrames:F3}"));
             double frameMs = wall.Elapsed.TotalMilliseconds / MeasuredFrames;
             double solverMs = probe.SolverTime.TotalMilliseconds / probe.MeasuredFrames;
             Console.WriteLine($"{ragdolls,8} | {frameMs,8:F3} | {solverMs,15:F3} | {frameMs / solverMs,14:F2} | {probe.AllocatedBytes / (double)probe.MeasuredFrames,7:F0} | {Gen0PerMinute(probe),13:F1} | {load.Elapsed.TotalMilliseconds,8:F0} ({loadFrames} frames, JIT {loadJit.TotalMilliseconds:F0} ms for {loadMethods} methods)"
-                + (Environment.GetEnvironmentVariable("BENCH_VERBOSE") is null ? "" : $"; {teleports / (double)MeasuredFrames:F1} teleports per frame, {physics.ActiveBodyCount} bodies awake, first hips at z = {Data.level?.GetComponentInChildren<ActiveRagdoll>()?.hips?.Transform.Position.Z:E2}"));
+                + (Environment.GetEnvironmentVariable("BENCH_VERBOSE") is null ? "" : $"; {teleports / (double)MeasuredFrames:F1} teleports per frame, {physics.ActiveBodyCount} bodies awake, first hips at z = {Data.level?.GetComponentInChildren<ActiveRagdoll>()?.hips?.Transform.Position.Z:E2}; physics ms/frame: {physicsParts}"));
             Directory.Delete(data, recursive: true);
         }
         return 0;

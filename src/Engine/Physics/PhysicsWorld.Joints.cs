@@ -131,8 +131,7 @@ public sealed partial class PhysicsWorld
         // Place the body in its rest pose relative to the connected one while the constraints read their frames.
         var restPosition = p1 + Vector3.Transform(rest.RelativePosition, q1);
         var restRotation = Quaternion.Normalize(q1 * rest.RelativeRotation);
-        body.Position = restPosition;
-        body.Orientation = restRotation;
+        PlaceBody(body, restPosition, restRotation);
         buildContext.AnchorOnBodyWorld = restPosition + Vector3.Transform(rest.AnchorOnBody, restRotation);
         buildContext.AnchorOnConnectedWorld = p1 + Vector3.Transform(rest.AnchorOnConnected, q1);
         try
@@ -147,8 +146,7 @@ public sealed partial class PhysicsWorld
         }
         finally
         {
-            body.Position = p2;
-            body.Orientation = q2;
+            PlaceBody(body, p2, q2);
         }
         joint.BodyLink = bodyLink;
         joint.ConnectedLink = connectedLink;
