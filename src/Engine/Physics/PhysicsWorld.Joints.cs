@@ -56,8 +56,12 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>The built joints that can break (a finite break force or torque), gathered as the step's joints are synced.</summary>
+    readonly List<Joint> breakableJoints = new();
+
     void SyncJoints()
     {
+        breakableJoints.Clear();
         if (joints.Count == 0) return;
         buildContext.SubstepLength = lastStepLength / world.SubstepCount;
         for (int i = 0; i < joints.Count; i++)
@@ -70,6 +74,7 @@ public sealed partial class PhysicsWorld
             {
                 Prepare(joint, builtOn, joint.ConnectedLink);
                 joint.BeforeStep(buildContext);
+                NoteIfBreakable(joint);
                 continue;
             }
             var bodyLink = joint.GetComponent<Rigidbody>()?.Link;
@@ -88,7 +93,13 @@ public sealed partial class PhysicsWorld
             TearDown(joint);
             Build(joint, bodyLink, connectedLink);
             joint.BeforeStep(buildContext);
+            NoteIfBreakable(joint);
         }
+    }
+
+    void NoteIfBreakable(Joint joint)
+    {
+        if (joint.Built && !(float.IsPositiveInfinity(joint.BreakForce) && float.IsPositiveInfinity(joint.BreakTorque))) breakableJoints.Add(joint);
     }
 
     void Prepare(Joint joint, BodyLink bodyLink, BodyLink? connectedLink)
@@ -164,10 +175,10 @@ public sealed partial class PhysicsWorld
     {
         float h = dt / world.SubstepCount;
         breakCandidates.Clear();
-        foreach (var joint in joints)
+        // Only the solver runs between the joints' sync and here: the list gathered there is current.
+        foreach (var joint in breakableJoints)
         {
             if (!joint.Built || joint.Broken) continue;
-            if (float.IsPositiveInfinity(joint.BreakForce) && float.IsPositiveInfinity(joint.BreakTorque)) continue;
             var (force, torque) = LoadOf(joint, h);
             float ratio = MathF.Max(Ratio(force.Length(), joint.BreakForce), Ratio(torque.Length(), joint.BreakTorque));
             if (ratio <= 1f) continue;
