@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Engine.Physics;
@@ -101,8 +102,9 @@ public sealed partial class PhysicsWorld
                 var inverseInertia = body.Data.InverseInertiaWorld;
                 JVector angularImpulseJ = angularImpulse;
                 Vector3 angularFromImpulse = JVector.Transform(angularImpulseJ, inverseInertia);
-                body.Velocity = (Vector3)body.Velocity + impulse / rb.Mass + delta;
-                body.AngularVelocity = (Vector3)body.AngularVelocity + angularFromImpulse + angularDelta;
+                Vector3 velocity = (Vector3)body.Velocity + impulse / rb.Mass + delta;
+                Vector3 angular = (Vector3)body.AngularVelocity + angularFromImpulse + angularDelta;
+                SetVelocities(body, velocity, angular);
                 body.SetActivationState(true);
             }
             if (rb.CollisionDetectionMode != CollisionDetectionMode.Discrete) SetCcd(link, body.IsActive && MovesFast(link));
@@ -121,6 +123,24 @@ public sealed partial class PhysicsWorld
         link.DampedAngularDrag = rb.AngularDrag;
         link.DampedStep = dt;
         link.Body.Damping = (rb.Drag * dt / (1f + rb.Drag * dt), rb.AngularDrag * dt / (1f + rb.AngularDrag * dt));
+    }
+
+    /// <summary>
+    /// Sets a dynamic body's velocities as the solver's setters would. Those also clear the components of locked
+    /// axes, at a cost of about a microsecond each (a pushed ragdoll's every bone pays it every step), so a body
+    /// free on every axis has its velocities written straight into its data; waking it is the caller's.
+    /// </summary>
+    static void SetVelocities(Jitter2.Dynamics.RigidBody body, Vector3 velocity, Vector3 angular)
+    {
+        if (body.AllowedMotion == MotionAxes.All)
+        {
+            ref var data = ref body.Data;
+            data.Velocity = velocity;
+            data.AngularVelocity = angular;
+            return;
+        }
+        body.Velocity = velocity;
+        body.AngularVelocity = angular;
     }
 
     /// <summary>
