@@ -197,6 +197,12 @@ public partial class Transform : Component
     /// <summary>Copies the state a derived transform adds (a RectTransform's anchors and size) onto a copy of the same kind.</summary>
     protected internal virtual void CopyExtraStateTo(Transform copy) { }
 
+    /// <summary>
+    /// True when the local x and y follow from other state (a RectTransform's anchors and anchored position), so
+    /// a saved form stores that state instead of the position.
+    /// </summary>
+    internal virtual bool PlacementSetsLocalXY => false;
+
     void UpdateWorld()
     {
         if (!worldDirty) return;
