@@ -40,15 +40,11 @@ public sealed class ContentWriter
         return Resources.Load<Material>(path) ?? throw new InvalidDataException($"the material just written to {path} does not load");
     }
 
-    /// <summary>
-    /// Stores a picture; callers give y from the bottom, like the screen. A stored file with the same size and
-    /// pixels is kept as it is: PNG encoders differ in filtering and compression, and a change of encoder must not
-    /// rewrite pictures whose pixels did not change.
-    /// </summary>
+    /// <summary>Stores a picture (kept as it is when its pixels did not change); callers give y from the bottom, like the screen.</summary>
     public Texture SavePng(string path, int width, int height, Func<int, int, Color> pixel)
     {
         var rgba = Rgba(width, height, pixel);
-        Store(path, ".png", PngEncoder.Encode(width, height, rgba), stored => SamePixels(stored, width, height, rgba));
+        Store(path, ".png", PngEncoder.Encode(width, height, rgba), stored => PngComparison.HoldsPixels(stored, width, height, rgba));
         return Resources.Load<Texture>(path) ?? throw new InvalidDataException($"the image just written to {path} does not load");
     }
 
@@ -80,19 +76,6 @@ public sealed class ContentWriter
 
     /// <summary>The name a template's errors are reported under, as the template writer names its files.</summary>
     static string FileName(string path) => path[(path.LastIndexOf('/') + 1)..] + ".json";
-
-    static bool SamePixels(byte[] png, int width, int height, byte[] topRowFirst)
-    {
-        Texture2D stored;
-        try { stored = Texture2D.FromPng(png); }
-        catch (InvalidDataException) { return false; } // damaged: write it again
-        if (stored.Width != width || stored.Height != height) return false;
-        // The texture holds its rows from the bottom up.
-        int row = width * 4;
-        for (int y = 0; y < height; y++)
-            if (!stored.Pixels.AsSpan((height - 1 - y) * row, row).SequenceEqual(topRowFirst.AsSpan(y * row, row))) return false;
-        return true;
-    }
 
     /// <summary>The pixels as RGBA rows from the top down; callers give y from the bottom, like the screen.</summary>
     static byte[] Rgba(int width, int height, Func<int, int, Color> pixel)
