@@ -3,8 +3,8 @@ using System.Diagnostics;
 namespace Engine.Hosting;
 
 /// <summary>
-/// The host's wall clock (raylib's own timer reads 0 until a window exists) and the frame pacing that keeps the
-/// loop at the application's target frame rate.
+/// The host's wall clock (a window backend's own timer may not run before its window exists) and the frame
+/// pacing that keeps the loop at the application's target frame rate.
 /// </summary>
 public sealed class FrameClock
 {
