@@ -204,9 +204,9 @@ internal static class ObjectSettings
         if (t.GetType() != typeof(Transform) && d is null) transform["type"] = TypeRegistry.NameOf(t.GetType());
         var position = t.LocalPosition;
         var defaultPosition = d?.LocalPosition ?? default;
-        // A placed element's x and y are its anchors' doing: stored, they would be read back before the parent's
-        // rectangle is known and taken for a move of the element. Only a depth of its own needs the position, and
-        // then every member follows it, so the anchored position read last puts x and y back.
+        // A RectTransform's x and y follow from its anchors. Stored, they would be read before the parent's rectangle
+        // exists and be taken for a move of the element, so only a depth of its own is stored as a position; then
+        // every member is written after it, and the anchored position, read last, sets x and y again.
         bool writePosition = t.PlacementSetsLocalXY ? position.Z != defaultPosition.Z : position != defaultPosition;
         if (writePosition) transform["position"] = session.Values.Write(position, typeof(System.Numerics.Vector3), "transform.position");
         if (t.LocalRotation != (d?.LocalRotation ?? System.Numerics.Quaternion.Identity)) transform["rotation"] = session.Values.Write(t.LocalRotation, typeof(System.Numerics.Quaternion), "transform.rotation");
