@@ -41,7 +41,7 @@ public static class MainScene
         cam.NearClipPlane = 0.3f;
         cam.FarClipPlane = 200f;
         // A touch slower to die away than the listener's default, so a break's jolt is seen, not just felt.
-        camera.AddComponent<ImpulseListener>().decay = 0.16f;
+        camera.AddComponent<ImpulseListener>().Decay = 0.16f;
         camera.AddComponent<MyRenderPassFeature>();
         FrostedHeader(camera, output);
         roots.Add(camera);
