@@ -111,10 +111,10 @@ public class ContactTests
         Assert.Equal("stay Box", log.Entries[^1]);
     }
 
-    sealed class KeepsCollisions : Behaviour
+    sealed class KeepsCollisions : Behaviour, ICollisionEnterHandler
     {
         public readonly List<(Collision kept, string other, Vector3 impulse, int contacts)> Seen = new();
-        protected override void OnCollisionEnter(Collision c) => Seen.Add((c, c.GameObject.Name, c.Impulse, c.ContactCount));
+        public void OnCollisionEnter(Collision c) => Seen.Add((c, c.GameObject.Name, c.Impulse, c.ContactCount));
     }
 
     [Theory]
