@@ -90,6 +90,10 @@ public sealed partial class PhysicsWorld
         {
             if (link.Rigidbody is not { } rb) continue;
             var body = link.Body;
+            // No code runs between here and the write-back after the solver: it reads these from the link.
+            link.StepKinematic = rb.IsKinematic;
+            link.StepMaxSpin = rb.MaxAngularVelocity;
+            link.StepMaxSpeed = rb.MaxLinearVelocity;
             if (rb.IsKinematic)
             {
                 rb.ClearPendingForces();

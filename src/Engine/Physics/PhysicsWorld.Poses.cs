@@ -140,7 +140,6 @@ public sealed partial class PhysicsWorld
     /// <summary>One body's pose to its transform; false (on a worker only) when the body went non-finite and was left.</summary>
     bool WriteBack(BodyLink link, bool onWorker)
     {
-        var rb = link.Rigidbody!;
         var body = link.Body;
         var t = link.Transform;
         if (!body.IsActive && t.Version == link.SyncedVersion && !link.KinematicMoved) return true;
@@ -152,14 +151,14 @@ public sealed partial class PhysicsWorld
             ResetToRest(link);
             return true;
         }
-        if (rb.IsKinematic)
+        if (link.StepKinematic)
         {
             body.Velocity = Vector3.Zero;
             body.AngularVelocity = Vector3.Zero;
             if (!link.KinematicMoved) return true;
             link.KinematicMoved = false;
         }
-        if (body.IsActive) LimitSpeeds(body, rb);
+        if (body.IsActive) LimitSpeeds(body, link.StepMaxSpin, link.StepMaxSpeed);
         link.LastGoodPosition = position;
         link.LastGoodOrientation = orientation;
         if (!body.IsActive && t.Version == link.SyncedVersion) return true;
@@ -179,13 +178,11 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Cuts speed and spin back to the body's limits, through the raw data so that a sleeping body stays asleep.</summary>
-    static void LimitSpeeds(Jitter2.Dynamics.RigidBody body, Rigidbody rb)
+    static void LimitSpeeds(Jitter2.Dynamics.RigidBody body, float maxSpin, float maxSpeed)
     {
         ref var data = ref body.Data;
-        float maxSpin = rb.MaxAngularVelocity;
         float spin2 = data.AngularVelocity.LengthSquared();
         if (spin2 > maxSpin * maxSpin) data.AngularVelocity *= maxSpin / MathF.Sqrt(spin2);
-        float maxSpeed = rb.MaxLinearVelocity;
         float speed2 = data.Velocity.LengthSquared();
         if (speed2 > maxSpeed * maxSpeed) data.Velocity *= maxSpeed / MathF.Sqrt(speed2);
     }
