@@ -33,6 +33,7 @@ public sealed class MeshCache : IDisposable
 
     readonly Dictionary<(Mesh Mesh, int SubMesh), Entry> entries = new(new KeyComparer());
     readonly HashSet<Mesh> warned = new(ReferenceEqualityComparer.Instance);
+    readonly List<(Mesh Mesh, int SubMesh)> evicted = new();
     int frame;
 
     /// <summary>Warnings about meshes that cannot be drawn (logged once per mesh by the caller).</summary>
@@ -72,12 +73,15 @@ public sealed class MeshCache : IDisposable
     {
         frame++;
         if (frame % 60 != 0) return;
-        foreach (var (key, entry) in entries.ToArray())
+        evicted.Clear();
+        foreach (var (key, entry) in entries)
+            if (frame - entry.LastUsedFrame >= EvictAfterFrames || key.Mesh.IsDestroyed) evicted.Add(key);
+        foreach (var key in evicted)
         {
-            if (frame - entry.LastUsedFrame < EvictAfterFrames && !key.Mesh.IsDestroyed) continue;
-            entry.Gpu.Dispose();
+            entries[key].Gpu.Dispose();
             entries.Remove(key);
         }
+        evicted.Clear();
     }
 
     public void Dispose()
