@@ -7,7 +7,7 @@ using Material = Engine.Rendering.Material;
 namespace Engine.Desktop.Rendering;
 
 /// <summary>Turns the engine's frame records into what the GPU side draws: uploaded meshes, texture ids, shaders.</summary>
-sealed class FrameTranslator(MeshCache meshes, TextureCache textures, ShaderLibrary shaders)
+sealed partial class FrameTranslator(MeshCache meshes, TextureCache textures, ShaderLibrary shaders)
 {
     readonly List<SurfaceDraw> surfaces = new();
     readonly List<Polyline> lines = new();
@@ -51,7 +51,21 @@ sealed class FrameTranslator(MeshCache meshes, TextureCache textures, ShaderLibr
         {
             var d = meshDraws[i];
             if (!Visible(d.Layer, cullingMask) || d.Mesh.IsDestroyed) continue;
-            if (meshes.Get(d.Mesh, d.SubMesh) is not { } gpu) continue;
+            int parts = PartsRun(meshDraws, i);
+            if (parts > 1)
+            {
+                AddMerged(meshDraws, i, parts, frame);
+                i += parts - 1;
+            }
+            else AddSingle(d, frame);
+        }
+        return surfaces;
+    }
+
+    void AddSingle(in MeshDraw d, RenderFrame frame)
+    {
+        {
+            if (meshes.Get(d.Mesh, d.SubMesh) is not { } gpu) return;
             var material = d.Material;
             var kind = material.ShaderName switch
             {
@@ -71,7 +85,6 @@ sealed class FrameTranslator(MeshCache meshes, TextureCache textures, ShaderLibr
             surfaces.Add(new SurfaceDraw(gpu, d.World, ToVector(material.Color), textures.IdOf(material.MainTexture), kind,
                 d.CastShadows, d.ReceiveShadows, material.IsTransparent, custom, inputs));
         }
-        return surfaces;
     }
 
     ShaderInputs Inputs(Material material, RenderFrame frame)

@@ -10,7 +10,7 @@ namespace Engine.Desktop.Rendering;
 /// when only its vertices moved (dynamic and skinned meshes), rebuilt when its triangles changed. Copies not drawn
 /// for a while are freed, so destroyed meshes do not hold GPU memory.
 /// </summary>
-public sealed class MeshCache : IDisposable
+public sealed partial class MeshCache : IDisposable
 {
     const int EvictAfterFrames = 180;
 
@@ -82,11 +82,13 @@ public sealed class MeshCache : IDisposable
             entries.Remove(key);
         }
         evicted.Clear();
+        EvictMerged();
     }
 
     public void Dispose()
     {
         foreach (var entry in entries.Values) entry.Gpu.Dispose();
         entries.Clear();
+        DisposeMerged();
     }
 }
