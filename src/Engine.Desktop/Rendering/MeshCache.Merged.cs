@@ -9,7 +9,7 @@ namespace Engine.Desktop.Rendering;
 /// Several sub-meshes of one mesh as one piece, each sub-mesh's colour baked into its vertices: a ragdoll's parts
 /// share a shader and differ only in colour, and on a software renderer every draw costs, in each pass.
 /// </summary>
-public sealed partial class MeshCache
+internal sealed partial class MeshCache
 {
     sealed class MergedEntry
     {
