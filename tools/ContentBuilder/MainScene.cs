@@ -42,7 +42,10 @@ public static class MainScene
         cam.NearClipPlane = 0.3f;
         cam.FarClipPlane = 200f;
         // A touch slower to die away than the listener's default, so a break's jolt is seen, not just felt.
-        camera.AddComponent<ImpulseListener>().decay = 0.16f;
+        var shake = camera.AddComponent<ImpulseListener>();
+        shake.decay = 0.16f;
+        // About one break's shake: a body torn apart at once shakes the view as hard as one tear, not a dozen times.
+        shake.maxDisplacement = 0.2f;
         camera.AddComponent<MyRenderPassFeature>();
         FrostedHeader(camera, output);
         roots.Add(camera);

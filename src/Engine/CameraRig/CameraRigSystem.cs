@@ -68,6 +68,8 @@ public sealed class CameraRigSystem : RuntimeSystem
             float envelope = MathF.Exp(-t / listener.decay) * MathF.Sin(2f * MathF.PI * listener.frequency * t + 0.5f);
             sum += impulses[i].displacement * envelope * listener.gain;
         }
+        float max = listener.maxDisplacement;
+        if (max > 0f && sum.LengthSquared() > max * max) sum *= max / sum.Length();
         return sum;
     }
 }
