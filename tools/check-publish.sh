@@ -6,7 +6,7 @@ cd "$(dirname "$0")/.."
 
 folder="artifacts/publish/PullApart-linux-x64"
 rm -rf "$folder"
-dotnet publish src/Game -p:PublishProfile=linux-x64 -nologo -v quiet
+dotnet publish src/PullApart -p:PublishProfile=linux-x64 -nologo -v quiet
 
 for f in PullApart libraylib.so NOTICES.txt licenses/raylib-LICENSE.txt licenses/dotnet-LICENSE.txt \
          pullapart.desktop pullapart.png install-desktop-entry.sh Assets/Fonts/OFL.txt Assets/Resources/Scenes/Main.json; do

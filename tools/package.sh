@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Builds the player's folders and packs them: tools/package.sh [RID...]  (default: linux-x64 win-x64 osx-arm64)
-# Each RID has a publish profile in src/Game/Properties/PublishProfiles; the folders land in
+# Each RID has a publish profile in src/PullApart/Properties/PublishProfiles; the folders land in
 # artifacts/publish/PullApart-RID and the archives in artifacts/packages (.tar.gz, or .zip for Windows).
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -10,15 +10,15 @@ rids=("$@")
 mkdir -p artifacts/packages
 
 for rid in "${rids[@]}"; do
-  profile="src/Game/Properties/PublishProfiles/$rid.pubxml"
+  profile="src/PullApart/Properties/PublishProfiles/$rid.pubxml"
   if [ ! -f "$profile" ]; then
-    echo "no publish profile for $rid (there are: $(ls src/Game/Properties/PublishProfiles | sed 's/\.pubxml//' | tr '\n' ' '))" >&2
+    echo "no publish profile for $rid (there are: $(ls src/PullApart/Properties/PublishProfiles | sed 's/\.pubxml//' | tr '\n' ' '))" >&2
     exit 1
   fi
   name="PullApart-$rid"
   folder="artifacts/publish/$name"
   rm -rf "$folder"
-  dotnet publish src/Game -p:PublishProfile="$rid" -nologo -v quiet
+  dotnet publish src/PullApart -p:PublishProfile="$rid" -nologo -v quiet
   case "$rid" in
     win-*)
       archive="artifacts/packages/$name.zip"

@@ -51,12 +51,17 @@ sealed unsafe class RaylibScene : IDisposable
 
         var positions = BenchScene.Positions(count);
         transforms = positions.Select(p => Raymath.MatrixTranslate(p.X, p.Y, p.Z)).ToArray();
-        colors = Enumerable.Range(0, count).Select(i => SceneRenderer.ColorOf(BenchScene.ColorOf(i))).ToArray();
+        colors = Enumerable.Range(0, count).Select(i => ToBytes(BenchScene.ColorOf(i))).ToArray();
         camera = new Camera3D(BenchScene.CameraPosition, BenchScene.CameraTarget, Vector3.UnitY, 50f, CameraProjection.Perspective);
         var sunPosition = -BenchScene.SunDirection * 30f;
         lightView = Raymath.MatrixLookAt(sunPosition, Vector3.Zero, Vector3.UnitY);
         lightProjection = Raymath.MatrixOrtho(-16, 16, -16, 16, 1, 60);
     }
+
+    /// <summary>The engine renderer's rounding of a colour to bytes, so both paths draw the very same colours.</summary>
+    static Color ToBytes(Vector4 c) => new(
+        (byte)MathF.Round(Math.Clamp(c.X, 0f, 1f) * 255f), (byte)MathF.Round(Math.Clamp(c.Y, 0f, 1f) * 255f),
+        (byte)MathF.Round(Math.Clamp(c.Z, 0f, 1f) * 255f), (byte)MathF.Round(Math.Clamp(c.W, 0f, 1f) * 255f));
 
     static Raylib_cs.Mesh Upload(Engine.Rendering.Mesh source)
     {

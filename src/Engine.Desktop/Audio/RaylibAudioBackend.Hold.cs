@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Engine.Desktop.Audio;
 
-public sealed partial class RaylibAudioBackend
+internal sealed partial class RaylibAudioBackend
 {
     bool holding;
 

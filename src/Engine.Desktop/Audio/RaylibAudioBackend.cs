@@ -8,7 +8,7 @@ namespace Engine.Desktop.Audio;
 /// of it, so sources sharing a clip keep their own volume, pitch and position. The engine's clock stays the
 /// truth: this backend follows the pushed state (and restarts a looping sound when the device has finished it).
 /// </summary>
-public sealed partial class RaylibAudioBackend : IAudioBackend, IDisposable
+internal sealed partial class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     sealed class DeviceClip(Sound sound, int dataVersion)
     {

@@ -1,6 +1,6 @@
 using Engine.Core;
-using Engine.Desktop.Logging;
-using Engine.Desktop.Replay;
+using Engine.Hosting;
+using Engine.Replay;
 using Engine.Storage;
 using Engine.Desktop.Rendering;
 using Engine.Rendering;
@@ -161,9 +161,9 @@ public sealed class DesktopLauncher
     /// <summary>Headless, the screen keeps the size of a fresh window (or what the game or a replay sets).</summary>
     void RunHeadless(Runtime runtime, LaunchOptions options, IFrameDriver driver)
     {
-        var runner = new HeadlessRunner(runtime, options.HeadlessFrameTime);
-        runner.Quitting += () => OnQuit(runtime);
-        runner.Run(driver, options.Frames);
+        using var host = new HeadlessHost(runtime);
+        host.Quitting += () => OnQuit(runtime);
+        host.Run(driver, options.Frames, options.HeadlessFrameTime);
     }
 
     void RunWindow(Runtime runtime, LaunchOptions options, IFrameDriver driver, DesktopHostOptions hostOptions, ScreenSync screen)

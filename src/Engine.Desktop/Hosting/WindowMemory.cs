@@ -8,7 +8,7 @@ namespace Engine.Desktop.Hosting;
 /// The window's size and position, kept in the preference store between runs (and nothing else about it).
 /// A stored place is used only when it is a sensible size and still lies on a monitor.
 /// </summary>
-public static class WindowMemory
+internal static class WindowMemory
 {
     public const string Key = "Desktop.WindowPlacement";
 

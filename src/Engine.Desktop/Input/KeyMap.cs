@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Engine.Desktop.Input;
 
 /// <summary>The engine's key codes and the raylib keys they read.</summary>
-public static class KeyMap
+internal static class KeyMap
 {
     public static IReadOnlyList<(KeyCode Engine, KeyboardKey Raylib)> Pairs { get; } = Build();
 

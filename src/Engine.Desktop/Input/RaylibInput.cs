@@ -9,7 +9,7 @@ namespace Engine.Desktop.Input;
 /// position is turned from raylib's top-left window pixels into pixels from the bottom-left of the game's screen,
 /// which may be smaller or larger than the window (render scale) and letterboxed inside it.
 /// </summary>
-public sealed class RaylibInput
+internal sealed class RaylibInput
 {
     /// <summary>
     /// Polls the devices; <paramref name="viewport"/> is where the game's screen lies in the window. When nothing
@@ -69,5 +69,5 @@ public readonly record struct ScreenViewport(int ScreenWidth, int ScreenHeight, 
     }
 
     /// <summary>The rectangle (top-left origin) that the screen's image covers in the window.</summary>
-    public Rectangle WindowRect => new(OffsetX, OffsetY, ScreenWidth * Scale, ScreenHeight * Scale);
+    internal Rectangle WindowRect => new(OffsetX, OffsetY, ScreenWidth * Scale, ScreenHeight * Scale);
 }

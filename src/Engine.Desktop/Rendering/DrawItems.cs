@@ -3,10 +3,10 @@ using System.Numerics;
 namespace Engine.Desktop.Rendering;
 
 /// <summary>How a surface is shaded.</summary>
-public enum SurfaceKind { Lit, Unlit, UnlitTransparent, Custom }
+internal enum SurfaceKind { Lit, Unlit, UnlitTransparent, Custom }
 
 /// <summary>Textures and values a custom shader receives by uniform name (material's and global ones).</summary>
-public sealed class ShaderInputs
+internal sealed class ShaderInputs
 {
     public Dictionary<string, uint> Textures { get; } = new(StringComparer.Ordinal);
     public Dictionary<string, float> Floats { get; } = new(StringComparer.Ordinal);
@@ -14,7 +14,7 @@ public sealed class ShaderInputs
 }
 
 /// <summary>One piece of geometry to draw with its world matrix and surface.</summary>
-public readonly record struct SurfaceDraw(
+internal readonly record struct SurfaceDraw(
     GpuMesh Mesh,
     Matrix4x4 World,
     Vector4 Color,
@@ -27,10 +27,10 @@ public readonly record struct SurfaceDraw(
     ShaderInputs? Inputs = null);
 
 /// <summary>The sun: the way its light travels (world space), colour times intensity, ambient light, shadows.</summary>
-public readonly record struct SunLight(Vector3 Direction, Vector3 Color, Vector3 Ambient, bool Shadows, float ShadowStrength);
+internal readonly record struct SunLight(Vector3 Direction, Vector3 Color, Vector3 Ambient, bool Shadows, float ShadowStrength);
 
 /// <summary>A camera as the GPU sees it, plus what the shadow fitting needs.</summary>
-public readonly record struct GpuCamera(
+internal readonly record struct GpuCamera(
     Matrix4x4 View,
     Matrix4x4 Projection,
     Vector3 Position,
@@ -43,7 +43,7 @@ public readonly record struct GpuCamera(
     float OrthographicSize);
 
 /// <summary>A camera-facing quad (a particle) in world space.</summary>
-public readonly record struct Billboard(Vector3 Position, float Size, float Rotation, Vector4 Color);
+internal readonly record struct Billboard(Vector3 Position, float Size, float Rotation, Vector4 Color);
 
 /// <summary>A polyline drawn as a camera-facing ribbon; widths run from start to end.</summary>
-public readonly record struct Polyline(IReadOnlyList<Vector3> Points, float StartWidth, float EndWidth, Vector4 StartColor, Vector4 EndColor);
+internal readonly record struct Polyline(IReadOnlyList<Vector3> Points, float StartWidth, float EndWidth, Vector4 StartColor, Vector4 EndColor);

@@ -10,7 +10,7 @@ namespace Engine.Desktop.Rendering;
 /// the set of characters the game has asked for and is loaded again (once per frame at most) when new ones turn
 /// up. A file raylib cannot read silently becomes its built-in Latin font; that is detected and reported.
 /// </summary>
-public sealed class FontCache : IDisposable
+internal sealed class FontCache : IDisposable
 {
     /// <summary>Atlas size (raylib's ascent-to-descent pixels): large enough to stay sharp on a big window.</summary>
     const int AtlasSize = 72;

@@ -8,7 +8,7 @@ namespace Engine.Desktop.Rendering;
 /// world space. All matrices here are System.Numerics row-vector matrices; <see cref="ToRaylib"/> turns one into
 /// raylib's layout.
 /// </summary>
-public static class GlMath
+internal static class GlMath
 {
     static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 

@@ -8,7 +8,7 @@ namespace Engine.Desktop.Rendering;
 /// fits raylib's 16-bit indices however large the whole mesh is. Dynamic pieces are rewritten in place when only
 /// the vertex data changed.
 /// </summary>
-public sealed class GpuMesh : IDisposable
+internal sealed class GpuMesh : IDisposable
 {
     Mesh mesh;
     int[] sourceVertices = [];

@@ -7,7 +7,7 @@ namespace Engine.Desktop.Rendering;
 /// Lines and particles as camera-facing triangles through raylib's batch (unlit, alpha-blended, depth-tested
 /// but not depth-writing, so overlapping particles do not cut holes in each other).
 /// </summary>
-public static class ImmediateGeometry
+internal static class ImmediateGeometry
 {
     public static void DrawPolylines(IReadOnlyList<Polyline> lines, Vector3 cameraPosition)
     {

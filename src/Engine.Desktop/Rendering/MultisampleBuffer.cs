@@ -8,7 +8,7 @@ namespace Engine.Desktop.Rendering;
 /// render textures, so this one is made with the OpenGL calls themselves (looked up through GLX). Where they are
 /// missing or the GPU refuses the sample count, anti-aliasing stays off.
 /// </summary>
-public sealed unsafe class MultisampleBuffer : IDisposable
+internal sealed unsafe class MultisampleBuffer : IDisposable
 {
     const int GL_FRAMEBUFFER = 0x8D40, GL_READ_FRAMEBUFFER = 0x8CA8, GL_DRAW_FRAMEBUFFER = 0x8CA9;
     const int GL_RENDERBUFFER = 0x8D41, GL_COLOR_ATTACHMENT0 = 0x8CE0, GL_DEPTH_ATTACHMENT = 0x8D00;

@@ -8,7 +8,7 @@ namespace Engine.Desktop.Rendering;
 /// then transparent surfaces back to front. Built-in shaders ship with the host; custom ones come with their
 /// own inputs.
 /// </summary>
-public sealed unsafe class SceneRenderer : IDisposable
+internal sealed unsafe class SceneRenderer : IDisposable
 {
     /// <summary>Texture unit of the shadow map: above raylib's material slots, so its draws never unbind it.</summary>
     const int ShadowMapSlot = 12;

@@ -7,7 +7,7 @@ namespace Engine.Desktop.Rendering;
 /// times the render scale); it is then scaled to the window. With anti-aliasing on, the scene is drawn into a
 /// multisampled buffer and resolved into this image whenever someone reads it.
 /// </summary>
-public sealed class SceneTarget : IDisposable
+internal sealed class SceneTarget : IDisposable
 {
     RenderTexture2D target;
     readonly MultisampleBuffer msaa = new();

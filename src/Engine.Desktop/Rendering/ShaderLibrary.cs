@@ -5,7 +5,7 @@ namespace Engine.Desktop.Rendering;
 /// (GLSL 330) the first time a material asks for it. A missing or broken shader is reported once and its
 /// materials are drawn lit.
 /// </summary>
-public sealed class ShaderLibrary(string shadersFolder) : IDisposable
+internal sealed class ShaderLibrary(string shadersFolder) : IDisposable
 {
     readonly Dictionary<string, ShaderProgram?> programs = new(StringComparer.Ordinal);
 

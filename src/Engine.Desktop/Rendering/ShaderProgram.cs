@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Engine.Desktop.Rendering;
 
 /// <summary>A compiled GLSL program with its uniform locations looked up once by name.</summary>
-public sealed class ShaderProgram : IDisposable
+internal sealed class ShaderProgram : IDisposable
 {
     readonly Dictionary<string, int> locations = new(StringComparer.Ordinal);
     readonly bool owned;

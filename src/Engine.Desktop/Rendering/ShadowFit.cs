@@ -7,7 +7,7 @@ namespace Engine.Desktop.Rendering;
 /// box cut to the view frustum); along the light, the whole scene, so casters outside the view still throw
 /// their shadows into it. The box is snapped to whole shadow-map texels so shadows do not shimmer as the camera moves.
 /// </summary>
-public static class ShadowFit
+internal static class ShadowFit
 {
     /// <summary>Shadows reach no further than this from the camera; beyond it the map's texels would be too coarse.</summary>
     public const float MaxShadowDistance = 80f;

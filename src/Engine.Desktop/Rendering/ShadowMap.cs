@@ -7,7 +7,7 @@ namespace Engine.Desktop.Rendering;
 /// A square depth-only target the sun's view of the shadow casters is drawn into. Its size follows the active
 /// render settings; a size the GPU cannot make leaves shadows off rather than failing the frame.
 /// </summary>
-public sealed class ShadowMap : IDisposable
+internal sealed class ShadowMap : IDisposable
 {
     uint framebuffer;
     uint depthTexture;

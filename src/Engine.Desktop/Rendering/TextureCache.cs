@@ -10,7 +10,7 @@ namespace Engine.Desktop.Rendering;
 /// as the engine keeps them, so uv (0, 0) is the bottom-left on the GPU as in the engine, and render targets
 /// and images are sampled alike.
 /// </summary>
-public sealed unsafe class TextureCache : IDisposable
+internal sealed unsafe class TextureCache : IDisposable
 {
     sealed class ImageEntry
     {

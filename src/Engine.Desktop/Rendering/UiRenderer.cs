@@ -9,7 +9,7 @@ namespace Engine.Desktop.Rendering;
 /// Draws the UI over the scene, in the window at full resolution: quads and glyph runs come in screen pixels from
 /// the bottom-left and are placed through the viewport that shows the screen inside the window.
 /// </summary>
-public sealed class UiRenderer(TextureCache textures, FontCache fonts)
+internal sealed class UiRenderer(TextureCache textures, FontCache fonts)
 {
     /// <summary>Asks the font cache for every character of this frame's text, so it can rasterise before drawing.</summary>
     public void Prepare(IReadOnlyList<UiDraw> items)

@@ -5,8 +5,10 @@ using Engine.Device;
 namespace Engine.Hosting;
 
 /// <summary>
-/// Runs the engine without a window: for tests, tools and benchmarks. Boots a scene from a template, advances
-/// frames by a given frame time, scripts pointer and key input, and exposes the log.
+/// Runs the engine without a window: for tests, tools, benchmarks and the game's headless runs. Boots a scene
+/// from a template, advances frames by a given frame time, scripts pointer and key input, and exposes the log;
+/// <see cref="Run"/> plays frames from a frame driver (idle input, a replay, a recorder) until it or the game
+/// stops, then quits the way a window does.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -18,6 +20,10 @@ public sealed class HeadlessHost : IDisposable
     // which may open it again in a second host (a restart) before removing it.
     readonly string? ownedDataFolder;
 
+    // A runtime handed in belongs to whoever made it (the launcher): disposing the host leaves it running and
+    // current, so its maker can still read it (what the run saved, what it lost) before letting it go.
+    readonly bool ownsRuntime;
+
     public HeadlessHost(ApplicationInfo? application = null)
     {
         if (application is null)
@@ -26,6 +32,15 @@ public sealed class HeadlessHost : IDisposable
             application = new ApplicationInfo { PersistentDataPath = ownedDataFolder };
         }
         Runtime = new Runtime(application);
+        ownsRuntime = true;
+        Loop = new PlayerLoop(Runtime) { RenderEnabled = false };
+        Runtime.MakeCurrent();
+    }
+
+    /// <summary>Plays a runtime made elsewhere (its scene already loaded); the caller keeps it and lets it go.</summary>
+    public HeadlessHost(Runtime runtime)
+    {
+        Runtime = runtime;
         Loop = new PlayerLoop(Runtime) { RenderEnabled = false };
         Runtime.MakeCurrent();
     }
@@ -137,8 +152,44 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
+    /// <summary>Frames played by <see cref="Run"/>.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>Raised once when <see cref="Run"/> ends, after OnApplicationQuit (the game's own quit work).</summary>
+    public event Action? Quitting;
+
+    /// <summary>
+    /// Plays frames as the driver hands them out (counted from 1, each measured at frameTime with idle input and
+    /// the current screen) until it returns null, maxFrames were played or the game asks to quit; then sends
+    /// OnApplicationQuit and <see cref="Quitting"/>, as closing the window would.
+    /// </summary>
+    public void Run(IFrameDriver driver, int? maxFrames, float frameTime = 1f / 60f)
+    {
+        Runtime.MakeCurrent();
+        FramesRun = 0;
+        while (maxFrames is not { } max || FramesRun < max)
+        {
+            if (Runtime.Application.QuitRequested) break;
+            var screen = Runtime.GetSystem<Rendering.RenderSystem>().Screen;
+            var measured = new FrameInput(frameTime, InputSnapshot.Idle, (screen.Width, screen.Height));
+            if (driver.NextFrame(FramesRun + 1, measured) is not { } frame) break;
+            if (frame.Screen is { } size)
+            {
+                screen.SetSize(size.Width, size.Height);
+                screen.SetDisplaySize(size.Width, size.Height);
+            }
+            FramesRun++;
+            Loop.Tick(frame.FrameTime, frame.Input);
+        }
+        Runtime.MakeCurrent();
+        try { Runtime.SendApplicationQuit(); }
+        catch (Exception e) { Runtime.Log.LogException(e); }
+        Quitting?.Invoke();
+    }
+
     public void Dispose()
     {
+        if (!ownsRuntime) return;
         Runtime.Shutdown();
         Runtime.ReleaseCurrent();
         DeleteTempDataFolder(ownedDataFolder);

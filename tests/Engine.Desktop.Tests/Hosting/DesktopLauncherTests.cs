@@ -1,6 +1,6 @@
 using Engine.Core;
 using Engine.Desktop.Hosting;
-using Engine.Desktop.Replay;
+using Engine.Replay;
 using Engine.Desktop.Tests.Support;
 using Engine.Hosting;
 using Engine.Storage;

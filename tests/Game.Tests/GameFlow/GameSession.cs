@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Hosting;
-using Engine.Desktop.Replay;
+using Engine.Replay;
 using Engine.Rendering;
 
 namespace Game.Tests.GameFlow;

@@ -1,4 +1,4 @@
-using Engine.Desktop.Replay;
+using Engine.Replay;
 
 namespace Game.Tests.GameFlow;
 

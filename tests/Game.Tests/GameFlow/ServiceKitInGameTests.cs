@@ -51,7 +51,7 @@ public class ServiceKitInGameTests
     [Fact]
     public void TheStoredTapCodeReplay_OpensTheDebugMenu()
     {
-        var recording = Engine.Desktop.Replay.InputRecording.Load(Path.Combine(AppContext.BaseDirectory, "GameFlow", "Replays", "DebugMenuTapCode.json"));
+        var recording = Engine.Replay.InputRecording.Load(Path.Combine(AppContext.BaseDirectory, "GameFlow", "Replays", "DebugMenuTapCode.json"));
         using var game = new GameSession();
         foreach (var frame in recording.Frames)
         {
