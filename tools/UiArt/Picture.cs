@@ -66,7 +66,8 @@ public sealed class Picture
         return this;
     }
 
-    public void Save(string path)
+    /// <summary>Writes the picture as PNG, leaving a file that already shows exactly these pixels untouched; true when it wrote.</summary>
+    public bool Save(string path)
     {
         var bytes = new byte[pixels.Length];
         for (int i = 0; i < pixels.Length; i += 4)
@@ -75,7 +76,7 @@ public sealed class Picture
             for (int c = 0; c < 3; c++) bytes[i + c] = ToByte(a > 0f ? pixels[i + c] / a : 0f);
             bytes[i + 3] = ToByte(a);
         }
-        File.WriteAllBytes(path, Engine.Rendering.PngEncoder.Encode(Width, Height, bytes));
+        return Engine.Rendering.PngComparison.WriteIfChanged(path, Width, Height, bytes);
     }
 
     static byte ToByte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);

@@ -22,8 +22,8 @@ Directory.CreateDirectory(output);
 foreach (var (name, picture) in Icons.All())
 {
     string path = Path.Combine(output, name + ".png");
-    picture.Save(path);
-    Console.WriteLine($"{name}.png {picture.Width}x{picture.Height}");
+    bool written = picture.Save(path);
+    Console.WriteLine($"{name}.png {picture.Width}x{picture.Height}{(written ? "" : " (unchanged)")}");
 }
 
 static string FindRepositoryRoot()

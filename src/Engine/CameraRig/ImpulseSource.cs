@@ -7,10 +7,10 @@ namespace Engine.CameraRig;
 public sealed class ImpulseSource : Behaviour
 {
     /// <summary>Scales the velocity into a displacement of the camera, in metres per (m/s).</summary>
-    public float amplitude = 0.04f;
+    public float Amplitude = 0.04f;
 
     public void GenerateImpulse(Vector3 velocity) =>
-        Runtime.Current?.GetSystem<CameraRigSystem>().AddImpulse(velocity * amplitude);
+        Runtime.Current?.GetSystem<CameraRigSystem>().AddImpulse(velocity * Amplitude);
 
     public void GenerateImpulse() => GenerateImpulse(Vector3.UnitY);
 }
@@ -18,14 +18,14 @@ public sealed class ImpulseSource : Behaviour
 /// <summary>On the main camera: shakes it with the impulses fired this moment, decaying quickly.</summary>
 public sealed class ImpulseListener : Behaviour
 {
-    public float frequency = 14f;
-    public float decay = 0.12f;
-    public float duration = 0.6f;
-    public float gain = 1f;
+    public float Frequency = 14f;
+    public float Decay = 0.12f;
+    public float Duration = 0.6f;
+    public float Gain = 1f;
     /// <summary>
     /// Largest displacement, in metres, of all live impulses together; 0 for no limit. Impulses fired at one
     /// moment (a body torn apart at once) add up, and without a limit a dozen of them threw the view a metre and
     /// more off the scene it frames.
     /// </summary>
-    public float maxDisplacement;
+    public float MaxDisplacement;
 }
