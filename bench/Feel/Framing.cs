@@ -27,7 +27,11 @@ static class Framing
                 foreach (var c in corners)
                 {
                     var p = camera.WorldToScreenPoint(c);
-                    if (p.Z <= 0f || p.X < 0f || p.X > screen.X || p.Y < 0f || p.Y > top) return false;
+                    if (p.Z <= 0f || p.X < 0f || p.X > screen.X || p.Y < 0f || p.Y > top)
+                    {
+                        if (Environment.GetEnvironmentVariable("FEEL_FRAME") == "1") Console.WriteLine($"outside: {part.bone} corner {c} at {p} (screen {screen}, top {top}) v {part.rigidbody?.Velocity.Length():0.0} shake {camera.Transform.Position - (s.Level.camera.virtualCamera?.PosePosition ?? camera.Transform.Position)}");
+                        return false;
+                    }
                 }
             }
         return true;

@@ -43,8 +43,8 @@ public static class MainScene
         // A touch slower to die away than the listener's default, so a break's jolt is seen, not just felt.
         var shake = camera.AddComponent<ImpulseListener>();
         shake.Decay = 0.16f;
-        // About one break's shake: a body torn apart at once shakes the view as hard as one tear, not a dozen times.
-        shake.MaxDisplacement = 0.2f;
+        // One break's shake (an impulse of (3, 3, 0) at 0.04 m per m/s): a body torn apart at once shakes the view as hard as one tear, not a dozen times.
+        shake.MaxDisplacement = 0.17f;
         camera.AddComponent<MyRenderPassFeature>();
         FrostedHeader(camera, output);
         roots.Add(camera);
