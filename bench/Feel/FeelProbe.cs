@@ -59,12 +59,12 @@ sealed class FeelProbe : Behaviour
 }
 
 /// <summary>Put on a ragdoll part: keeps the hardest collision force (impulse over the fixed step) it took.</summary>
-sealed class ImpactProbe : Behaviour
+sealed class ImpactProbe : Behaviour, ICollisionEnterHandler
 {
     public float MaxForce;
     public float MaxGroundForce;
 
-    protected override void OnCollisionEnter(Collision collision)
+    public void OnCollisionEnter(Collision collision)
     {
         var other = collision.Rigidbody != null ? collision.Rigidbody.GameObject : collision.Collider.GameObject;
         if (other.GetComponentInParent<ActiveRagdoll>() != null) return;

@@ -9,7 +9,7 @@ namespace Physics.Bench;
 /// on the ground, a drive target written each fixed step, and (on the hips) the depth pinned to zero by a
 /// transform write once the solver let it drift off by more than a millimetre.
 /// </summary>
-internal sealed class BoneListener : Behaviour
+internal sealed class BoneListener : Behaviour, ICollisionEnterHandler, ICollisionExitHandler
 {
     public ConfigurableJoint? Joint;
     public bool PinDepth;
@@ -24,13 +24,13 @@ internal sealed class BoneListener : Behaviour
         if (MathF.Abs(p.Z) > RagdollLayout.DepthTolerance) Transform.Position = p with { Z = 0f };
     }
 
-    protected override void OnCollisionEnter(Collision collision)
+    public void OnCollisionEnter(Collision collision)
     {
         Enters++;
         if (collision.Collider.GameObject.Name == "Ground") Grounded = true;
     }
 
-    protected override void OnCollisionExit(Collision collision)
+    public void OnCollisionExit(Collision collision)
     {
         if (collision.Collider.GameObject.Name == "Ground") Grounded = false;
     }

@@ -5,17 +5,10 @@ namespace AuthoringTool.Tests;
 /// <summary>The glyph font tool against the repository's own UI font, texts and stored output.</summary>
 public class GlyphAtlasTests
 {
-    static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "PullApart.sln"))) return dir.FullName;
-        throw new DirectoryNotFoundException("the tests run outside the repository");
-    }
-
     [Fact]
     public void TheStoredGlyphFont_IsWhatTheToolBakesFromTheUiFontAndTheGamesTextsNow()
     {
-        string root = RepositoryRoot();
+        string root = Repository.Root();
         var resources = Path.Combine(root, "src", "Game", "Assets", "Resources");
         var characters = CharacterSet.Collect(Path.Combine(root, "tools", "font-chars.txt"), resources);
         var font = FontBaker.Bake(File.ReadAllBytes(Path.Combine(root, "src", "Game", "Assets", "Fonts", "NotoSansSC-Subset.otf")),

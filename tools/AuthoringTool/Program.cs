@@ -20,8 +20,8 @@ var regenerate = new Command("regenerate", "Rebuild tube meshes and colliders, c
 };
 regenerate.SetAction(result => Regenerator.Run(ResourceFolder.Resolve(result.GetValue(resources)), result.GetValue(templates) ?? [], result.GetValue(check), Console.Out));
 
-var sandboxes = new Command("sandboxes", "Write the sandbox scenes Sandbox/softbody and Sandbox/camera.") { resources };
-sandboxes.SetAction(result => SandboxScenes.Run(ResourceFolder.Resolve(result.GetValue(resources)), Console.Out));
+var sandboxes = new Command("sandboxes", "Write the sandbox scenes Sandbox/softbody and Sandbox/camera.") { resources, check };
+sandboxes.SetAction(result => SandboxScenes.Run(ResourceFolder.Resolve(result.GetValue(resources)), Console.Out, result.GetValue(check)));
 
 var root = new RootCommand("Pull Apart authoring tool.") { regenerate, sandboxes };
 return root.Parse(args).Invoke();

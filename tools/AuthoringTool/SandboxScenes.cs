@@ -13,21 +13,35 @@ static partial class SandboxScenes
     public const string SoftBodyPath = "Sandbox/softbody";
     public const string CameraPath = "Sandbox/camera";
 
-    public static int Run(string resourcesRoot, TextWriter output)
+    /// <summary>Writes the sandboxes that changed; with checkOnly, only names them. Returns 1 when checkOnly found one out of date.</summary>
+    public static int Run(string resourcesRoot, TextWriter output, bool checkOnly = false)
     {
         using var host = new HeadlessHost();
         Resources.Root = resourcesRoot;
         RenderAssets.Register();
-        Write(resourcesRoot, SoftBodyPath, BuildSoftBody(), output);
-        Write(resourcesRoot, CameraPath, BuildCamera(), output);
-        return 0;
+        bool stale = Write(resourcesRoot, SoftBodyPath, BuildSoftBody(), output, checkOnly);
+        stale |= Write(resourcesRoot, CameraPath, BuildCamera(), output, checkOnly);
+        return checkOnly && stale ? 1 : 0;
     }
 
-    static void Write(string root, string path, IReadOnlyList<GameObject> roots, TextWriter output)
+    /// <summary>Stores the scene unless the file holds it already; true when it did not.</summary>
+    static bool Write(string root, string path, IReadOnlyList<GameObject> roots, TextWriter output, bool checkOnly)
     {
         foreach (var sceneRoot in roots) AuthoringSteps.Apply(sceneRoot);
-        TemplateWriter.WriteScene(roots, Path.Combine(root, path + ".json"));
-        output.WriteLine($"{path}: written ({roots.Count} root objects)");
+        var file = Path.Combine(root, path + ".json");
+        var text = TemplateWriter.ToJson(roots, Path.GetFileName(file));
+        if (File.Exists(file) && File.ReadAllText(file) == text)
+        {
+            output.WriteLine($"{path}: up to date");
+            return false;
+        }
+        if (checkOnly) output.WriteLine($"{path}: out of date");
+        else
+        {
+            Engine.Storage.AtomicFile.WriteAllText(file, text);
+            output.WriteLine($"{path}: written ({roots.Count} root objects)");
+        }
+        return true;
     }
 
     static GameObject Detached(string name, Transform? parent = null, Vector3? position = null)

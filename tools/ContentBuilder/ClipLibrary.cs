@@ -19,7 +19,7 @@ public static class ClipLibrary
 
     public static AnimationClip Idle(RigDescription rig)
     {
-        var clip = new AnimationClip { name = IdleName, length = 3f, loop = true };
+        var clip = new AnimationClip { Name = IdleName, Length = 3f, Loop = true };
         Keys(clip, rig, HumanBodyBones.Hips, (0f, 0, 0, 0), (1.5f, 0, 0, 2.5f), (3f, 0, 0, 0));
         Keys(clip, rig, HumanBodyBones.Spine, (0f, 0, 0, 0), (1.5f, 3f, 0, -1.5f), (3f, 0, 0, 0));
         Keys(clip, rig, HumanBodyBones.Chest, (0f, 0, 0, 0), (0.75f, -2.5f, 0, 0), (1.5f, 0, 0, 0), (2.25f, -2.5f, 0, 0), (3f, 0, 0, 0));
@@ -35,7 +35,7 @@ public static class ClipLibrary
 
     public static AnimationClip Struggle(RigDescription rig)
     {
-        var clip = new AnimationClip { name = StruggleName, length = 1.2f, loop = true };
+        var clip = new AnimationClip { Name = StruggleName, Length = 1.2f, Loop = true };
         Keys(clip, rig, HumanBodyBones.Hips, (0f, 0, 0, -6f), (0.6f, 0, 0, 6f), (1.2f, 0, 0, -6f));
         Keys(clip, rig, HumanBodyBones.Spine, (0f, 8f, 0, 4f), (0.6f, -4f, 0, -4f), (1.2f, 8f, 0, 4f));
         Keys(clip, rig, HumanBodyBones.Chest, (0f, 0, 0, 5f), (0.6f, 0, 0, -5f), (1.2f, 0, 0, 5f));
@@ -55,9 +55,9 @@ public static class ClipLibrary
     {
         var rigBone = rig.Bones.Find(b => b.Bone == bone);
         if (rigBone is null) return;
-        var curve = new BoneCurve { path = RagdollBuilder.PathOf(rig, rigBone) };
+        var curve = new BoneCurve { Path = RagdollBuilder.PathOf(rig, rigBone) };
         foreach (var (time, x, y, z) in keys)
-            curve.rotation.Add(new RotationKey { time = time, value = Rotation.Euler(x, y, z) });
-        clip.curves.Add(curve);
+            curve.Rotation.Add(new RotationKey { Time = time, Value = Rotation.Euler(x, y, z) });
+        clip.Curves.Add(curve);
     }
 }

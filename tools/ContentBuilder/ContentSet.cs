@@ -5,6 +5,7 @@ public static class ContentSet
 {
     public static void WriteAll(ContentWriter output, RigDescription rig)
     {
+        KitTemplates.WriteAll(output);
         var props = new PropLibrary(output);
         var effects = new EffectLibrary(output);
         OnBreakTexture(output);

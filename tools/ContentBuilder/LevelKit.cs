@@ -143,7 +143,7 @@ public sealed class LevelKit
         // The rig's feet sit about a metre below its root's hips; the root stands at the feet.
         copy.Transform.LocalPosition = new Vector3(x, feetY + 0.08f, 0f);
         var ragdoll = copy.GetComponent<ActiveRagdoll>()!;
-        if (ragdoll.virtualAnimator != null) ragdoll.virtualAnimator.defaultClip = clip;
+        if (ragdoll.virtualAnimator != null) ragdoll.virtualAnimator.DefaultClip = clip;
         configure?.Invoke(ragdoll);
         return ragdoll;
     }

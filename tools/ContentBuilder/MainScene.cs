@@ -14,7 +14,6 @@ public static class MainScene
 {
     public const string Path = "Scenes/Main";
     public const string UiRootPath = "Ui/UiRoot";
-    public const string AdWrapperPath = "Vorlan/HyperCasual/Prefabs/ScalabilityAdWrapper";
 
     /// <summary>
     /// A designer's preview (open with --dev --scene Scenes/LevelPreview): the camera, the light and one level
@@ -42,7 +41,7 @@ public static class MainScene
         cam.NearClipPlane = 0.3f;
         cam.FarClipPlane = 200f;
         // A touch slower to die away than the listener's default, so a break's jolt is seen, not just felt.
-        camera.AddComponent<ImpulseListener>().decay = 0.16f;
+        camera.AddComponent<ImpulseListener>().Decay = 0.16f;
         camera.AddComponent<MyRenderPassFeature>();
         FrostedHeader(camera, output);
         roots.Add(camera);
@@ -74,8 +73,7 @@ public static class MainScene
         roots.Add(Single<ResourceManager>("ResourceManager"));
         var system = ServiceKit.SystemService();
         roots.Add(system);
-        if (Resources.Load<GameObject>(AdWrapperPath) is { } adWrapper) roots.Add(Named(Object.Instantiate(adWrapper), "ScalabilityAdWrapper"));
-        else Console.Error.WriteLine($"warning: {AdWrapperPath} is missing; the scene has no advert wrapper");
+        roots.Add(Named(Object.Instantiate(ServiceKit.Load<GameObject>(KitTemplates.AdWrapperPath)), "ScalabilityAdWrapper"));
 
         var sound = GameObject.CreateDetached("SoundManager");
         ServiceKit.ConfigureSound(sound);

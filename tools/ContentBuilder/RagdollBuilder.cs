@@ -24,7 +24,7 @@ public static class RagdollBuilder
         var realBody = GameObject.CreateDetached("RealBody");
         realBody.Transform.SetParent(root.Transform, false);
         var animator = realBody.AddComponent<Animator>();
-        animator.avatar = BuildAvatar(rig);
+        animator.Avatar = BuildAvatar(rig);
         ragdoll.realBody = realBody;
 
         var bones = new Dictionary<string, GameObject>();
@@ -42,9 +42,9 @@ public static class RagdollBuilder
         StrengthenLoadBearingJoints(ragdoll);
         KeepVirtualBodyOutOfTheWorld(ragdoll);
         var virtualAnimator = ragdoll.virtualAnimator!;
-        virtualAnimator.clips.Add(ClipLibrary.Idle(rig));
-        virtualAnimator.clips.Add(ClipLibrary.Struggle(rig));
-        virtualAnimator.defaultClip = ClipLibrary.IdleName;
+        virtualAnimator.Clips.Add(ClipLibrary.Idle(rig));
+        virtualAnimator.Clips.Add(ClipLibrary.Struggle(rig));
+        virtualAnimator.DefaultClip = ClipLibrary.IdleName;
         return root;
     }
 
@@ -80,7 +80,7 @@ public static class RagdollBuilder
     {
         var avatar = new Avatar { Name = "RagdollAvatar" };
         foreach (var bone in rig.Bones)
-            avatar.bones.Add(new AvatarBone { bone = bone.Bone, path = PathOf(rig, bone) });
+            avatar.Bones.Add(new AvatarBone { Bone = bone.Bone, Path = PathOf(rig, bone) });
         return avatar;
     }
 

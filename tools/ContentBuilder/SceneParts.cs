@@ -65,8 +65,8 @@ public static class SceneParts
         go.AddComponent<LevelCamera>();
         var group = go.AddComponent<TargetGroup>();
         var virtualCamera = go.AddComponent<VirtualCamera>();
-        virtualCamera.follow = group;
-        virtualCamera.fieldOfView = fieldOfView;
+        virtualCamera.Follow = group;
+        virtualCamera.FieldOfView = fieldOfView;
         go.AddComponent<ImpulseSource>();
         return go;
     }

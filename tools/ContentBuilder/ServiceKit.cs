@@ -9,8 +9,8 @@ namespace ContentBuilder;
 public static class ServiceKit
 {
     public const string SoundRoot = "Sounds";
-    public const string DebugMenuPath = "Vorlan/Prefabs/DebugMenu";
-    public const string EmergencyNextButtonPath = "Vorlan/Prefabs/EmergencyNextButton";
+    public const string DebugMenuPath = KitTemplates.DebugMenuPath;
+    public const string EmergencyNextButtonPath = KitTemplates.EmergencyNextButtonPath;
     const int UiLayer = 5;
     // The game's canvas draws at 0 and the local ad SDK's cards at 1000 and up.
     const int KitCanvasSortingOrder = 100;
@@ -59,8 +59,9 @@ public static class ServiceKit
         sound.assetRootPath = SoundRoot;
     }
 
-    static T Load<T>(string path) where T : Object =>
-        Engine.Templates.Resources.Load<T>(path) ?? throw new InvalidDataException($"the kit template {path} is missing; run tools/kit/make_kit_templates.py");
+    /// <summary>A kit template written earlier in the same build (see <see cref="KitTemplates"/>).</summary>
+    public static T Load<T>(string path) where T : Object =>
+        Engine.Templates.Resources.Load<T>(path) ?? throw new InvalidDataException($"the kit template {path} does not load; see the log");
 
     /// <summary>Scene references between roots, set once every root exists.</summary>
     public static void Connect(GameObject systemObject, GameObject soundObject, Transform? canvas)

@@ -97,9 +97,13 @@ public sealed class Picture
         return small;
     }
 
-    public void Save(string path) => File.WriteAllBytes(path, ToPng());
+    /// <summary>Writes the picture as PNG, leaving a file that already shows exactly these pixels untouched; true when it wrote.</summary>
+    public bool Save(string path) => Engine.Rendering.PngComparison.WriteIfChanged(path, Width, Height, StraightRgba());
 
-    public byte[] ToPng()
+    public byte[] ToPng() => Engine.Rendering.PngEncoder.Encode(Width, Height, StraightRgba());
+
+    /// <summary>The pixels as straight (not premultiplied) RGBA bytes.</summary>
+    byte[] StraightRgba()
     {
         var bytes = new byte[pixels.Length];
         for (int i = 0; i < pixels.Length; i += 4)
@@ -108,7 +112,7 @@ public sealed class Picture
             for (int c = 0; c < 3; c++) bytes[i + c] = ToByte(a > 0f ? pixels[i + c] / a : 0f);
             bytes[i + 3] = ToByte(a);
         }
-        return Engine.Rendering.PngEncoder.Encode(Width, Height, bytes);
+        return bytes;
     }
 
     static byte ToByte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);

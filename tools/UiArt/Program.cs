@@ -30,8 +30,8 @@ Directory.CreateDirectory(output);
 foreach (var (name, picture) in Icons.All())
 {
     string path = Path.Combine(output, name + ".png");
-    picture.Save(path);
-    Console.WriteLine($"{name}.png {picture.Width}x{picture.Height}");
+    bool written = picture.Save(path);
+    Console.WriteLine($"{name}.png {picture.Width}x{picture.Height}{(written ? "" : " (unchanged)")}");
 }
 // The executable's own icon, for the Windows program and the macOS bundle, drawn from the same picture.
 WriteAppIcons(args.Length > 0 ? args[0] : Path.Combine(FindRepositoryRoot(), "src", "PullApart", "Packaging", "icons"));

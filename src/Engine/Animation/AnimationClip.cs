@@ -5,24 +5,24 @@ namespace Engine.Animation;
 [Serializable]
 public sealed class RotationKey
 {
-    public float time;
-    public Quaternion value = Quaternion.Identity;
+    public float Time;
+    public Quaternion Value = Quaternion.Identity;
 }
 
 [Serializable]
 public sealed class PositionKey
 {
-    public float time;
-    public Vector3 value;
+    public float Time;
+    public Vector3 Value;
 }
 
 /// <summary>Keyframes of one transform, addressed by its path below the animated object.</summary>
 [Serializable]
 public sealed class BoneCurve
 {
-    public string path = "";
-    public List<RotationKey> rotation = new();
-    public List<PositionKey> position = new();
+    public string Path = "";
+    public List<RotationKey> Rotation = new();
+    public List<PositionKey> Position = new();
 }
 
 /// <summary>Keyframed local rotations and positions per transform path, stored as data inside the template of
@@ -30,26 +30,26 @@ public sealed class BoneCurve
 [Serializable]
 public sealed class AnimationClip
 {
-    public string name = "";
-    public float length = 1f;
-    public bool loop = true;
-    public List<BoneCurve> curves = new();
+    public string Name = "";
+    public float Length = 1f;
+    public bool Loop = true;
+    public List<BoneCurve> Curves = new();
 
     /// <summary>Clip time for a playback time: wrapped when looping, held at the end otherwise.</summary>
     public float LocalTime(float time)
     {
-        if (length <= 0f) return 0f;
-        if (!loop) return Math.Clamp(time, 0f, length);
-        float t = time % length;
-        return t < 0f ? t + length : t;
+        if (Length <= 0f) return 0f;
+        if (!Loop) return Math.Clamp(time, 0f, Length);
+        float t = time % Length;
+        return t < 0f ? t + Length : t;
     }
 
     public static Quaternion SampleRotation(List<RotationKey> keys, float time) =>
         keys.Count == 0 ? Quaternion.Identity
-            : Sample(keys, time, k => k.time, k => k.value, (a, b, u) => Quaternion.Normalize(Quaternion.Slerp(a, b, u)));
+            : Sample(keys, time, k => k.Time, k => k.Value, (a, b, u) => Quaternion.Normalize(Quaternion.Slerp(a, b, u)));
 
     public static Vector3 SamplePosition(List<PositionKey> keys, float time) =>
-        keys.Count == 0 ? Vector3.Zero : Sample(keys, time, k => k.time, k => k.value, Vector3.Lerp);
+        keys.Count == 0 ? Vector3.Zero : Sample(keys, time, k => k.Time, k => k.Value, Vector3.Lerp);
 
     /// <summary>The value at time between the keys around it (held before the first and after the last).</summary>
     static TValue Sample<TKey, TValue>(List<TKey> keys, float time, Func<TKey, float> timeOf, Func<TKey, TValue> valueOf, Func<TValue, TValue, float, TValue> blend)

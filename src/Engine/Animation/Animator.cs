@@ -6,19 +6,19 @@ public enum AnimatorCullingMode { AlwaysAnimate, CullUpdateTransforms, CullCompl
 
 /// <summary>
 /// Plays keyframed clips on the transforms below its object every frame, after the game's Update.
-/// Clips are looked up by name among <see cref="clips"/>; a humanoid avatar maps bones to transforms.
+/// Clips are looked up by name among <see cref="Clips"/>; a humanoid avatar maps bones to transforms.
 /// </summary>
 [ExecutionOrder(10000)]
 public sealed class Animator : Behaviour
 {
-    public Avatar? avatar;
-    public AnimatorCullingMode cullingMode = AnimatorCullingMode.AlwaysAnimate;
-    public List<AnimationClip> clips = new();
+    public Avatar? Avatar;
+    public AnimatorCullingMode CullingMode = AnimatorCullingMode.AlwaysAnimate;
+    public List<AnimationClip> Clips = new();
     /// <summary>Name of the clip that plays from the start.</summary>
-    public string defaultClip = "";
-    public float speed = 1f;
+    public string DefaultClip = "";
+    public float Speed = 1f;
     /// <summary>Seconds over which a newly played clip blends in.</summary>
-    public float crossFade = 0.25f;
+    public float CrossFade = 0.25f;
 
     AnimationClip? current;
     AnimationClip? previous;
@@ -27,7 +27,7 @@ public sealed class Animator : Behaviour
     float blend = 1f;
     Dictionary<string, Transform?> pathCache = new();
 
-    public bool IsHuman => avatar is not null && avatar.IsHuman;
+    public bool IsHuman => Avatar is not null && Avatar.IsHuman;
     public AnimationClip? CurrentClip => current;
     public float PlaybackTime => time;
 
@@ -45,20 +45,20 @@ public sealed class Animator : Behaviour
     {
         if (current is not null) return true;
         if (defaultMissing) return false;
-        if (defaultClip.Length > 0) return Play(defaultClip, 0f) || !(defaultMissing = true);
-        return clips.Count > 0 && Play(clips[0].name, 0f);
+        if (DefaultClip.Length > 0) return Play(DefaultClip, 0f) || !(defaultMissing = true);
+        return Clips.Count > 0 && Play(Clips[0].Name, 0f);
     }
 
     /// <summary>The transform of a humanoid bone, or null when the avatar lacks it.</summary>
     public Transform? GetBoneTransform(HumanBodyBones bone)
     {
-        var path = avatar?.PathOf(bone);
+        var path = Avatar?.PathOf(bone);
         return path is null ? null : Resolve(path);
     }
 
     public bool Play(string clipName, float fadeSeconds = -1f)
     {
-        var clip = clips.Find(c => c.name == clipName);
+        var clip = Clips.Find(c => c.Name == clipName);
         if (clip is null)
         {
             Debug.LogWarning($"[Animator.Play] no clip named '{clipName}' on '{Name}'");
@@ -69,7 +69,7 @@ public sealed class Animator : Behaviour
         previousTime = time;
         current = clip;
         time = 0f;
-        float fade = fadeSeconds < 0f ? crossFade : fadeSeconds;
+        float fade = fadeSeconds < 0f ? CrossFade : fadeSeconds;
         blend = previous is null || fade <= 0f ? 1f : 0f;
         fadeRate = fade > 0f ? 1f / fade : float.PositiveInfinity;
         return true;
@@ -80,7 +80,7 @@ public sealed class Animator : Behaviour
     protected override void Update()
     {
         if (!StartDefaultClip()) return;
-        float dt = Time.DeltaTime * speed;
+        float dt = Time.DeltaTime * Speed;
         time += dt;
         previousTime += dt;
         if (blend < 1f) blend = MathF.Min(1f, blend + Time.DeltaTime * fadeRate);
@@ -92,22 +92,22 @@ public sealed class Animator : Behaviour
     {
         if (current is null) return;
         float t = current.LocalTime(time);
-        foreach (var curve in current.curves)
+        foreach (var curve in current.Curves)
         {
-            var target = Resolve(curve.path);
+            var target = Resolve(curve.Path);
             if (target is null) continue;
-            if (curve.rotation.Count > 0)
+            if (curve.Rotation.Count > 0)
             {
-                var rotation = AnimationClip.SampleRotation(curve.rotation, t);
-                if (blend < 1f && previous is not null && FindCurve(previous, curve.path) is { rotation.Count: > 0 } old)
-                    rotation = System.Numerics.Quaternion.Slerp(AnimationClip.SampleRotation(old.rotation, previous.LocalTime(previousTime)), rotation, blend);
+                var rotation = AnimationClip.SampleRotation(curve.Rotation, t);
+                if (blend < 1f && previous is not null && FindCurve(previous, curve.Path) is { Rotation.Count: > 0 } old)
+                    rotation = System.Numerics.Quaternion.Slerp(AnimationClip.SampleRotation(old.Rotation, previous.LocalTime(previousTime)), rotation, blend);
                 target.LocalRotation = rotation;
             }
-            if (curve.position.Count > 0) target.LocalPosition = AnimationClip.SamplePosition(curve.position, t);
+            if (curve.Position.Count > 0) target.LocalPosition = AnimationClip.SamplePosition(curve.Position, t);
         }
     }
 
-    static BoneCurve? FindCurve(AnimationClip clip, string path) => clip.curves.Find(c => c.path == path);
+    static BoneCurve? FindCurve(AnimationClip clip, string path) => clip.Curves.Find(c => c.Path == path);
 
     Transform? Resolve(string path)
     {

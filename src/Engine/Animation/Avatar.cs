@@ -4,22 +4,22 @@ namespace Engine.Animation;
 [Serializable]
 public sealed class AvatarBone
 {
-    public HumanBodyBones bone;
-    public string path = "";
+    public HumanBodyBones Bone;
+    public string Path = "";
 }
 
 /// <summary>Maps the humanoid bone list onto a skeleton by transform paths; shared by every copy of a character.</summary>
 public sealed class Avatar : Object
 {
-    public List<AvatarBone> bones = new();
+    public List<AvatarBone> Bones = new();
 
-    public bool IsHuman => bones.Exists(b => b.bone == HumanBodyBones.Hips);
-    public bool IsValid => bones.Count > 0;
+    public bool IsHuman => Bones.Exists(b => b.Bone == HumanBodyBones.Hips);
+    public bool IsValid => Bones.Count > 0;
 
     public string? PathOf(HumanBodyBones bone)
     {
-        foreach (var b in bones)
-            if (b.bone == bone) return b.path;
+        foreach (var b in Bones)
+            if (b.Bone == bone) return b.Path;
         return null;
     }
 }

@@ -38,7 +38,7 @@ public sealed class CameraRigSystem : RuntimeSystem
         float aspect = main?.Aspect ?? 9f / 16f;
         VirtualCamera? best = null;
         foreach (var c in cameras)
-            if (c != null && c.IsActiveAndEnabled && (best is null || c.priority >= best.priority)) best = c;
+            if (c != null && c.IsActiveAndEnabled && (best is null || c.Priority >= best.Priority)) best = c;
         if (best is null) return;
         if (!ReferenceEquals(best, active))
         {
@@ -47,7 +47,7 @@ public sealed class CameraRigSystem : RuntimeSystem
         }
         else best.UpdatePose(Runtime.Time.DeltaTime, aspect);
         if (main is null) return;
-        main.FieldOfView = best.fieldOfView;
+        main.FieldOfView = best.FieldOfView;
         var shake = Shake(main.GetComponent<ImpulseListener>());
         main.Transform.SetPositionAndRotation(best.PosePosition + shake, best.PoseRotation);
     }
@@ -60,13 +60,13 @@ public sealed class CameraRigSystem : RuntimeSystem
         for (int i = impulses.Count - 1; i >= 0; i--)
         {
             float t = now - impulses[i].startTime;
-            if (t > listener.duration)
+            if (t > listener.Duration)
             {
                 impulses.RemoveAt(i);
                 continue;
             }
-            float envelope = MathF.Exp(-t / listener.decay) * MathF.Sin(2f * MathF.PI * listener.frequency * t + 0.5f);
-            sum += impulses[i].displacement * envelope * listener.gain;
+            float envelope = MathF.Exp(-t / listener.Decay) * MathF.Sin(2f * MathF.PI * listener.Frequency * t + 0.5f);
+            sum += impulses[i].displacement * envelope * listener.Gain;
         }
         return sum;
     }

@@ -7,10 +7,10 @@ namespace Engine.CameraRig;
 public sealed class ImpulseSource : Behaviour
 {
     /// <summary>Scales the velocity into a displacement of the camera, in metres per (m/s).</summary>
-    public float amplitude = 0.04f;
+    public float Amplitude = 0.04f;
 
     public void GenerateImpulse(Vector3 velocity) =>
-        Runtime.Current?.GetSystem<CameraRigSystem>().AddImpulse(velocity * amplitude);
+        Runtime.Current?.GetSystem<CameraRigSystem>().AddImpulse(velocity * Amplitude);
 
     public void GenerateImpulse() => GenerateImpulse(Vector3.UnitY);
 }
@@ -18,8 +18,8 @@ public sealed class ImpulseSource : Behaviour
 /// <summary>On the main camera: shakes it with the impulses fired this moment, decaying quickly.</summary>
 public sealed class ImpulseListener : Behaviour
 {
-    public float frequency = 14f;
-    public float decay = 0.12f;
-    public float duration = 0.6f;
-    public float gain = 1f;
+    public float Frequency = 14f;
+    public float Decay = 0.12f;
+    public float Duration = 0.6f;
+    public float Gain = 1f;
 }

@@ -9,15 +9,15 @@ namespace Engine.CameraRig;
 /// </summary>
 public sealed class VirtualCamera : Behaviour
 {
-    public int priority = 10;
-    public TargetGroup? follow;
+    public int Priority = 10;
+    public TargetGroup? Follow;
     /// <summary>Seconds the framing takes to settle.</summary>
-    public float damping = 0.6f;
+    public float Damping = 0.6f;
     /// <summary>Extra room around the members, as a fraction of the needed distance.</summary>
-    public float padding = 0.1f;
-    public float minimumDistance = 4f;
-    public float maximumDistance = 80f;
-    public float fieldOfView = 40f;
+    public float Padding = 0.1f;
+    public float MinimumDistance = 4f;
+    public float MaximumDistance = 80f;
+    public float FieldOfView = 40f;
 
     Vector3 authoredPosition;
     Quaternion authoredRotation = Quaternion.Identity;
@@ -49,7 +49,7 @@ public sealed class VirtualCamera : Behaviour
     public void UpdatePose(float deltaTime, float aspect)
     {
         if (!captured) Capture();
-        var group = follow ?? GetComponentInChildren<TargetGroup>();
+        var group = Follow ?? GetComponentInChildren<TargetGroup>();
         var goal = group is null ? null : Frame(group, aspect);
         var target = goal ?? authoredPosition;
         PosePosition = deltaTime > 0f ? SmoothDamp(PosePosition, target, deltaTime) : PosePosition;
@@ -64,9 +64,9 @@ public sealed class VirtualCamera : Behaviour
         var forward = Vector3.Transform(Vector3.UnitZ, authoredRotation);
         var right = Vector3.Transform(Vector3.UnitX, authoredRotation);
         var up = Vector3.Transform(Vector3.UnitY, authoredRotation);
-        float tanY = MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad);
+        float tanY = MathF.Tan(FieldOfView * 0.5f * Mathf.Deg2Rad);
         float tanX = tanY * MathF.Max(aspect, 0.01f);
-        float distance = minimumDistance;
+        float distance = MinimumDistance;
         // By index: the camera frames every frame, and an iterator would be garbage each time.
         var members = group.Members;
         for (int i = 0; i < members.Count; i++)
@@ -79,7 +79,7 @@ public sealed class VirtualCamera : Behaviour
             float needY = (MathF.Abs(Vector3.Dot(offset, up)) + m.Radius) / tanY - depth + m.Radius;
             distance = MathF.Max(distance, MathF.Max(needX, needY));
         }
-        distance = MathF.Min(distance * (1f + padding), maximumDistance);
+        distance = MathF.Min(distance * (1f + Padding), MaximumDistance);
         return center.Value - forward * distance;
     }
 
@@ -87,9 +87,9 @@ public sealed class VirtualCamera : Behaviour
     {
         float vx = velocity.X, vy = velocity.Y, vz = velocity.Z;
         var result = new Vector3(
-            Mathf.SmoothDamp(current.X, target.X, ref vx, damping, dt),
-            Mathf.SmoothDamp(current.Y, target.Y, ref vy, damping, dt),
-            Mathf.SmoothDamp(current.Z, target.Z, ref vz, damping, dt));
+            Mathf.SmoothDamp(current.X, target.X, ref vx, Damping, dt),
+            Mathf.SmoothDamp(current.Y, target.Y, ref vy, Damping, dt),
+            Mathf.SmoothDamp(current.Z, target.Z, ref vz, Damping, dt));
         velocity = new Vector3(vx, vy, vz);
         return result;
     }
@@ -97,7 +97,7 @@ public sealed class VirtualCamera : Behaviour
     /// <summary>Jumps to the goal at once (a level start should not sweep in from the last level).</summary>
     public void Snap(float aspect)
     {
-        var group = follow ?? GetComponentInChildren<TargetGroup>();
+        var group = Follow ?? GetComponentInChildren<TargetGroup>();
         PosePosition = (group is null ? null : Frame(group, aspect)) ?? authoredPosition;
         velocity = Vector3.Zero;
     }

@@ -13,14 +13,18 @@ public sealed class ApplicationInfo
     /// <summary>Always false: there is no authoring editor at run time.</summary>
     public bool IsEditor => false;
     /// <summary>
-    /// The player data folder: the one given here (tests and tools give a temporary folder), else the process's
-    /// folder from <see cref="Storage.DataFolder"/> (--data-dir, environment, XDG default), created on demand.
+    /// The player data folder this runtime was given: the host passes the process's folder (command line,
+    /// environment, platform default), tests and tools a temporary one. A runtime given none has no data
+    /// folder, so nothing it saves can land in the player's real one by accident.
     /// </summary>
     public string PersistentDataPath
     {
-        get => persistentDataPath ?? Storage.DataFolder.ProcessPath;
+        get => persistentDataPath ?? throw new InvalidOperationException(
+            "this runtime was given no data folder: set ApplicationInfo.PersistentDataPath when creating it");
         init => persistentDataPath = value;
     }
+    /// <summary>Whether a data folder was given (when not, the storage layer falls back to the process's folder).</summary>
+    public bool HasPersistentDataPath => persistentDataPath is not null;
     readonly string? persistentDataPath;
     /// <summary>Folder of the shipped assets (Assets/ next to the executable by default).</summary>
     public string AssetsPath { get; init; } = Path.Combine(AppContext.BaseDirectory, "Assets");

@@ -54,6 +54,9 @@ public abstract partial class Behaviour : Component
     internal void CallOnApplicationPause(bool paused) => OnApplicationPause(paused);
     protected virtual void OnApplicationQuit() { }
     internal void CallOnApplicationQuit() => OnApplicationQuit();
+    /// <summary>Sent to a joint's object when the joint breaks; contact and trigger callbacks come through handler interfaces of the physics.</summary>
+    protected virtual void OnJointBreak(float breakForce) { }
+    internal void CallOnJointBreak(float breakForce) => OnJointBreak(breakForce);
 
     /// <summary>Authoring tools call this after they change serialized fields.</summary>
     protected virtual void OnValidate() { }

@@ -42,13 +42,9 @@ internal static class CallbackTable
         if (Overrides(t, "LateUpdate")) callbacks |= Callbacks.LateUpdate;
         if (Overrides(t, "Start")) callbacks |= Callbacks.Start;
         if (Overrides(t, "OnApplicationPause", typeof(bool))) callbacks |= Callbacks.ApplicationPause;
-        // One flag per kind: a class that only wants enter and exit must not make every touching pair build a stay event.
-        if (Overrides(t, "OnCollisionEnter", typeof(Physics.Collision))) callbacks |= Callbacks.CollisionEnter;
-        if (Overrides(t, "OnCollisionStay", typeof(Physics.Collision))) callbacks |= Callbacks.CollisionStay;
-        if (Overrides(t, "OnCollisionExit", typeof(Physics.Collision))) callbacks |= Callbacks.CollisionExit;
-        if (Overrides(t, "OnTriggerEnter", typeof(Physics.Collider))) callbacks |= Callbacks.TriggerEnter;
-        if (Overrides(t, "OnTriggerStay", typeof(Physics.Collider))) callbacks |= Callbacks.TriggerStay;
-        if (Overrides(t, "OnTriggerExit", typeof(Physics.Collider))) callbacks |= Callbacks.TriggerExit;
+        // Contact and trigger callbacks come from handler interfaces of the physics, each marked with its kind.
+        foreach (var handler in t.GetInterfaces())
+            if (handler.GetCustomAttribute<CallbackKindAttribute>() is { } kind) callbacks |= kind.Kind;
         if (Overrides(t, "OnJointBreak", typeof(float))) callbacks |= Callbacks.JointBreak;
         int order = t.GetCustomAttribute<ExecutionOrderAttribute>(inherit: true)?.Order ?? 0;
         return new Entry(callbacks, order);

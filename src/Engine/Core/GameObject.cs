@@ -41,13 +41,31 @@ public sealed partial class GameObject : Object
         {
             if (layer == value) return;
             layer = value;
-            // The physics keeps each body's layer next to it for the broad phase.
-            runtime?.FindSystem<Physics.PhysicsWorld>()?.InvalidateFilterRecords();
+            if (runtime is null) return;
+            foreach (var system in runtime.SystemsSnapshot) system.LayerChanged(this);
         }
     }
     public string Tag { get; set; } = "Untagged";
     public bool ActiveSelf => activeSelf;
-    public bool ActiveInHierarchy => activeSelf && (Transform.Parent is null || Transform.Parent.GameObject.ActiveInHierarchy);
+
+    // Asked for every object on every walk of the scene and on each callback: kept until the runtime's hierarchy
+    // version moves (an object turned on or off, or moved to another parent). Detached trees are not cached.
+    long activeCachedAt = -1;
+    bool activeCached;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            if (runtime is null) return ComputeActiveInHierarchy();
+            if (activeCachedAt == runtime.HierarchyVersion) return activeCached;
+            activeCached = ComputeActiveInHierarchy();
+            activeCachedAt = runtime.HierarchyVersion;
+            return activeCached;
+        }
+    }
+
+    bool ComputeActiveInHierarchy() => activeSelf && (Transform.Parent is null || Transform.Parent.GameObject.ActiveInHierarchy);
 
     /// <summary>The runtime whose scene holds this object, or null when it is detached.</summary>
     public Runtime? Runtime => runtime;
@@ -67,6 +85,7 @@ public sealed partial class GameObject : Object
         if (activeSelf == value) return;
         bool wasLive = IsLive;
         activeSelf = value;
+        runtime?.HierarchyChanged();
         bool isLive = IsLive;
         if (wasLive == isLive) return;
         if (isLive) runtime!.Lifecycle.OnSubtreeBecameLive(this);
@@ -230,6 +249,8 @@ public sealed partial class GameObject : Object
     internal void SetRuntimeRecursive(Runtime? owner)
     {
         runtime = owner;
+        activeCachedAt = -1;
+        owner?.HierarchyChanged();
         foreach (var child in Transform.Children) child.GameObject.SetRuntimeRecursive(owner);
     }
 

@@ -36,11 +36,15 @@ public sealed partial class Runtime
     public TimeState Time { get; } = new();
     public LogHub Log { get; } = new();
     public ApplicationInfo Application { get; }
-    public Device.InputState Input { get; } = new();
     internal Lifecycle Lifecycle { get; }
     internal CoroutineScheduler Coroutines { get; }
 
     public IReadOnlyList<GameObject> Roots => roots;
+
+    /// <summary>Moves whenever an object of this scene is turned on or off or changes parent; cached activity is checked against it.</summary>
+    internal long HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
 
     /// <summary>The engine system of type T, created and hooked into the frame on first use.</summary>
     public T GetSystem<T>() where T : RuntimeSystem, new()

@@ -31,6 +31,9 @@ public abstract class RuntimeSystem
     /// <summary>Collect what to draw; skipped when nothing renders (headless).</summary>
     public virtual void Render() { }
 
+    /// <summary>An object of the scene moved to another layer (the physics keeps each body's layer for its broad phase).</summary>
+    public virtual void LayerChanged(GameObject go) { }
+
     /// <summary>The runtime is ending: release what lives outside managed memory (solver buffers, devices).</summary>
     public virtual void Shutdown() { }
 }

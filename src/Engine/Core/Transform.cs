@@ -19,6 +19,8 @@ public partial class Transform : Component
     Vector3 worldPosition;
     Quaternion worldRotation = Quaternion.Identity;
     bool worldDirty = true;
+    Matrix4x4 worldToLocal = Matrix4x4.Identity;
+    bool inverseDirty = true;
 
     /// <summary>Bumped whenever this transform's world placement may have changed.</summary>
     public int Version { get; private set; }
@@ -111,7 +113,20 @@ public partial class Transform : Component
         get { UpdateWorld(); return localToWorld; }
     }
 
-    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+    /// <summary>The inverse of <see cref="LocalToWorldMatrix"/>, kept until the placement changes like the world matrix.</summary>
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            UpdateWorld();
+            if (inverseDirty)
+            {
+                worldToLocal = Matrix4x4.Invert(localToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
+                inverseDirty = false;
+            }
+            return worldToLocal;
+        }
+    }
 
     public Vector3 Forward
     {
@@ -197,6 +212,12 @@ public partial class Transform : Component
     /// <summary>Copies the state a derived transform adds (a RectTransform's anchors and size) onto a copy of the same kind.</summary>
     protected internal virtual void CopyExtraStateTo(Transform copy) { }
 
+    /// <summary>
+    /// True when the local x and y follow from other state (a RectTransform's anchors and anchored position), so
+    /// a saved form stores that state instead of the position.
+    /// </summary>
+    internal virtual bool PlacementSetsLocalXY => false;
+
     void UpdateWorld()
     {
         if (!worldDirty) return;
@@ -213,6 +234,7 @@ public partial class Transform : Component
         }
         worldPosition = new Vector3(localToWorld.M41, localToWorld.M42, localToWorld.M43);
         worldDirty = false;
+        inverseDirty = true;
     }
 
     void MarkDirty()

@@ -28,6 +28,7 @@ public partial class Transform
         parent = newParent;
         if (parent is not null) parent.children.Add(this);
         else newRuntime?.AddRoot(go);
+        go.Runtime?.HierarchyChanged();
 
         if (worldPositionStays)
         {
@@ -53,6 +54,7 @@ public partial class Transform
     {
         parent = newParent;
         newParent.children.Add(this);
+        newParent.GameObject.Runtime?.HierarchyChanged();
         MarkDirty();
     }
 
@@ -60,6 +62,7 @@ public partial class Transform
     {
         children.Remove(child);
         child.parent = null;
+        GameObject.Runtime?.HierarchyChanged();
     }
 
     /// <summary>Detaches every child link without lifecycle work; for the template reader when it abandons a build.</summary>
@@ -68,6 +71,7 @@ public partial class Transform
         if (child.parent is not null) child.parent.children.Remove(child);
         child.parent = this;
         children.Add(child);
+        GameObject.Runtime?.HierarchyChanged();
         child.MarkDirty();
     }
 
@@ -86,6 +90,7 @@ public partial class Transform
         }
         old.children.Clear();
         old.parent = null;
+        GameObject.Runtime?.HierarchyChanged();
         MarkDirty();
     }
 }

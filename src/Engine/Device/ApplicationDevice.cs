@@ -1,14 +1,20 @@
-using Engine.Device;
+using Engine.Core;
 
-namespace Engine.Core;
+namespace Engine.Device;
 
-/// <summary>The device facts of the running engine, as games ask for them.</summary>
-public static partial class Application
+/// <summary>
+/// The device facts of the running engine, as games ask for them (Application.InternetReachability, ...): members
+/// the device module adds to the core's Application, which knows nothing of devices.
+/// </summary>
+public static class ApplicationDevice
 {
-    static DeviceServices Device =>
+    static DeviceServices Services =>
         (Runtime.Current ?? throw new InvalidOperationException("no engine runtime is current on this thread")).GetSystem<DeviceServices>();
 
-    public static NetworkReachability InternetReachability => Device.InternetReachability;
-    public static SystemLanguage SystemLanguage => Device.SystemLanguage;
-    public static void OpenURL(string url) => Device.OpenUrl(url);
+    extension(Application)
+    {
+        public static NetworkReachability InternetReachability => Services.InternetReachability;
+        public static SystemLanguage SystemLanguage => Services.SystemLanguage;
+        public static void OpenURL(string url) => Services.OpenUrl(url);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 
 namespace Engine.Device;
 
@@ -24,7 +25,7 @@ public sealed record InputSnapshot(Vector2 PointerPosition, bool PointerHeld, IR
 /// The current and previous frame's input of one runtime. The pointer is the mouse or the single touch,
 /// in pixels from the bottom-left corner of the window.
 /// </summary>
-public sealed class InputState
+public sealed class InputState : RuntimeSystem
 {
     InputSnapshot current = InputSnapshot.Idle;
     InputSnapshot previous = InputSnapshot.Idle;

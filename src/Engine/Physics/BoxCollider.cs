@@ -9,8 +9,8 @@ public sealed class BoxCollider : Collider
     [SerializeField] Vector3 center;
     [SerializeField] Vector3 size = Vector3.One;
 
-    public Vector3 Center { get => center; set { center = value; MarkShapeDirty(); } }
-    public Vector3 Size { get => size; set { size = value; MarkShapeDirty(); } }
+    public Vector3 Center { get => center; set { center = SettingChecks.Finite(value); MarkShapeDirty(); } }
+    public Vector3 Size { get => size; set { size = SettingChecks.NonNegative(value); MarkShapeDirty(); } }
 
     internal override void BuildShapes(List<ShapePart> parts, Vector3 scale)
     {

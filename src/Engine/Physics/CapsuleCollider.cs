@@ -12,16 +12,16 @@ public sealed class CapsuleCollider : Collider
     [SerializeField] float height = 2f;
     [SerializeField] int direction = 1;
 
-    public Vector3 Center { get => center; set { center = value; MarkShapeDirty(); } }
-    public float Radius { get => radius; set { radius = value; MarkShapeDirty(); } }
-    public float Height { get => height; set { height = value; MarkShapeDirty(); } }
+    public Vector3 Center { get => center; set { center = SettingChecks.Finite(value); MarkShapeDirty(); } }
+    public float Radius { get => radius; set { radius = SettingChecks.NonNegative(value); MarkShapeDirty(); } }
+    public float Height { get => height; set { height = SettingChecks.NonNegative(value); MarkShapeDirty(); } }
 
     public int Direction
     {
         get => direction;
         set
         {
-            if (value is < 0 or > 2) throw new ArgumentOutOfRangeException(nameof(value), value, "direction is 0 (x), 1 (y) or 2 (z)");
+            if (value is < 0 or > 2) throw new ArgumentOutOfRangeException(nameof(Direction), value, "Direction is 0 (x), 1 (y) or 2 (z)");
             direction = value;
             MarkShapeDirty();
         }

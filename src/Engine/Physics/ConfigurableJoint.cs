@@ -33,23 +33,23 @@ public sealed partial class ConfigurableJoint : Joint
     [SerializeField] float projectionAngle = 180f;
     [SerializeField] bool configuredInWorldSpace;
 
-    public Vector3 SecondaryAxis { get => secondaryAxis; set { secondaryAxis = value; Changed(); } }
-    public ConfigurableJointMotion XMotion { get => xMotion; set { xMotion = value; Changed(); } }
-    public ConfigurableJointMotion YMotion { get => yMotion; set { yMotion = value; Changed(); } }
-    public ConfigurableJointMotion ZMotion { get => zMotion; set { zMotion = value; Changed(); } }
-    public ConfigurableJointMotion AngularXMotion { get => angularXMotion; set { angularXMotion = value; Changed(); } }
-    public ConfigurableJointMotion AngularYMotion { get => angularYMotion; set { angularYMotion = value; Changed(); } }
-    public ConfigurableJointMotion AngularZMotion { get => angularZMotion; set { angularZMotion = value; Changed(); } }
-    public SoftJointLimit LinearLimit { get => linearLimit; set { linearLimit = value; Changed(); } }
-    public SoftJointLimit LowAngularXLimit { get => lowAngularXLimit; set { lowAngularXLimit = value; Changed(); } }
-    public SoftJointLimit HighAngularXLimit { get => highAngularXLimit; set { highAngularXLimit = value; Changed(); } }
-    public SoftJointLimit AngularYLimit { get => angularYLimit; set { angularYLimit = value; Changed(); } }
-    public SoftJointLimit AngularZLimit { get => angularZLimit; set { angularZLimit = value; Changed(); } }
+    public Vector3 SecondaryAxis { get => secondaryAxis; set { secondaryAxis = SettingChecks.Finite(value); Changed(); } }
+    public ConfigurableJointMotion XMotion { get => xMotion; set { xMotion = SettingChecks.Defined(value); Changed(); } }
+    public ConfigurableJointMotion YMotion { get => yMotion; set { yMotion = SettingChecks.Defined(value); Changed(); } }
+    public ConfigurableJointMotion ZMotion { get => zMotion; set { zMotion = SettingChecks.Defined(value); Changed(); } }
+    public ConfigurableJointMotion AngularXMotion { get => angularXMotion; set { angularXMotion = SettingChecks.Defined(value); Changed(); } }
+    public ConfigurableJointMotion AngularYMotion { get => angularYMotion; set { angularYMotion = SettingChecks.Defined(value); Changed(); } }
+    public ConfigurableJointMotion AngularZMotion { get => angularZMotion; set { angularZMotion = SettingChecks.Defined(value); Changed(); } }
+    public SoftJointLimit LinearLimit { get => linearLimit; set { linearLimit = SettingChecks.Limit(value, 0f, float.MaxValue); Changed(); } }
+    public SoftJointLimit LowAngularXLimit { get => lowAngularXLimit; set { lowAngularXLimit = SettingChecks.Limit(value, -180f, 180f); Changed(); } }
+    public SoftJointLimit HighAngularXLimit { get => highAngularXLimit; set { highAngularXLimit = SettingChecks.Limit(value, -180f, 180f); Changed(); } }
+    public SoftJointLimit AngularYLimit { get => angularYLimit; set { angularYLimit = SettingChecks.Limit(value, 0f, 180f); Changed(); } }
+    public SoftJointLimit AngularZLimit { get => angularZLimit; set { angularZLimit = SettingChecks.Limit(value, 0f, 180f); Changed(); } }
 
-    public RotationDriveMode RotationDriveMode { get => rotationDriveMode; set { rotationDriveMode = value; Changed(); } }
+    public RotationDriveMode RotationDriveMode { get => rotationDriveMode; set { rotationDriveMode = SettingChecks.Defined(value); Changed(); } }
 
     /// <summary>Spring, damper and torque cap of the drive; changing it keeps the joint's constraints and only retunes the drive.</summary>
-    public JointDrive SlerpDrive { get => slerpDrive; set { slerpDrive = value; DriveChanged(); } }
+    public JointDrive SlerpDrive { get => slerpDrive; set { slerpDrive = SettingChecks.Drive(value); DriveChanged(); } }
 
     public Quaternion TargetRotation
     {
@@ -66,9 +66,9 @@ public sealed partial class ConfigurableJoint : Joint
     }
 
     /// <summary>Accepted for compatibility: the solver's joints do not drift apart enough to need projection.</summary>
-    public JointProjectionMode ProjectionMode { get => projectionMode; set => projectionMode = value; }
-    public float ProjectionDistance { get => projectionDistance; set => projectionDistance = value; }
-    public float ProjectionAngle { get => projectionAngle; set => projectionAngle = value; }
+    public JointProjectionMode ProjectionMode { get => projectionMode; set => projectionMode = SettingChecks.Defined(value); }
+    public float ProjectionDistance { get => projectionDistance; set => projectionDistance = SettingChecks.NonNegative(value); }
+    public float ProjectionAngle { get => projectionAngle; set => projectionAngle = SettingChecks.InRange(value, 0f, 180f); }
 
     /// <summary>Accepted for compatibility; axes are always read in this object's local frame.</summary>
     public bool ConfiguredInWorldSpace { get => configuredInWorldSpace; set => configuredInWorldSpace = value; }

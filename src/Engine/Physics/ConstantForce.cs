@@ -12,10 +12,10 @@ public sealed class ConstantForce : Behaviour
     [SerializeField] Vector3 relativeTorque;
     Rigidbody? body;
 
-    public Vector3 Force { get => force; set => force = value; }
-    public Vector3 RelativeForce { get => relativeForce; set => relativeForce = value; }
-    public Vector3 Torque { get => torque; set => torque = value; }
-    public Vector3 RelativeTorque { get => relativeTorque; set => relativeTorque = value; }
+    public Vector3 Force { get => force; set => force = SettingChecks.Finite(value); }
+    public Vector3 RelativeForce { get => relativeForce; set => relativeForce = SettingChecks.Finite(value); }
+    public Vector3 Torque { get => torque; set => torque = SettingChecks.Finite(value); }
+    public Vector3 RelativeTorque { get => relativeTorque; set => relativeTorque = SettingChecks.Finite(value); }
 
     protected override void OnEnable() => PhysicsWorld.Of(this).AddConstantForce(this);
     protected override void OnDisable() => GameObject.Runtime?.FindSystem<PhysicsWorld>()?.RemoveConstantForce(this);

@@ -29,14 +29,14 @@ public abstract class Joint : Component
     internal BodyLink? BodyLink, ConnectedLink;
 
     public Rigidbody? ConnectedBody { get => connectedBody; set { connectedBody = value; Rest = null; Changed(); } }
-    public Vector3 Anchor { get => anchor; set { anchor = value; Rest = null; Changed(); } }
-    public Vector3 ConnectedAnchor { get => connectedAnchor; set { connectedAnchor = value; Rest = null; Changed(); } }
+    public Vector3 Anchor { get => anchor; set { anchor = SettingChecks.Finite(value); Rest = null; Changed(); } }
+    public Vector3 ConnectedAnchor { get => connectedAnchor; set { connectedAnchor = SettingChecks.Finite(value); Rest = null; Changed(); } }
     public bool AutoConfigureConnectedAnchor { get => autoConfigureConnectedAnchor; set { autoConfigureConnectedAnchor = value; Rest = null; Changed(); } }
-    public Vector3 Axis { get => axis; set { axis = value; Changed(); } }
+    public Vector3 Axis { get => axis; set { axis = SettingChecks.Finite(value); Changed(); } }
 
     /// <summary>Force (N) above which the joint breaks; infinity never breaks.</summary>
-    public float BreakForce { get => breakForce; set => breakForce = float.IsNaN(value) ? float.PositiveInfinity : MathF.Max(0f, value); }
-    public float BreakTorque { get => breakTorque; set => breakTorque = float.IsNaN(value) ? float.PositiveInfinity : MathF.Max(0f, value); }
+    public float BreakForce { get => breakForce; set => breakForce = SettingChecks.NonNegativeOrUnlimited(value); }
+    public float BreakTorque { get => breakTorque; set => breakTorque = SettingChecks.NonNegativeOrUnlimited(value); }
 
     public bool EnableCollision { get => enableCollision; set { enableCollision = value; Changed(); } }
 

@@ -16,11 +16,11 @@ public sealed class PhysicMaterial : Core.Object
     public PhysicMaterial() { }
     public PhysicMaterial(string name) => Name = name;
 
-    public float StaticFriction { get => staticFriction; set => staticFriction = MathF.Max(0f, value); }
-    public float DynamicFriction { get => dynamicFriction; set => dynamicFriction = MathF.Max(0f, value); }
-    public float Bounciness { get => bounciness; set => bounciness = Math.Clamp(value, 0f, 1f); }
-    public PhysicMaterialCombine FrictionCombine { get => frictionCombine; set => frictionCombine = value; }
-    public PhysicMaterialCombine BounceCombine { get => bounceCombine; set => bounceCombine = value; }
+    public float StaticFriction { get => staticFriction; set => staticFriction = SettingChecks.NonNegative(value); }
+    public float DynamicFriction { get => dynamicFriction; set => dynamicFriction = SettingChecks.NonNegative(value); }
+    public float Bounciness { get => bounciness; set => bounciness = SettingChecks.InRange(value, 0f, 1f); }
+    public PhysicMaterialCombine FrictionCombine { get => frictionCombine; set => frictionCombine = SettingChecks.Defined(value); }
+    public PhysicMaterialCombine BounceCombine { get => bounceCombine; set => bounceCombine = SettingChecks.Defined(value); }
 
     /// <summary>The friction coefficient of a sliding pair. The solver has one coefficient, so sliding friction is used.</summary>
     internal static float PairFriction(PhysicMaterial? a, PhysicMaterial? b) =>

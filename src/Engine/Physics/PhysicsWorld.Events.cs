@@ -122,12 +122,12 @@ public sealed partial class PhysicsWorld
         {
             switch (d.Kind)
             {
-                case Callbacks.CollisionEnter: b.CallOnCollisionEnter(d.Collision!); break;
-                case Callbacks.CollisionStay: b.CallOnCollisionStay(d.Collision!); break;
-                case Callbacks.CollisionExit: b.CallOnCollisionExit(d.Collision!); break;
-                case Callbacks.TriggerEnter: b.CallOnTriggerEnter(d.Other!); break;
-                case Callbacks.TriggerStay: b.CallOnTriggerStay(d.Other!); break;
-                case Callbacks.TriggerExit: b.CallOnTriggerExit(d.Other!); break;
+                case Callbacks.CollisionEnter: ((ICollisionEnterHandler)b).OnCollisionEnter(d.Collision!); break;
+                case Callbacks.CollisionStay: ((ICollisionStayHandler)b).OnCollisionStay(d.Collision!); break;
+                case Callbacks.CollisionExit: ((ICollisionExitHandler)b).OnCollisionExit(d.Collision!); break;
+                case Callbacks.TriggerEnter: ((ITriggerEnterHandler)b).OnTriggerEnter(d.Other!); break;
+                case Callbacks.TriggerStay: ((ITriggerStayHandler)b).OnTriggerStay(d.Other!); break;
+                case Callbacks.TriggerExit: ((ITriggerExitHandler)b).OnTriggerExit(d.Other!); break;
                 case Callbacks.JointBreak: b.CallOnJointBreak(d.BreakForce); break;
             }
         }

@@ -16,6 +16,9 @@ public sealed partial class PhysicsWorld
     /// <summary>A layer, an ignore rule or a body's colliders changed: judge pairs afresh before the next step.</summary>
     internal void InvalidateFilterRecords() => filterRecordsDirty = true;
 
+    /// <summary>The records keep each body's layer.</summary>
+    public override void LayerChanged(GameObject go) => InvalidateFilterRecords();
+
     void RefreshFilterRecords()
     {
         if (!filterRecordsDirty) return;

@@ -49,7 +49,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         get => gravity;
         set
         {
-            if (!IsFinite(value)) throw new ArgumentException("gravity must be finite", nameof(value));
+            if (!IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(Gravity), value, "Gravity must be finite");
             gravity = value;
             if (shutDown) return;
             world.Gravity = value;
@@ -63,7 +63,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         get => solverIterations;
         set
         {
-            if (value < 1) throw new ArgumentOutOfRangeException(nameof(value), value, "at least one iteration");
+            if (value < 1) throw new ArgumentOutOfRangeException(nameof(SolverIterations), value, "SolverIterations must be at least 1");
             solverIterations = value;
             if (!shutDown) world.SolverIterations = (value, world.SolverIterations.Item2);
         }
@@ -72,7 +72,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem
     public int SubstepCount
     {
         get => world.SubstepCount;
-        set => world.SubstepCount = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "at least one substep");
+        set => world.SubstepCount = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(SubstepCount), value, "SubstepCount must be at least 1");
     }
 
     /// <summary>Bodies the solver is simulating now (awake, not static); for diagnostics and benchmarks.</summary>

@@ -31,14 +31,13 @@ public sealed partial class Rigidbody : Component
         get => mass;
         set
         {
-            if (!float.IsFinite(value) || value <= 0f) throw new ArgumentOutOfRangeException(nameof(value), value, "mass must be positive and finite");
-            mass = value;
+            mass = SettingChecks.Positive(value);
             MarkDirty();
         }
     }
 
-    public float Drag { get => drag; set => drag = float.IsFinite(value) ? MathF.Max(0f, value) : drag; }
-    public float AngularDrag { get => angularDrag; set => angularDrag = float.IsFinite(value) ? MathF.Max(0f, value) : angularDrag; }
+    public float Drag { get => drag; set => drag = SettingChecks.NonNegative(value); }
+    public float AngularDrag { get => angularDrag; set => angularDrag = SettingChecks.NonNegative(value); }
 
     public bool UseGravity
     {
@@ -55,13 +54,13 @@ public sealed partial class Rigidbody : Component
     public RigidbodyConstraints Constraints
     {
         get => constraints;
-        set { constraints = value; if (Link is { } l) PhysicsWorld.ApplyConstraints(l, value); }
+        set { constraints = SettingChecks.Defined(value); if (Link is { } l) PhysicsWorld.ApplyConstraints(l, value); }
     }
 
     public CollisionDetectionMode CollisionDetectionMode
     {
         get => collisionDetectionMode;
-        set { collisionDetectionMode = value; if (Link is { } l && value == CollisionDetectionMode.Discrete) PhysicsWorld.SetCcd(l, false); }
+        set { collisionDetectionMode = SettingChecks.Defined(value); if (Link is { } l && value == CollisionDetectionMode.Discrete) PhysicsWorld.SetCcd(l, false); }
     }
 
     /// <summary>The angular speed a body is held to after each step, as the engine the game was written for does (50 rad/s).</summary>
@@ -71,18 +70,18 @@ public sealed partial class Rigidbody : Component
     public float MaxAngularVelocity
     {
         get => maxAngularVelocity;
-        set => maxAngularVelocity = float.IsNaN(value) ? maxAngularVelocity : MathF.Max(0f, value);
+        set => maxAngularVelocity = SettingChecks.NonNegativeOrUnlimited(value);
     }
 
     /// <summary>Speed above this (m/s) is cut back after each step; unlimited unless set.</summary>
     public float MaxLinearVelocity
     {
         get => maxLinearVelocity;
-        set => maxLinearVelocity = float.IsNaN(value) ? maxLinearVelocity : MathF.Max(0f, value);
+        set => maxLinearVelocity = SettingChecks.NonNegativeOrUnlimited(value);
     }
 
     /// <summary>Accepted for compatibility; the solver's iteration count is world-wide (Physics.DefaultSolverIterations).</summary>
-    public int SolverIterations { get => solverIterations; set => solverIterations = Math.Max(1, value); }
+    public int SolverIterations { get => solverIterations; set => solverIterations = SettingChecks.AtLeast(value, 1); }
 
     [NonSerializedField] // runtime state: not saved in templates, not copied by Instantiate
     public Vector3 Velocity
@@ -136,7 +135,7 @@ public sealed partial class Rigidbody : Component
             var s = Transform.LossyScale;
             return new Vector3(Div(l.CenterOfMass.X, s.X), Div(l.CenterOfMass.Y, s.Y), Div(l.CenterOfMass.Z, s.Z));
         }
-        set { customCenterOfMass = true; customCenterOfMassValue = value; MarkDirty(); }
+        set { customCenterOfMassValue = SettingChecks.Finite(value); customCenterOfMass = true; MarkDirty(); }
     }
 
     public void ResetCenterOfMass() { customCenterOfMass = false; MarkDirty(); }

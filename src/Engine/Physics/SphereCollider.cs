@@ -9,8 +9,8 @@ public sealed class SphereCollider : Collider
     [SerializeField] Vector3 center;
     [SerializeField] float radius = 0.5f;
 
-    public Vector3 Center { get => center; set { center = value; MarkShapeDirty(); } }
-    public float Radius { get => radius; set { radius = value; MarkShapeDirty(); } }
+    public Vector3 Center { get => center; set { center = SettingChecks.Finite(value); MarkShapeDirty(); } }
+    public float Radius { get => radius; set { radius = SettingChecks.NonNegative(value); MarkShapeDirty(); } }
 
     internal override void BuildShapes(List<ShapePart> parts, Vector3 scale)
     {

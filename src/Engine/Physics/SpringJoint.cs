@@ -16,10 +16,10 @@ public sealed class SpringJoint : Joint
     [SerializeField] float maxDistance;
     DistanceLimit? limit;
 
-    public float Spring { get => spring; set { spring = MathF.Max(0f, value); Changed(); } }
-    public float Damper { get => damper; set { damper = MathF.Max(0f, value); Changed(); } }
-    public float MinDistance { get => minDistance; set { minDistance = MathF.Max(0f, value); Changed(); } }
-    public float MaxDistance { get => maxDistance; set { maxDistance = MathF.Max(0f, value); Changed(); } }
+    public float Spring { get => spring; set { spring = SettingChecks.NonNegative(value); Changed(); } }
+    public float Damper { get => damper; set { damper = SettingChecks.NonNegative(value); Changed(); } }
+    public float MinDistance { get => minDistance; set { minDistance = SettingChecks.NonNegative(value); Changed(); } }
+    public float MaxDistance { get => maxDistance; set { maxDistance = SettingChecks.NonNegative(value); Changed(); } }
 
     internal override void BuildConstraints(JointBuildContext ctx)
     {

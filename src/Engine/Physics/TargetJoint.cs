@@ -33,26 +33,29 @@ public sealed class TargetJoint : Joint
     public Vector3 Target
     {
         get => target;
-        set { if (PhysicsWorld.IsFinite(value)) target = value; }
+        set
+        {
+            // Streamed every step by the script that steers the pull: a bad frame is ignored and reported, not thrown.
+            if (PhysicsWorld.IsFinite(value)) target = value;
+            else if (IsAttached) GameObject.Runtime?.FindSystem<PhysicsWorld>()?.ReportNonFinite(this, "target");
+        }
     }
 
     /// <summary>Spring stiffness in newtons per metre of distance between the anchor and the target.</summary>
-    public float Spring { get => spring; set { spring = Sanitize(value); settingsDirty = true; } }
+    public float Spring { get => spring; set { spring = SettingChecks.NonNegative(value); settingsDirty = true; } }
 
     /// <summary>Damping in newton-seconds per metre: force against the anchor's velocity.</summary>
-    public float Damper { get => damper; set { damper = Sanitize(value); settingsDirty = true; } }
+    public float Damper { get => damper; set { damper = SettingChecks.NonNegative(value); settingsDirty = true; } }
 
     /// <summary>The largest force, in newtons, the pull may use; infinity for none.</summary>
     public float MaximumForce
     {
         get => maximumForce;
-        set { maximumForce = float.IsNaN(value) ? float.PositiveInfinity : MathF.Max(0f, value); settingsDirty = true; }
+        set { maximumForce = SettingChecks.NonNegativeOrUnlimited(value); settingsDirty = true; }
     }
 
     /// <summary>The force the pull put on the body in the last step (zero while it is not simulated).</summary>
     public Vector3 AppliedForce => servo is { IsValid: true } s ? (Vector3)s.Impulse / substep : Vector3.Zero;
-
-    static float Sanitize(float value) => float.IsFinite(value) ? MathF.Max(0f, value) : 0f;
 
     internal override void BuildConstraints(JointBuildContext ctx)
     {

@@ -23,7 +23,8 @@ public static class DataFolder
     public static string Path => PathOf(Runtime.Current);
 
     /// <summary>The data folder of <paramref name="runtime"/> (the process's when null); created if missing.</summary>
-    public static string PathOf(Runtime? runtime) => Ensure(runtime?.Application.PersistentDataPath ?? ProcessPath);
+    public static string PathOf(Runtime? runtime) =>
+        runtime is { Application.HasPersistentDataPath: true } ? Ensure(runtime.Application.PersistentDataPath) : ProcessPath;
 
     /// <summary>The process-wide folder (what the command line and the environment chose); created if missing.</summary>
     public static string ProcessPath => Ensure(configured ??= Resolve(null, Environment.GetEnvironmentVariable, LocalApplicationData));

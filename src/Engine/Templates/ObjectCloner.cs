@@ -2,7 +2,15 @@ using System.Collections;
 using System.Reflection;
 using Engine.Core;
 
+[assembly: Engine.Core.TreeCloner(typeof(Engine.Templates.InstantiateCloner))]
+
 namespace Engine.Templates;
+
+/// <summary>The cloner Object.Instantiate uses: the same copy the template reader makes of nested templates.</summary>
+internal sealed class InstantiateCloner : ITreeCloner
+{
+    public GameObject CloneTree(GameObject source) => ObjectCloner.CloneTree(source);
+}
 
 /// <summary>
 /// Deep copy of a scene-object tree for Instantiate. References into the copied tree are rewritten to the copy's

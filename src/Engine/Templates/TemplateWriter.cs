@@ -202,10 +202,17 @@ internal static class ObjectSettings
         var transform = new JsonObject();
         var d = defaults?.Transform;
         if (t.GetType() != typeof(Transform) && d is null) transform["type"] = TypeRegistry.NameOf(t.GetType());
-        if (t.LocalPosition != (d?.LocalPosition ?? default)) transform["position"] = session.Values.Write(t.LocalPosition, typeof(System.Numerics.Vector3), "transform.position");
+        var position = t.LocalPosition;
+        var defaultPosition = d?.LocalPosition ?? default;
+        // A RectTransform's x and y follow from its anchors. Stored, they would be read before the parent's rectangle
+        // exists and be taken for a move of the element, so only a depth of its own is stored as a position; then
+        // every member is written after it, and the anchored position, read last, sets x and y again.
+        bool writePosition = t.PlacementSetsLocalXY ? position.Z != defaultPosition.Z : position != defaultPosition;
+        if (writePosition) transform["position"] = session.Values.Write(position, typeof(System.Numerics.Vector3), "transform.position");
         if (t.LocalRotation != (d?.LocalRotation ?? System.Numerics.Quaternion.Identity)) transform["rotation"] = session.Values.Write(t.LocalRotation, typeof(System.Numerics.Quaternion), "transform.rotation");
         if (t.LocalScale != (d?.LocalScale ?? System.Numerics.Vector3.One)) transform["scale"] = session.Values.Write(t.LocalScale, typeof(System.Numerics.Vector3), "transform.scale");
-        if (t.GetType() != typeof(Transform)) session.Values.WriteMembers(t, transform, "transform.", 0, d ?? Defaults.For(t.GetType()));
+        var memberDefaults = writePosition && t.PlacementSetsLocalXY ? null : d ?? Defaults.For(t.GetType());
+        if (t.GetType() != typeof(Transform)) session.Values.WriteMembers(t, transform, "transform.", 0, memberDefaults);
         if (transform.Count > 0) entry["transform"] = transform;
     }
 }

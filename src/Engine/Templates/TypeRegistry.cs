@@ -41,6 +41,24 @@ public static class TypeRegistry
         return FullName(type);
     }
 
+    /// <summary>
+    /// Makes the types of assembly resolvable by name. .NET loads an assembly only when code first touches it, so a
+    /// host whose templates name types of an assembly it has not used yet (the game's, read before any game code
+    /// runs) names that assembly here before the first template is read.
+    /// </summary>
+    public static void Include(Assembly assembly)
+    {
+        ArgumentNullException.ThrowIfNull(assembly);
+        lock (gate)
+        {
+            if (included.Contains(assembly)) return;
+            included.Add(assembly);
+            index = null;
+        }
+    }
+
+    static readonly List<Assembly> included = new();
+
     static string FullName(Type type) => type.FullName ?? type.Name;
 
     static Index GetIndex()
@@ -62,7 +80,7 @@ public static class TypeRegistry
     {
         var byShort = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
         var byFull = new Dictionary<string, Type>(StringComparer.Ordinal);
-        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies().Concat(included).Distinct())
         {
             if (!ScansFor(assembly)) continue;
             foreach (var type in SafeTypes(assembly))

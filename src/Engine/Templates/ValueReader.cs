@@ -43,7 +43,7 @@ internal sealed class ValueReader(string file, IAssetResolver resolver)
             try { member.SetValue(target, value); }
             catch (TargetInvocationException e)
             {
-                throw new TemplateException(file, ObjectName, fieldName, $"{target.GetType().Name}.{member.Name} refused the value: {e.GetBaseException().Message}", e);
+                throw new TemplateException(file, ObjectName, fieldName, $"{target.GetType().Name}.{member.Name} refused the value: {e.GetBaseException().Message.ReplaceLineEndings(" ")}", e);
             }
         }
     }

@@ -183,6 +183,8 @@ public sealed class RectTransform : Transform
         rt.placed = true;
     }
 
+    internal override bool PlacementSetsLocalXY => true;
+
     /// <summary>The object's RectTransform, swapping one in when it still has a plain Transform.</summary>
     public static RectTransform Of(GameObject go) => go.Transform as RectTransform ?? go.AddComponent<RectTransform>();
 }

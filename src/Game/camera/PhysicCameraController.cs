@@ -9,7 +9,7 @@ namespace Vorlan;
 /// The fitting camera as a rigid body: a vector PID force pushes it toward its goal position and a rotation
 /// PID torque turns it toward its goal rotation, each physics step.
 /// </summary>
-public class PhysicCameraController : Behaviour
+public class PhysicCameraController : Behaviour, ICollisionEnterHandler
 {
     public Rigidbody? rigidbody;
     public PidSettings positionPid = new(1f, 0.1f, 0.05f);
@@ -85,6 +85,6 @@ public class PhysicCameraController : Behaviour
         rotationController?.SetSettings(rotationPid);
     }
 
-    protected override void OnCollisionEnter(Collision collision) =>
+    public void OnCollisionEnter(Collision collision) =>
         Debug.Log("PhysicCamera Collision " + collision.GameObject.Name);
 }

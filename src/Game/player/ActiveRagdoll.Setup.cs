@@ -20,7 +20,7 @@ public partial class ActiveRagdoll
             return;
         }
         var realAnimator = realBody.GetComponent<Animator>();
-        if (realAnimator == null || realAnimator.avatar is null)
+        if (realAnimator == null || realAnimator.Avatar is null)
         {
             Debug.LogError("realBody のAnimatorが不正です");
             return;
@@ -43,8 +43,8 @@ public partial class ActiveRagdoll
             capsule.Center = new System.Numerics.Vector3(0f, 1f, 0f);
             capsule.Height = 2.1f;
             var animator = created.AddComponent<Animator>();
-            animator.cullingMode = AnimatorCullingMode.AlwaysAnimate;
-            animator.avatar = realAnimator.avatar;
+            animator.CullingMode = AnimatorCullingMode.AlwaysAnimate;
+            animator.Avatar = realAnimator.Avatar;
             virtualAnimator = animator;
             virtualBody = created;
             CopySkeleton(realBody.Transform, VirtualBodyName);

@@ -9,7 +9,7 @@ using Engine.Templates;
 /// One bone of an active ragdoll: follows its virtual twin's pose through the joint's drive, records ground
 /// contact, and breaks on hard impacts or when the engine's break force is exceeded.
 /// </summary>
-public class ActiveRagdollJoint : Behaviour
+public class ActiveRagdollJoint : Behaviour, ICollisionEnterHandler, ICollisionExitHandler
 {
     public Rigidbody? rigidbody;
     public Collider? collider;
@@ -90,7 +90,7 @@ public class ActiveRagdollJoint : Behaviour
         joint.TargetRotation = jointToWorldSpace * (Quaternion.Inverse(target.LocalRotation) * startLocalRotation) * worldToJointSpace;
     }
 
-    protected override void OnCollisionEnter(Collision collision)
+    public void OnCollisionEnter(Collision collision)
     {
         bool hard = breakCollision && collision.Impulse.Length() / Time.FixedDeltaTime > breakCollisionForce
             && (breakCollisionSpeed <= 0f || ClosingSpeed(collision) > breakCollisionSpeed);
@@ -118,7 +118,7 @@ public class ActiveRagdollJoint : Behaviour
         return MathF.Max(0f, -Vector3.Dot(relative, collision.GetContact(0).Normal));
     }
 
-    protected override void OnCollisionExit(Collision collision)
+    public void OnCollisionExit(Collision collision)
     {
         if (collision.Collider.GameObject.Name.Contains("Ground")) ground = false;
     }

@@ -2,9 +2,9 @@ using Engine.Core;
 using Engine.Physics;
 
 /// <summary>A trigger that clears the level when any collider enters it.</summary>
-public class LevelGoal : Behaviour
+public class LevelGoal : Behaviour, ITriggerEnterHandler
 {
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         if (Data.level != null) Data.level.clearLevel = true;
     }

@@ -2,7 +2,7 @@ using Engine.Core;
 using Engine.Physics;
 
 /// <summary>Spawns a blood burst on a ragdoll bone that hits this object; the ragdoll is not harmed.</summary>
-public class PlayerDamage : Behaviour
+public class PlayerDamage : Behaviour, ICollisionEnterHandler
 {
     /// <summary>
     /// Impact (impulse per fixed step, in newtons) a contact must exceed to bleed; 0 bleeds on every touch. Keeps a
@@ -10,7 +10,7 @@ public class PlayerDamage : Behaviour
     /// </summary>
     public float minImpactForce;
 
-    protected override void OnCollisionEnter(Collision collision)
+    public void OnCollisionEnter(Collision collision)
     {
         var other = ActiveRagdollJoint.OtherBodyObject(collision);
         if (other.GetComponentInParent<ActiveRagdoll>() == null) return;
@@ -21,11 +21,11 @@ public class PlayerDamage : Behaviour
 }
 
 /// <summary>A trigger that clears the level the moment the chosen bone of a ragdoll enters it.</summary>
-public class PlayerClear : Behaviour
+public class PlayerClear : Behaviour, ITriggerEnterHandler
 {
     public Engine.Animation.HumanBodyBones bone;
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         var joint = other.GetComponentInParent<ActiveRagdollJoint>();
         if (joint != null && joint.bone == bone && Data.level != null) Data.level.clearLevel = true;

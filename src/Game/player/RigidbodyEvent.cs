@@ -2,7 +2,7 @@ using Engine.Core;
 using Engine.Physics;
 
 /// <summary>Forwards a body's contact and trigger callbacks to delegates set by other components.</summary>
-public class RigidbodyEvent : Behaviour
+public class RigidbodyEvent : Behaviour, ITriggerEnterHandler, ITriggerStayHandler, ITriggerExitHandler, ICollisionEnterHandler, ICollisionStayHandler, ICollisionExitHandler
 {
     public Action<Collider>? onTriggerStay;
     public Action<Collider>? onTriggerEnter;
@@ -11,10 +11,10 @@ public class RigidbodyEvent : Behaviour
     public Action<Collision>? onCollisionStay;
     public Action<Collision>? onCollisionExit;
 
-    protected override void OnTriggerEnter(Collider other) => onTriggerEnter?.Invoke(other);
-    protected override void OnTriggerStay(Collider other) => onTriggerStay?.Invoke(other);
-    protected override void OnTriggerExit(Collider other) => onTriggerExit?.Invoke(other);
-    protected override void OnCollisionEnter(Collision collision) => onCollisionEnter?.Invoke(collision);
-    protected override void OnCollisionStay(Collision collision) => onCollisionStay?.Invoke(collision);
-    protected override void OnCollisionExit(Collision collision) => onCollisionExit?.Invoke(collision);
+    public void OnTriggerEnter(Collider other) => onTriggerEnter?.Invoke(other);
+    public void OnTriggerStay(Collider other) => onTriggerStay?.Invoke(other);
+    public void OnTriggerExit(Collider other) => onTriggerExit?.Invoke(other);
+    public void OnCollisionEnter(Collision collision) => onCollisionEnter?.Invoke(collision);
+    public void OnCollisionStay(Collision collision) => onCollisionStay?.Invoke(collision);
+    public void OnCollisionExit(Collision collision) => onCollisionExit?.Invoke(collision);
 }

@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Desktop.Hosting;
 using Engine.Hosting;
 using Engine.Storage;
+using Engine.Templates;
 
 /// <summary>Turns the parsed command line into a run of the game: data folder, build kind, scene, host.</summary>
 internal static class GameLaunch
@@ -36,9 +37,8 @@ internal static class GameLaunch
         var launcher = new DesktopLauncher
         {
             Application = new ApplicationInfo { ProductName = "Pull Apart", CompanyName = "PullApart", Identifier = "pullapart" },
-            // The templates name the game's components, and .NET loads the game's assembly only when code first
-            // touches it: touch it before the first scene is read.
-            Prepare = runtime => { _ = typeof(Data).Assembly; },
+            // The templates name the game's components, and nothing has touched the game's assembly yet.
+            Prepare = _ => TypeRegistry.Include(typeof(Data).Assembly),
             LoadScene = SceneBoot.Load,
             LostWork = _ => Data.user?.SaveProblem is { } problem
                 ? $"the progress could not be saved to {SaveDataUtil.FullPath(UserData._path)}: {problem}"

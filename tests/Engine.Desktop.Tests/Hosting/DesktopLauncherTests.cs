@@ -4,6 +4,7 @@ using Engine.Replay;
 using Engine.Desktop.Tests.Support;
 using Engine.Hosting;
 using Engine.Storage;
+using Engine.Device;
 
 namespace Engine.Desktop.Tests.Hosting;
 

@@ -9,13 +9,13 @@ public class AnimatorTests
 {
     static AnimationClip Swing(float length, bool loop)
     {
-        var curve = new BoneCurve { path = "Hips/Arm" };
-        curve.rotation.Add(new RotationKey { time = 0f, value = Quaternion.Identity });
-        curve.rotation.Add(new RotationKey { time = length, value = Rotation.Euler(0, 0, 90) });
-        curve.position.Add(new PositionKey { time = 0f, value = Vector3.Zero });
-        curve.position.Add(new PositionKey { time = length, value = new Vector3(0, 1, 0) });
-        var clip = new AnimationClip { name = "Swing", length = length, loop = loop };
-        clip.curves.Add(curve);
+        var curve = new BoneCurve { Path = "Hips/Arm" };
+        curve.Rotation.Add(new RotationKey { Time = 0f, Value = Quaternion.Identity });
+        curve.Rotation.Add(new RotationKey { Time = length, Value = Rotation.Euler(0, 0, 90) });
+        curve.Position.Add(new PositionKey { Time = 0f, Value = Vector3.Zero });
+        curve.Position.Add(new PositionKey { Time = length, Value = new Vector3(0, 1, 0) });
+        var clip = new AnimationClip { Name = "Swing", Length = length, Loop = loop };
+        clip.Curves.Add(curve);
         return clip;
     }
 
@@ -27,9 +27,9 @@ public class AnimatorTests
         var arm = new GameObject("Arm");
         arm.Transform.SetParent(hips.Transform, false);
         var animator = root.AddComponent<Animator>();
-        animator.avatar = new Avatar { bones = { new AvatarBone { bone = HumanBodyBones.Hips, path = "Hips" } } };
-        animator.clips.Add(clip);
-        animator.defaultClip = clip.name;
+        animator.Avatar = new Avatar { Bones = { new AvatarBone { Bone = HumanBodyBones.Hips, Path = "Hips" } } };
+        animator.Clips.Add(clip);
+        animator.DefaultClip = clip.Name;
         return (animator, arm.Transform);
     }
 

@@ -25,7 +25,7 @@ public class CameraRigTests
         rig.Transform.Position = authoredPosition;
         var group = rig.AddComponent<TargetGroup>();
         var virtualCamera = rig.AddComponent<VirtualCamera>();
-        virtualCamera.follow = group;
+        virtualCamera.Follow = group;
         return new Rig { Main = main, Virtual = virtualCamera, Group = group };
     }
 
@@ -36,7 +36,7 @@ public class CameraRigTests
         var rig = Build(host, new Vector3(0, 2, -11));
         host.Step(3);
         Assert.Equal(new Vector3(0, 2, -11), rig.Main.Transform.Position);
-        Assert.Equal(rig.Virtual.fieldOfView, rig.Main.FieldOfView);
+        Assert.Equal(rig.Virtual.FieldOfView, rig.Main.FieldOfView);
     }
 
     [Theory]

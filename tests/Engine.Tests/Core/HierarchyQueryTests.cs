@@ -68,6 +68,32 @@ public class HierarchyQueryTests
     }
 
     [Fact]
+    public void CachedActivity_FollowsEveryChangeOfTheHierarchy()
+    {
+        using var host = new HeadlessHost();
+        var (root, a2, b) = Tree();
+        var a1 = root.Transform.Find("a/a1")!.GameObject;
+        var a2x = a2.Transform.Find("a2x")!.GameObject;
+        Assert.True(a1.ActiveInHierarchy);
+        Assert.False(a2x.ActiveInHierarchy);
+
+        a1.Transform.SetParent(b.Transform); // under an inactive parent
+        Assert.False(a1.ActiveInHierarchy);
+        a1.Transform.SetParent(null); // a root of its own
+        Assert.True(a1.ActiveInHierarchy);
+
+        a2.SetActive(true);
+        Assert.True(a2x.ActiveInHierarchy);
+        root.Transform.Find("a")!.GameObject.SetActive(false); // a grandparent
+        Assert.False(a2x.ActiveInHierarchy);
+
+        var copy = Object.Instantiate(a2, b.Transform); // a clone placed under an inactive object
+        Assert.False(copy.Transform.Find("a2x")!.GameObject.ActiveInHierarchy);
+        b.SetActive(true);
+        Assert.True(copy.Transform.Find("a2x")!.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void SceneWideFinds_SeeActiveObjectsOnly()
     {
         using var host = new HeadlessHost();

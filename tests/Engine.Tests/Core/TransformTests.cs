@@ -37,6 +37,9 @@ public class TransformTests
 
         parent.Transform.Position = new Vector3(5, 0, 0); // children follow a moved parent
         Near(new Vector3(5, 2, 0), child.Transform.Position);
+        Near(new Vector3(1, 0, 0), child.Transform.InverseTransformPoint(new Vector3(5, 2, -2))); // the cached inverse follows too
+        Assert.True(Matrix4x4.Invert(child.Transform.LocalToWorldMatrix, out var inverse));
+        Assert.Equal(inverse, child.Transform.WorldToLocalMatrix);
     }
 
     [Theory]

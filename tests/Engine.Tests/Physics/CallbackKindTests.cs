@@ -7,28 +7,28 @@ namespace Engine.Tests.Physics;
 /// <summary>Each callback kind reaches the behaviours that override it, however the others are set up.</summary>
 public class CallbackKindTests
 {
-    sealed class EnterExitOnly : Behaviour
+    sealed class EnterExitOnly : Behaviour, ICollisionEnterHandler, ICollisionExitHandler
     {
         public readonly List<string> Entries = new();
         public Vector3 EnterImpulse;
         public int EnterContacts;
 
-        protected override void OnCollisionEnter(Collision c)
+        public void OnCollisionEnter(Collision c)
         {
             Entries.Add("enter " + c.GameObject.Name);
             EnterImpulse = c.Impulse;
             EnterContacts = c.ContactCount;
         }
 
-        protected override void OnCollisionExit(Collision c) => Entries.Add("exit " + c.GameObject.Name);
+        public void OnCollisionExit(Collision c) => Entries.Add("exit " + c.GameObject.Name);
     }
 
-    sealed class StayOnly : Behaviour
+    sealed class StayOnly : Behaviour, ICollisionStayHandler
     {
         public int Stays, StaysWithContacts;
         public Vector3 LastImpulse;
 
-        protected override void OnCollisionStay(Collision c)
+        public void OnCollisionStay(Collision c)
         {
             Stays++;
             if (c.ContactCount > 0) StaysWithContacts++;
@@ -36,16 +36,16 @@ public class CallbackKindTests
         }
     }
 
-    sealed class TriggerEnterOnly : Behaviour
+    sealed class TriggerEnterOnly : Behaviour, ITriggerEnterHandler
     {
         public int Enters;
-        protected override void OnTriggerEnter(Collider other) => Enters++;
+        public void OnTriggerEnter(Collider other) => Enters++;
     }
 
-    sealed class TriggerStayOnly : Behaviour
+    sealed class TriggerStayOnly : Behaviour, ITriggerStayHandler
     {
         public int Stays;
-        protected override void OnTriggerStay(Collider other) => Stays++;
+        public void OnTriggerStay(Collider other) => Stays++;
     }
 
     [Fact]

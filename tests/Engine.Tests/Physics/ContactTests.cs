@@ -6,24 +6,24 @@ namespace Engine.Tests.Physics;
 
 public class ContactTests
 {
-    sealed class ContactLog : Behaviour
+    sealed class ContactLog : Behaviour, ICollisionEnterHandler, ICollisionStayHandler, ICollisionExitHandler
     {
         public readonly List<(string kind, string other, Vector3 impulse, int contacts, Vector3 normal)> Entries = new();
 
-        protected override void OnCollisionEnter(Collision c) => Add("enter", c);
-        protected override void OnCollisionStay(Collision c) => Add("stay", c);
-        protected override void OnCollisionExit(Collision c) => Add("exit", c);
+        public void OnCollisionEnter(Collision c) => Add("enter", c);
+        public void OnCollisionStay(Collision c) => Add("stay", c);
+        public void OnCollisionExit(Collision c) => Add("exit", c);
 
         void Add(string kind, Collision c) =>
             Entries.Add((kind, c.GameObject.Name, c.Impulse, c.ContactCount, c.ContactCount > 0 ? c.GetContact(0).Normal : Vector3.Zero));
     }
 
-    sealed class TriggerLog : Behaviour
+    sealed class TriggerLog : Behaviour, ITriggerEnterHandler, ITriggerStayHandler, ITriggerExitHandler
     {
         public readonly List<string> Entries = new();
-        protected override void OnTriggerEnter(Collider other) => Entries.Add("enter " + other.Name);
-        protected override void OnTriggerStay(Collider other) => Entries.Add("stay " + other.Name);
-        protected override void OnTriggerExit(Collider other) => Entries.Add("exit " + other.Name);
+        public void OnTriggerEnter(Collider other) => Entries.Add("enter " + other.Name);
+        public void OnTriggerStay(Collider other) => Entries.Add("stay " + other.Name);
+        public void OnTriggerExit(Collider other) => Entries.Add("exit " + other.Name);
     }
 
     [Fact]

@@ -7,11 +7,11 @@ namespace Engine.Tests.Physics;
 /// <summary>The floor holds: fast light bodies stop at its surface, and touching it reads as one steady contact.</summary>
 public class FloorTests
 {
-    sealed class GroundFlag : Behaviour
+    sealed class GroundFlag : Behaviour, ICollisionEnterHandler, ICollisionExitHandler
     {
         public int Enters, Exits;
-        protected override void OnCollisionEnter(Collision c) { if (c.GameObject.Name == "Ground") Enters++; }
-        protected override void OnCollisionExit(Collision c) { if (c.GameObject.Name == "Ground") Exits++; }
+        public void OnCollisionEnter(Collision c) { if (c.GameObject.Name == "Ground") Enters++; }
+        public void OnCollisionExit(Collision c) { if (c.GameObject.Name == "Ground") Exits++; }
     }
 
     static Rigidbody Limb(PhysicsScene scene, Vector3 position)

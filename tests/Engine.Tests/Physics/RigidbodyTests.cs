@@ -230,20 +230,4 @@ public class RigidbodyTests
         new GameObject("Late").AddComponent<Rigidbody>();
         scene.World.FixedStep(0.02f);
     }
-
-    [Fact]
-    public void BadColliderSettings_DoNotStopTheWorld()
-    {
-        using var scene = new PhysicsScene();
-        scene.Ground();
-        var rb = scene.Box(new Vector3(0f, 2f, 0f));
-        var box = rb.GetComponent<BoxCollider>()!;
-        box.Size = new Vector3(float.NaN, 1f, float.PositiveInfinity);
-        var sphere = rb.GameObject.AddComponent<SphereCollider>();
-        sphere.Center = new Vector3(float.NaN, 0f, 0f);
-        var ball = scene.Ball(new Vector3(3f, 2f, 0f));
-        scene.Steps(60);
-        Assert.True(PhysicsWorld.IsFinite(rb.Transform.Position));
-        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
-    }
 }

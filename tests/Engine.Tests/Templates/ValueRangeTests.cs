@@ -21,6 +21,9 @@ public class ValueRangeTests
         { """{ "objects": [ { "id": 1, "name": "Thing", "transform": { "position": [0, 0, 3.5e38] } } ] }""", "position", "does not fit" },
         { """{ "objects": [ { "id": 1, "name": "Thing", "transform": { "scale": [1e38, 1, 1] } } ] }""", "scale", "component 1" },
         { """{ "objects": [ { "id": 1, "name": "Thing", "components": [ { "type": "SphereCollider", "Radius": 1e38 } ] } ] }""", "Radius", "out of range" },
+        // Settings the component itself refuses (its setter's rule), named like any other bad value.
+        { """{ "objects": [ { "id": 1, "name": "Thing", "components": [ { "type": "Rigidbody", "Drag": -1 } ] } ] }""", "components[0].Drag", "Drag must be zero or more" },
+        { """{ "objects": [ { "id": 1, "name": "Thing", "components": [ { "type": "ConfigurableJoint", "LowAngularXLimit": { "Limit": 500 } } ] } ] }""", "components[0].LowAngularXLimit", "LowAngularXLimit.Limit must lie in [-180, 180]" },
     };
 
     [Theory]

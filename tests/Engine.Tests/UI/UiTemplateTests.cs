@@ -44,6 +44,39 @@ public class UiTemplateTests
         Assert.Empty(res.Errors);
     }
 
+    /// <summary>
+    /// A label stretched over a button, both placed by their anchors after they were parented (as builders do):
+    /// the saved form brings the label back to the same place, with or without a depth of its own.
+    /// </summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(5f)]
+    public void AnchoredChild_WrittenAndLoaded_StaysWhereItsAnchorsPutIt(float depth)
+    {
+        using var res = new TempResources();
+        var button = GameObject.CreateDetached("Button");
+        var buttonRect = RectTransform.Of(button);
+        (buttonRect.AnchorMin, buttonRect.AnchorMax, buttonRect.Pivot) = (new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0));
+        buttonRect.SizeDelta = new Vector2(520, 130);
+        buttonRect.AnchoredPosition = new Vector2(0, 260);
+        var label = GameObject.CreateDetached("Label");
+        var labelRect = RectTransform.Of(label);
+        label.Transform.SetParent(button.Transform, false);
+        (labelRect.AnchorMin, labelRect.AnchorMax, labelRect.SizeDelta, labelRect.AnchoredPosition) = (Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        if (depth != 0) label.Transform.LocalPosition = label.Transform.LocalPosition with { Z = depth };
+        var placed = label.Transform.LocalPosition;
+
+        TemplateWriter.Write(button, Path.Combine(res.Root, "Ui", "Button"));
+        var copy = Object.Instantiate(Resources.Load<GameObject>("Ui/Button")!);
+
+        var loaded = (RectTransform)copy.Transform.Find("Label")!;
+        loaded.SyncChain();
+        Assert.Equal(new Vector3(0, 65, depth), placed);
+        Assert.Equal((Vector2.Zero, placed), (loaded.AnchoredPosition, loaded.LocalPosition));
+        Assert.Equal(new Vector2(0, 260), ((RectTransform)copy.Transform).AnchoredPosition);
+        Assert.Empty(res.Errors);
+    }
+
     [Fact]
     public void HandWrittenUiTemplate_WithATransformType_Loads()
     {

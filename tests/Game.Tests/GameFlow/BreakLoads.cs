@@ -56,11 +56,11 @@ sealed class BreakLoads : Behaviour
     public override string ToString() => $"joint {maxJointForce,7:0} N ({maxJointName}), impact {maxImpact,7:0} N ({maxImpactOn})";
 }
 
-sealed class ImpactProbe : Behaviour
+sealed class ImpactProbe : Behaviour, ICollisionEnterHandler
 {
     public BreakLoads? loads;
 
-    protected override void OnCollisionEnter(Collision collision)
+    public void OnCollisionEnter(Collision collision)
     {
         if (loads == null) return;
         if (collision.Collider.GameObject.Name.Contains("Ground")) return;

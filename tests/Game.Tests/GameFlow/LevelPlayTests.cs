@@ -89,7 +89,7 @@ public class LevelPlayTests
         {
             Assert.False(ragdoll.killed);
             // Strugglers may kick themselves over; the idle ones keep their heads up where they stood.
-            if (ragdoll.virtualAnimator?.defaultClip != "Struggle")
+            if (ragdoll.virtualAnimator?.DefaultClip != "Struggle")
                 Assert.True(ragdoll.head.Transform.Position.Y > 1.4f, $"a ragdoll sank to {ragdoll.head.Transform.Position.Y:0.00} m");
         }
         Assert.Empty(game.Errors);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Engine.Animation;
 using Engine.Core;
 using Engine.Physics;
@@ -74,22 +73,21 @@ public class JointAndDamageTests
             bone.GameObject.AddComponent<RigidbodyEvent>().onCollisionEnter = c => hits.TryAdd(bone, c);
         }
         Assert.True(world.StepUntil(() => hits.Count == 2, seconds: 1f));
-        var enter = typeof(ActiveRagdollJoint).GetMethod("OnCollisionEnter", BindingFlags.NonPublic | BindingFlags.Instance)!;
 
         var hit = hits[arm];
         float exact = hit.Impulse.Length() / Time.FixedDeltaTime;
         Assert.True(exact > 0f);
         arm.breakCollision = true;
         arm.breakCollisionForce = exact;
-        enter.Invoke(arm, [hit]);
+        arm.OnCollisionEnter(hit);
         Assert.False(arm.breaked);
         arm.breakCollisionForce = MathF.BitDecrement(exact);
-        enter.Invoke(arm, [hit]);
+        arm.OnCollisionEnter(hit);
         Assert.True(arm.breaked);
 
         hips.breakCollision = true;
         hips.breakCollisionForce = 0f;
-        enter.Invoke(hips, [hits[hips]]);
+        hips.OnCollisionEnter(hits[hips]);
         Assert.False(hips.breaked);
         world.Step();
         Assert.True(arm.joint == null);

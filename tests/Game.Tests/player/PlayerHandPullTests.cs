@@ -226,11 +226,11 @@ public class PlayerHandPullTests
         return HardestTouch.Hardest;
     }
 
-    sealed class HardestTouch : Behaviour
+    sealed class HardestTouch : Behaviour, ICollisionEnterHandler
     {
         public static float Hardest;
 
-        protected override void OnCollisionEnter(Collision collision)
+        public void OnCollisionEnter(Collision collision)
         {
             if (collision.Collider.GameObject.Name == "Block") Hardest = MathF.Max(Hardest, collision.Impulse.Length() / Time.FixedDeltaTime);
         }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine.Core;
+using Engine.Device;
 using Engine.UI;
 
 namespace Vorlan.HyperCasual;

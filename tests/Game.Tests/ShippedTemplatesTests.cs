@@ -1,0 +1,78 @@
+using System.Text.Json;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Templates;
+
+namespace Game.Tests;
+
+/// <summary>Every template and scene the game ships loads, with everything it nests and refers to, without an error.</summary>
+public class ShippedTemplatesTests
+{
+    static string Root => GameAssets.ResourcesRoot;
+
+    /// <summary>
+    /// The desktop host's demo scene: it holds the host's own render pass, so it loads only beside the desktop
+    /// backend, and the backend's tests load it (TheShippedDemoScene_Loads_AndItsButtonTurnsGreenOnAClick).
+    /// </summary>
+    const string DesktopHostFolder = "Demo/";
+
+    /// <summary>
+    /// Resource paths of the shipped JSON files that are templates: every one but the settings files, whose top
+    /// level holds no "objects". A file too broken to read as JSON counts as a template, so it fails below.
+    /// </summary>
+    static List<string> TemplatePaths() =>
+        Directory.EnumerateFiles(Root, "*.json", SearchOption.AllDirectories)
+            .Where(file => !IsSettingsFile(file))
+            .Select(file => Path.GetRelativePath(Root, file).Replace('\\', '/')[..^".json".Length])
+            .Where(path => !path.StartsWith(DesktopHostFolder, StringComparison.Ordinal))
+            .Order(StringComparer.Ordinal)
+            .ToList();
+
+    public static TheoryData<string> Templates() => new(TemplatePaths());
+
+    static bool IsSettingsFile(string file)
+    {
+        try
+        {
+            using var json = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return json.RootElement.ValueKind == JsonValueKind.Object && !json.RootElement.TryGetProperty("objects", out _);
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Templates))]
+    public void ShippedTemplate_LoadsWithoutAnError(string path)
+    {
+        using var host = new HeadlessHost();
+        Resources.Root = Root;
+        GameAssets.Register();
+
+        string? failure = null;
+        try
+        {
+            Assert.NotEmpty(Resources.LoadTemplate(path).Roots);
+        }
+        catch (Exception e) when (e is TemplateException or IOException or InvalidDataException)
+        {
+            failure = e.Message;
+        }
+        var errors = host.Log.Recent.Where(e => e.Type is LogType.Error or LogType.Exception).Select(e => e.Message).ToList();
+        if (failure is not null) errors.Insert(0, failure);
+        Assert.True(errors.Count == 0, $"{path}.json: {string.Join("; ", errors)}");
+    }
+
+    [Fact]
+    public void TheTemplateList_HoldsScenesLevelsAndUi_ButNotTheSettingsFiles()
+    {
+        var paths = TemplatePaths();
+        Assert.Contains(GameAssets.MainScene, paths);
+        Assert.Contains("Levels/Level01", paths);
+        Assert.Contains("Ui/UiRoot", paths); // hand-written, with comments
+        Assert.DoesNotContain("Vorlan/AdKeys", paths);
+        Assert.DoesNotContain("Vorlan/BuildSettings", paths);
+    }
+}
