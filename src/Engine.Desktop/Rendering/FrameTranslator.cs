@@ -64,27 +64,25 @@ sealed partial class FrameTranslator(MeshCache meshes, TextureCache textures, Sh
 
     void AddSingle(in MeshDraw d, RenderFrame frame)
     {
+        if (meshes.Get(d.Mesh, d.SubMesh) is not { } gpu) return;
+        var material = d.Material;
+        var kind = material.ShaderName switch
         {
-            if (meshes.Get(d.Mesh, d.SubMesh) is not { } gpu) return;
-            var material = d.Material;
-            var kind = material.ShaderName switch
-            {
-                Material.LitShader => SurfaceKind.Lit,
-                Material.UnlitShader => SurfaceKind.Unlit,
-                Material.UnlitTransparentShader => SurfaceKind.UnlitTransparent,
-                _ => SurfaceKind.Custom,
-            };
-            ShaderProgram? custom = null;
-            ShaderInputs? inputs = null;
-            if (kind == SurfaceKind.Custom)
-            {
-                custom = shaders.Get(material.ShaderName);
-                if (custom is null) kind = SurfaceKind.Lit;
-                else inputs = Inputs(material, frame);
-            }
-            surfaces.Add(new SurfaceDraw(gpu, d.World, ToVector(material.Color), textures.IdOf(material.MainTexture), kind,
-                d.CastShadows, d.ReceiveShadows, material.IsTransparent, custom, inputs));
+            Material.LitShader => SurfaceKind.Lit,
+            Material.UnlitShader => SurfaceKind.Unlit,
+            Material.UnlitTransparentShader => SurfaceKind.UnlitTransparent,
+            _ => SurfaceKind.Custom,
+        };
+        ShaderProgram? custom = null;
+        ShaderInputs? inputs = null;
+        if (kind == SurfaceKind.Custom)
+        {
+            custom = shaders.Get(material.ShaderName);
+            if (custom is null) kind = SurfaceKind.Lit;
+            else inputs = Inputs(material, frame);
         }
+        surfaces.Add(new SurfaceDraw(gpu, d.World, ToVector(material.Color), textures.IdOf(material.MainTexture), kind,
+            d.CastShadows, d.ReceiveShadows, material.IsTransparent, custom, inputs));
     }
 
     ShaderInputs Inputs(Material material, RenderFrame frame)
