@@ -7,10 +7,13 @@ namespace Feel.Bench;
 /// <summary>
 /// Whether every body part shows on the screen below the HUD's top bar. The top bar is the full screen width
 /// down to the lowest edge of the HUD's top elements (level caption, retry and settings buttons). A part is
-/// its colliders' world box, all eight corners projected through the main camera.
+/// its colliders' world box, all eight corners projected through the main camera. FEEL_FRAME=1 prints, for each
+/// frame that fails, the first corner found outside, the part's speed and the camera's shake off its framed pose.
 /// </summary>
 static class Framing
 {
+    static readonly bool Trace = Environment.GetEnvironmentVariable("FEEL_FRAME") == "1";
+
     public static bool HoldsEveryPart(FeelSession s)
     {
         var camera = FeelSession.Camera;
@@ -27,7 +30,11 @@ static class Framing
                 foreach (var c in corners)
                 {
                     var p = camera.WorldToScreenPoint(c);
-                    if (p.Z <= 0f || p.X < 0f || p.X > screen.X || p.Y < 0f || p.Y > top) return false;
+                    if (p.Z <= 0f || p.X < 0f || p.X > screen.X || p.Y < 0f || p.Y > top)
+                    {
+                        if (Trace) Console.WriteLine($"outside: {part.bone} corner {c} at {p} (screen {screen}, top bar {top}), speed {part.rigidbody?.Velocity.Length() ?? 0f:0.0} m/s, shake {camera.Transform.Position - (s.Level.camera.virtualCamera?.PosePosition ?? camera.Transform.Position)}");
+                        return false;
+                    }
                 }
             }
         return true;

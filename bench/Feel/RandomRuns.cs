@@ -5,6 +5,7 @@ namespace Feel.Bench;
 /// <summary>
 /// Seeded random play on level 1: a random part grabbed, dragged along a random path that includes fast swings,
 /// let go mid-swing, then left alone for 144 fixed steps. Each run boots the level afresh, so runs do not depend on each other.
+/// FEEL_TRACE=N runs only seeded run N and prints its drag frames and each quiet step, body by body.
 /// </summary>
 static class RandomRuns
 {
@@ -17,8 +18,10 @@ static class RandomRuns
         int throughFloor = 0;
         float worstDepth = float.MaxValue, worstSpeed = 0f, worstSpin = 0f, worstGain = float.MinValue;
         int frames = 0, outside = 0, restarts = 0, broken = 0;
+        int traceRun = int.TryParse(Environment.GetEnvironmentVariable("FEEL_TRACE"), out int tr) ? tr : -1;
         for (int run = 0; run < Runs; run++)
         {
+            if (traceRun >= 0 && run != traceRun) continue;
             var random = new Random(1000 + run);
             using var s = new FeelSession(Level);
             s.StepSeconds(0.5f);
@@ -64,7 +67,11 @@ static class RandomRuns
                     to = Vector3.Lerp(at, to, cut);
                     seconds = MathF.Max(FeelSession.Frame, seconds * cut);
                 }
-                at = Scripts.Carry(s, at, to, seconds, _ => CountFrame());
+                at = Scripts.Carry(s, at, to, seconds, _ =>
+                {
+                    CountFrame();
+                    if (traceRun >= 0) Console.WriteLine($"drag leg {leg}: held {s.Hand.target?.Name}, hand force limit {s.Hand.drive?.MaximumForce ?? 0f:0} N, lowest {s.LowestBelowGround() * 1000f:0} mm");
+                });
             }
             s.Release();
             // A run whose level ends (cleared, or restarted from the HUD) before the quiet steps are done would compare
@@ -107,6 +114,7 @@ static class RandomRuns
                         previous[rb] = at;
                     }
                 float e = Energy(s, ground, g);
+                if (traceRun >= 0) Trace(s, ground, g, quiet, e, work);
                 if (start0 is not { } e0) { start0 = e; work = 0f; return; }
                 quiet++;
                 gain = MathF.Max(gain, (e - work - e0) / MathF.Max(e0, reference));
@@ -133,6 +141,33 @@ static class RandomRuns
         report.Figure("random.worst_spin", Level, worstSpin, "rad/s", Goal.AtMost, 50f, "any body of a whole ragdoll");
         report.Figure("random.energy_gain_144_steps", Level, worstGain * 100f, "%", Goal.AtMost, 1f, $"worst run, released, drives off; linear kinetic + potential (at least the body 1 m up), less the standing forces' work; read up to a break in {broken} runs");
         report.Figure("framing.outside_fraction.random", Level, outside / (float)Math.Max(1, frames), "", Goal.AtMost, 0f, $"over the frames of the {runs}");
+    }
+
+    static readonly Dictionary<string, float> lastBodyEnergy = new();
+
+    /// <summary>
+    /// One quiet step of a traced run (FEEL_TRACE=run): the energy and the standing forces' work so far, the
+    /// ragdoll's momentum, and per body its energy change, speed, spin, joint stretch and load, depth and height
+    /// above the ground. What a gain comes from (a part pressed into the ground, a stretched joint) shows here.
+    /// </summary>
+    static void Trace(FeelSession s, float ground, float g, int quiet, float e, float work)
+    {
+        var line = new System.Text.StringBuilder();
+        var momentum = Vector3.Zero;
+        foreach (var ragdoll in s.Ragdolls)
+            foreach (var j in ragdoll.joints)
+            {
+                if (j.rigidbody is not { } rb) continue;
+                momentum += rb.Mass * rb.Velocity;
+                float be = 0.5f * rb.Mass * rb.Velocity.LengthSquared() + rb.Mass * g * (rb.WorldCenterOfMass.Y - ground);
+                string bone = j.bone.ToString();
+                lastBodyEnergy.TryGetValue(bone, out float was);
+                lastBodyEnergy[bone] = be;
+                float stretch = j.joint is { ConnectedBody: { } cb } joint
+                    ? Vector3.Distance(j.Transform.TransformPoint(joint.Anchor), cb.Transform.TransformPoint(joint.ConnectedAnchor)) : 0f;
+                line.Append($" {bone}: dE {be - was:0.0} J, v {rb.Velocity.Length():0.0}, w {rb.AngularVelocity.Length():0}, stretch {stretch * 1000f:0} mm, load {j.joint?.CurrentForce.Length() ?? 0f:0} N, bottom {(FeelSession.Bottom(j) - ground) * 1000f:0} mm;");
+            }
+        Console.WriteLine($"quiet {quiet}: E {e:0.0} J, work {work:0.0} J, ground {s.Ragdoll.ground}, momentum {momentum.X:0.0} {momentum.Y:0.0} {momentum.Z:0.0} |{line}");
     }
 
     static float Energy(FeelSession s, float ground, float g)

@@ -18,6 +18,9 @@ public static class Authoring
         capsule.height = height;
         capsule.axis = CapsuleRenderer.Axis.Y;
         capsule.div = 16;
+        // The capsule hands its own material to the renderer whenever it builds the mesh (as the level starts):
+        // left empty, it would wipe the renderer's and the bumper would draw in the default white.
+        capsule.material = kit.Props.Material("Bumper");
         go.AddComponent<MeshFilter>();
         go.AddComponent<MeshRenderer>().SharedMaterials = [kit.Props.Material("Bumper")];
         // Stored as the authoring tool would leave it, so a regeneration check finds the level up to date.

@@ -64,6 +64,7 @@ public sealed class LevelKit
         player.goalViewMargin = GoalViewMargin;
         player.keepGoalAboveGround = true;
         player.goalGroundSlamSpeed = GoalGroundSlamSpeed;
+        player.slamEndsOnGroundContact = true;
     }
 
     /// <summary>Room for a capsule's box and a contact's give against a wall, in metres on the play plane.</summary>

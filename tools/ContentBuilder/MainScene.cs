@@ -41,7 +41,10 @@ public static class MainScene
         cam.NearClipPlane = 0.3f;
         cam.FarClipPlane = 200f;
         // A touch slower to die away than the listener's default, so a break's jolt is seen, not just felt.
-        camera.AddComponent<ImpulseListener>().Decay = 0.16f;
+        var shake = camera.AddComponent<ImpulseListener>();
+        shake.Decay = 0.16f;
+        // One break's shake (an impulse of (3, 3, 0) at 0.04 m per m/s): a body torn apart at once shakes the view as hard as one tear, not a dozen times.
+        shake.MaxDisplacement = 0.17f;
         camera.AddComponent<MyRenderPassFeature>();
         FrostedHeader(camera, output);
         roots.Add(camera);

@@ -58,6 +58,7 @@ public static class RagdollBuilder
         ragdoll.breakCollision = true;
         ragdoll.breakCollisionForce = 3000f;
         ragdoll.breakCollisionGround = false;
+        ragdoll.hipsLockedToPlane = true;
         // A hit must come in at more than a walk: a part the hand presses into a block meets it with the hand's
         // whole pull, and that is not a slam.
         ragdoll.breakCollisionSpeed = 3.5f;

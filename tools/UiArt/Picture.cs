@@ -66,8 +66,44 @@ public sealed class Picture
         return this;
     }
 
+    /// <summary>
+    /// A smaller copy: each new pixel averages the old ones it covers, weighted by how much of each it covers
+    /// (premultiplied, so edges do not darken), which keeps small icons crisp without a second drawing.
+    /// </summary>
+    public Picture Downscaled(int width, int height)
+    {
+        if (width > Width || height > Height) throw new ArgumentException($"{width}×{height} is larger than {Width}×{Height}");
+        var small = new Picture(width, height);
+        float sx = (float)Width / width, sy = (float)Height / height;
+        Span<float> sum = stackalloc float[4];
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                float x0 = x * sx, x1 = x0 + sx, y0 = y * sy, y1 = y0 + sy;
+                sum.Clear();
+                for (int py = (int)y0; py < Math.Min(Height, (int)MathF.Ceiling(y1)); py++)
+                {
+                    float wy = MathF.Min(y1, py + 1) - MathF.Max(y0, py);
+                    for (int px = (int)x0; px < Math.Min(Width, (int)MathF.Ceiling(x1)); px++)
+                    {
+                        float w = wy * (MathF.Min(x1, px + 1) - MathF.Max(x0, px));
+                        int i = (py * Width + px) * 4;
+                        for (int c = 0; c < 4; c++) sum[c] += pixels[i + c] * w;
+                    }
+                }
+                int t = (y * width + x) * 4;
+                for (int c = 0; c < 4; c++) small.pixels[t + c] = sum[c] / (sx * sy);
+            }
+        return small;
+    }
+
     /// <summary>Writes the picture as PNG, leaving a file that already shows exactly these pixels untouched; true when it wrote.</summary>
-    public bool Save(string path)
+    public bool Save(string path) => Engine.Rendering.PngComparison.WriteIfChanged(path, Width, Height, StraightRgba());
+
+    public byte[] ToPng() => Engine.Rendering.PngEncoder.Encode(Width, Height, StraightRgba());
+
+    /// <summary>The pixels as straight (not premultiplied) RGBA bytes.</summary>
+    byte[] StraightRgba()
     {
         var bytes = new byte[pixels.Length];
         for (int i = 0; i < pixels.Length; i += 4)
@@ -76,7 +112,7 @@ public sealed class Picture
             for (int c = 0; c < 3; c++) bytes[i + c] = ToByte(a > 0f ? pixels[i + c] / a : 0f);
             bytes[i + 3] = ToByte(a);
         }
-        return Engine.Rendering.PngComparison.WriteIfChanged(path, Width, Height, bytes);
+        return bytes;
     }
 
     static byte ToByte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);

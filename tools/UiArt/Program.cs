@@ -1,7 +1,8 @@
 using UiArt;
 
 // Draws the game's UI pictures into the resources folder: dotnet run --project tools/UiArt [-- output-folder]
-// "--preview file.png" instead lays them all out on a coloured sheet to look at.
+// "--preview file.png" instead lays them all out on a coloured sheet to look at. The program icon files go to
+// src/PullApart/Packaging/icons (or the output folder given).
 if (args.Length == 2 && args[0] == "--preview")
 {
     var sheet = new Picture(2000, 1500).Fill(Shapes.RoundRect(new(1000, 750), new(2000, 1500), 0), Colour.Hex("5C7A99"));
@@ -17,6 +18,13 @@ if (args.Length == 2 && args[0] == "--preview")
     return;
 }
 
+// "--app-icons folder" writes only the program's icon files (PullApart.ico, PullApart.icns) there.
+if (args.Length == 2 && args[0] == "--app-icons")
+{
+    WriteAppIcons(args[1]);
+    return;
+}
+
 string output = args.Length > 0 ? args[0] : Path.Combine(FindRepositoryRoot(), "src", "Game", "Assets", "Resources", "Textures", "Ui");
 Directory.CreateDirectory(output);
 foreach (var (name, picture) in Icons.All())
@@ -24,6 +32,17 @@ foreach (var (name, picture) in Icons.All())
     string path = Path.Combine(output, name + ".png");
     bool written = picture.Save(path);
     Console.WriteLine($"{name}.png {picture.Width}x{picture.Height}{(written ? "" : " (unchanged)")}");
+}
+// The executable's own icon, for the Windows program and the macOS bundle, drawn from the same picture.
+WriteAppIcons(args.Length > 0 ? args[0] : Path.Combine(FindRepositoryRoot(), "src", "PullApart", "Packaging", "icons"));
+
+static void WriteAppIcons(string folder)
+{
+    Directory.CreateDirectory(folder);
+    var icon = Icons.All().Single(i => i.Name == "AppIcon").Picture;
+    File.WriteAllBytes(Path.Combine(folder, "PullApart.ico"), AppIconFiles.Ico(icon));
+    File.WriteAllBytes(Path.Combine(folder, "PullApart.icns"), AppIconFiles.Icns(icon));
+    Console.WriteLine($"PullApart.ico ({string.Join(", ", AppIconFiles.IcoSizes)} px), PullApart.icns in {folder}");
 }
 
 static string FindRepositoryRoot()

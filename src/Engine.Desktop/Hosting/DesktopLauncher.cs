@@ -89,16 +89,19 @@ public sealed class DesktopLauncher
                 ? (shown.Width, shown.Height)
                 : (hostOptions.WindowWidth, hostOptions.WindowHeight);
             rendering.Screen.SetDisplaySize(displayWidth, displayHeight);
+            // The same goes for the device facts the play was recorded with (locale, network, density).
+            var replayDriver = replay is null ? null : new ReplayFrameDriver(replay, runtime);
+            replayDriver?.ApplyDevice();
             Prepare?.Invoke(runtime);
             if (!LoadScene(runtime, options.ScenePath))
                 return Fail($"the scene \"{options.ScenePath}\" could not be opened (the log above says why)");
 
-            IFrameDriver driver = replay is null ? new LiveFrameDriver() : new ReplayFrameDriver(replay);
-            RecordingFrameDriver? recorder = options.RecordPath is null ? null : new RecordingFrameDriver(driver);
+            IFrameDriver driver = replayDriver ?? (IFrameDriver)new LiveFrameDriver();
+            RecordingFrameDriver? recorder = options.RecordPath is null ? null : new RecordingFrameDriver(driver, runtime);
             driver = recorder ?? driver;
 
             if (options.Headless) RunHeadless(runtime, options, driver);
-            else RunWindow(runtime, options, driver, hostOptions, screen);
+            else RunWindow(runtime, options, driver, hostOptions, screen, keepDpi: replay?.Device?.Dpi is not null);
 
             if (recorder is not null && options.RecordPath is { } recordPath) SaveRecording(runtime, recorder, recordPath);
             if (options.Headless && LostWork?.Invoke(runtime) is { } lost)
@@ -166,7 +169,8 @@ public sealed class DesktopLauncher
         host.Run(driver, options.Frames, options.HeadlessFrameTime);
     }
 
-    void RunWindow(Runtime runtime, LaunchOptions options, IFrameDriver driver, DesktopHostOptions hostOptions, ScreenSync screen)
+    /// <param name="keepDpi">The screen density is a replay's, not this window's.</param>
+    void RunWindow(Runtime runtime, LaunchOptions options, IFrameDriver driver, DesktopHostOptions hostOptions, ScreenSync screen, bool keepDpi)
     {
         var rendering = runtime.GetSystem<RenderSystem>();
         var renderer = new RaylibRenderer(runtime.Application.AssetsPath, runtime.Log);
@@ -183,7 +187,7 @@ public sealed class DesktopLauncher
         };
         host.Open();
         float dpiScale = Raylib_cs.Raylib.GetWindowScaleDPI().X;
-        if (float.IsFinite(dpiScale) && dpiScale > 0f) rendering.Screen.Dpi = 96f * dpiScale;
+        if (!keepDpi && float.IsFinite(dpiScale) && dpiScale > 0f) rendering.Screen.Dpi = 96f * dpiScale;
         // Sound needs no window, but a game without a window is silent by design (headless).
         using var audio = RaylibAudioBackend.TryCreate();
         if (audio is not null)

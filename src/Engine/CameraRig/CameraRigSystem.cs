@@ -68,6 +68,8 @@ public sealed class CameraRigSystem : RuntimeSystem
             float envelope = MathF.Exp(-t / listener.Decay) * MathF.Sin(2f * MathF.PI * listener.Frequency * t + 0.5f);
             sum += impulses[i].displacement * envelope * listener.Gain;
         }
+        float max = listener.MaxDisplacement;
+        if (max > 0f && sum.LengthSquared() > max * max) sum *= max / sum.Length();
         return sum;
     }
 }

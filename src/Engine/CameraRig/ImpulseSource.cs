@@ -22,4 +22,10 @@ public sealed class ImpulseListener : Behaviour
     public float Decay = 0.12f;
     public float Duration = 0.6f;
     public float Gain = 1f;
+    /// <summary>
+    /// Largest displacement, in metres, of all live impulses together; 0 for no limit. Impulses fired at one
+    /// moment (a body torn apart at once) add up, and without a limit a dozen of them threw the view a metre and
+    /// more off the scene it frames.
+    /// </summary>
+    public float MaxDisplacement;
 }

@@ -37,13 +37,30 @@ public sealed partial class PhysicsWorld
 
     void TearDown(Joint joint)
     {
+        var letGo = joint is TargetJoint && joint.Built ? joint.BodyLink?.Body.Island : null;
         foreach (var c in joint.Constraints)
             if (c.IsValid) world.Remove(c);
+        if (letGo != null) ForgetWarmStarts(letGo);
         joint.Constraints.Clear();
         if (joint.BodyLink is { } a) SetJointCollision(a, joint.ConnectedLink, collide: true);
         joint.Built = false;
         joint.BodyLink = null;
         joint.ConnectedLink = null;
+    }
+
+    /// <summary>
+    /// A pull toward a target let go of: the joints and contacts of the bodies it held forget the impulses they
+    /// carried. The solver starts each step from the last one's impulses; replayed without the pull against them,
+    /// the angular limits that held a limb bent against a pull of kilonewtons flung the body's parts apart
+    /// (a ragdoll whirled by its foot gained 28 J in the step after the release).
+    /// </summary>
+    static void ForgetWarmStarts(Jitter2.Collision.Island island)
+    {
+        foreach (var body in island.Bodies)
+        {
+            foreach (var constraint in body.Constraints) constraint.ResetWarmStart();
+            foreach (var arbiter in body.Contacts) arbiter.Handle.Data.SkipWarmStart();
+        }
     }
 
     void DetachJointsOf(BodyLink link)

@@ -7,7 +7,8 @@ namespace Engine.Replay;
 
 /// <summary>
 /// One recorded frame: its time step, the pointer (screen pixels from the bottom-left), the keys held, and the
-/// screen size when it differs from the frame before (the game may change its resolution while it plays).
+/// screen size when it differs from the frame before (the game may change its resolution while it plays), and
+/// the internet's reachability when it differs from the frame before (the network came or went).
 /// </summary>
 public sealed record RecordedFrame(
     [property: JsonPropertyName("dt")] float FrameTime,
@@ -15,11 +16,12 @@ public sealed record RecordedFrame(
     [property: JsonPropertyName("y")] float PointerY,
     [property: JsonPropertyName("down")] bool PointerHeld,
     [property: JsonPropertyName("keys")] IReadOnlyList<KeyCode> Keys,
-    [property: JsonPropertyName("screen"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] RecordedScreen? Screen = null)
+    [property: JsonPropertyName("screen"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] RecordedScreen? Screen = null,
+    [property: JsonPropertyName("net"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] NetworkReachability? Reachability = null)
 {
-    public static RecordedFrame From(float frameTime, InputSnapshot input, RecordedScreen? screen = null) =>
+    public static RecordedFrame From(float frameTime, InputSnapshot input, RecordedScreen? screen = null, NetworkReachability? reachability = null) =>
         new(frameTime, input.PointerPosition.X, input.PointerPosition.Y, input.PointerHeld,
-            input.KeysHeld.OrderBy(k => k).ToArray(), screen);
+            input.KeysHeld.OrderBy(k => k).ToArray(), screen, reachability);
 
     public InputSnapshot ToSnapshot() => new(new Vector2(PointerX, PointerY), PointerHeld, new HashSet<KeyCode>(Keys));
 }
@@ -31,12 +33,15 @@ public sealed record RecordedScreen(
 
 /// <summary>
 /// A play's input, frame by frame, as JSON. Replaying it feeds the same time steps and input to the engine, so
-/// on the deterministic physics the play repeats exactly, in the window or headless.
+/// on the deterministic physics the play repeats exactly, in the window or headless. The device facts the game
+/// read as it started travel with it (<see cref="RecordedDevice"/>); recordings without them play on the
+/// machine's own.
 /// </summary>
 public sealed record InputRecording(
     [property: JsonPropertyName("version")] int Version,
     [property: JsonPropertyName("frames")] IReadOnlyList<RecordedFrame> Frames,
-    [property: JsonPropertyName("screen")] RecordedScreen? Screen = null)
+    [property: JsonPropertyName("screen")] RecordedScreen? Screen = null,
+    [property: JsonPropertyName("device"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] RecordedDevice? Device = null)
 {
     public const int CurrentVersion = 1;
 
@@ -60,7 +65,12 @@ public sealed record InputRecording(
     static readonly JsonSerializerOptions Json = new()
     {
         WriteIndented = false,
-        Converters = { new JsonStringEnumConverter<KeyCode>(allowIntegerValues: false) },
+        Converters =
+        {
+            new JsonStringEnumConverter<KeyCode>(allowIntegerValues: false),
+            new JsonStringEnumConverter<SystemLanguage>(allowIntegerValues: false),
+            new JsonStringEnumConverter<NetworkReachability>(allowIntegerValues: false),
+        },
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         RespectRequiredConstructorParameters = true,
         RespectNullableAnnotations = true,
@@ -111,6 +121,7 @@ public sealed record InputRecording(
             throw new InputRecordingException(source, $"has version {Version}; this build reads version {CurrentVersion}");
         if (Screen is { } s && !SaneScreen(s))
             throw new InputRecordingException(source, $"has an impossible screen size {s.Width}×{s.Height}");
+        if (Device?.Problem() is { } device) throw new InputRecordingException(source, device);
         if (Frames.Count == 0) throw new InputRecordingException(source, "holds no frames");
         for (int i = 0; i < Frames.Count; i++)
         {

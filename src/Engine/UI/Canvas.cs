@@ -84,10 +84,26 @@ public sealed class CanvasScaler : Behaviour
 /// <summary>Fades and gates a UI subtree: alpha multiplies colours; interactable and raycast blocking switch it off for input.</summary>
 public sealed class CanvasGroup : Behaviour
 {
+    bool blocksRaycasts = true, ignoreParentGroups;
+
+    /// <summary>Fades what it covers when drawn; the pointer hits the faded graphics all the same.</summary>
     public float Alpha { get; set; } = 1f;
     public bool Interactable { get; set; } = true;
-    public bool BlocksRaycasts { get; set; } = true;
+
+    /// <summary>Whether the graphics it covers can be hit by the pointer at all.</summary>
+    public bool BlocksRaycasts
+    {
+        get => blocksRaycasts;
+        set { if (blocksRaycasts != value) { blocksRaycasts = value; UiSystem.NoteRaycastChange(this); } }
+    }
 
     /// <summary>Ignore the groups above this one.</summary>
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups
+    {
+        get => ignoreParentGroups;
+        set { if (ignoreParentGroups != value) { ignoreParentGroups = value; UiSystem.NoteRaycastChange(this); } }
+    }
+
+    protected override void OnEnable() => UiSystem.NoteRaycastChange(this);
+    protected override void OnDisable() => UiSystem.NoteRaycastChange(this);
 }

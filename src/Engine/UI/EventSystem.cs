@@ -40,11 +40,14 @@ internal sealed class PointerInput
     Vector2 lastPosition;
     bool hasLast;
 
-    public void Process(UiSystem ui, Vector2 position, bool held, int dragThreshold)
+    public GameObject? Over => data.PointerEnter;
+
+    /// <param name="uiChanged">The UI may have changed under the pointer since the last frame (moved, shown, hidden, switched).</param>
+    public void Process(UiSystem ui, Vector2 position, bool held, int dragThreshold, bool uiChanged = true)
     {
         data.Delta = hasLast ? position - lastPosition : Vector2.Zero;
-        // A pointer that rests and is not pressed asks nothing of the UI: the ray cast waits for a change.
-        bool changed = !hasLast || position != lastPosition || held || wasHeld;
+        // A pointer that rests, unpressed, over a UI that stands still asks nothing of it: the ray cast waits for a change.
+        bool changed = !hasLast || position != lastPosition || held || wasHeld || uiChanged;
         data.Position = position;
         lastPosition = position;
         hasLast = true;

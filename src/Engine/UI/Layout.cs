@@ -104,10 +104,14 @@ public static class LayoutRebuilder
 /// <summary>The per-frame layout of a UI subtree: sizes bottom-up (fitters), then places top-down (groups).</summary>
 internal static class UiLayout
 {
-    public static void Rebuild(RectTransform root)
+    /// <summary>
+    /// Lays the subtree out and answers the sum of its live elements' placement versions: it changes whenever
+    /// an element moves, changes shape, or is shown or hidden, and holds while the UI stands still.
+    /// </summary>
+    public static long Rebuild(RectTransform root)
     {
         FitSizes(root);
-        Place(root);
+        return Place(root);
     }
 
     static void FitSizes(RectTransform rt)
@@ -122,11 +126,13 @@ internal static class UiLayout
         }
     }
 
-    static void Place(RectTransform rt)
+    static long Place(RectTransform rt)
     {
         rt.Sync();
         if (rt.GameObject.GetComponent<VerticalLayoutGroup>() is { Enabled: true } group) group.PlaceChildren();
+        long versions = (long)rt.Version + rt.ShapeVersion;
         foreach (var child in rt.Children)
-            if (child is RectTransform c && c.GameObject.ActiveSelf) Place(c);
+            if (child is RectTransform c && c.GameObject.ActiveSelf) versions += Place(c) + 1;
+        return versions;
     }
 }

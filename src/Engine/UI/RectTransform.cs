@@ -26,25 +26,25 @@ public sealed class RectTransform : Transform
     public Vector2 AnchorMin
     {
         get => anchorMin;
-        set { Sync(); anchorMin = value; Apply(); }
+        set { Reshape(anchorMin, value); Sync(); anchorMin = value; Apply(); }
     }
 
     public Vector2 AnchorMax
     {
         get => anchorMax;
-        set { Sync(); anchorMax = value; Apply(); }
+        set { Reshape(anchorMax, value); Sync(); anchorMax = value; Apply(); }
     }
 
     public Vector2 Pivot
     {
         get => pivot;
-        set { Sync(); pivot = value; Apply(); }
+        set { Reshape(pivot, value); Sync(); pivot = value; Apply(); }
     }
 
     public Vector2 SizeDelta
     {
         get => sizeDelta;
-        set { Sync(); sizeDelta = value; Apply(); }
+        set { Reshape(sizeDelta, value); Sync(); sizeDelta = value; Apply(); }
     }
 
     public Vector2 AnchoredPosition
@@ -74,6 +74,7 @@ public sealed class RectTransform : Transform
         set
         {
             var offsetMax = OffsetMax;
+            Reshape(sizeDelta, offsetMax - value);
             sizeDelta = offsetMax - value;
             AnchoredPosition = value + sizeDelta * pivot;
         }
@@ -87,12 +88,21 @@ public sealed class RectTransform : Transform
         set
         {
             var offsetMin = OffsetMin;
+            Reshape(sizeDelta, value - offsetMin);
             sizeDelta = value - offsetMin;
             AnchoredPosition = offsetMin + sizeDelta * pivot;
         }
     }
 
     public RectTransform? ParentRectTransform => Parent as RectTransform;
+
+    /// <summary>Bumped when the anchors, pivot or size change; with <see cref="Transform.Version"/> it tells the UI its layout moved.</summary>
+    internal int ShapeVersion { get; private set; }
+
+    void Reshape(Vector2 old, Vector2 value)
+    {
+        if (old != value) ShapeVersion++;
+    }
 
     public enum Axis { Horizontal, Vertical }
 

@@ -28,6 +28,9 @@ public sealed class UiSystem : RuntimeSystem, IOverlaySource
 
     public IReadOnlyList<Canvas> Canvases => canvases;
 
+    /// <summary>The object the pointer was over at the last UI events pass (the hover state handlers see).</summary>
+    internal GameObject? PointerOver => pointer.Over;
+
     protected override void OnAttached()
     {
         FontAssets.Register();
@@ -41,22 +44,42 @@ public sealed class UiSystem : RuntimeSystem, IOverlaySource
 
     ScreenState Screen => Runtime.GetSystem<RenderSystem>().Screen;
 
-    public override void UiEvents()
+    /// <summary>Bumped when a graphic or canvas group changes what the pointer can hit without moving anything.</summary>
+    int raycastStateVersion;
+    int lastLayout, lastRaycastState;
+
+    internal static void NoteRaycastChange(Component changed)
     {
-        LayoutAll();
-        var input = Runtime.Input.Current;
-        pointer.Process(this, input.PointerPosition, input.PointerHeld, EventSystem?.PixelDragThreshold ?? 10);
+        if (changed.GameObject?.Runtime?.FindSystem<UiSystem>() is { } ui) ui.raycastStateVersion++;
     }
 
-    /// <summary>Places every root canvas on the screen and lays out its tree.</summary>
-    public void LayoutAll()
+    public override void UiEvents()
+    {
+        int layout = LayoutAll();
+        // A pointer at rest is hit-tested again only when the UI under it may have changed.
+        bool uiChanged = layout != lastLayout || raycastStateVersion != lastRaycastState;
+        lastLayout = layout;
+        lastRaycastState = raycastStateVersion;
+        var input = Runtime.Input.Current;
+        pointer.Process(this, input.PointerPosition, input.PointerHeld, EventSystem?.PixelDragThreshold ?? 10, uiChanged);
+    }
+
+    /// <summary>
+    /// Places every root canvas on the screen and lays out its tree; answers a fingerprint of the layout (which
+    /// canvases, in which order, and every element's placement version) that changes when anything moves.
+    /// </summary>
+    public int LayoutAll()
     {
         var screen = Screen;
+        var fingerprint = new HashCode();
         foreach (var canvas in RootCanvases())
         {
             canvas.PlaceOnScreen(screen.Width, screen.Height);
-            UiLayout.Rebuild(canvas.RectTransform);
+            fingerprint.Add(canvas);
+            fingerprint.Add(canvas.SortingOrder);
+            fingerprint.Add(UiLayout.Rebuild(canvas.RectTransform));
         }
+        return fingerprint.ToHashCode();
     }
 
     /// <summary>The top-most raycast target under a screen point, or null.</summary>
@@ -94,25 +117,41 @@ public sealed class UiSystem : RuntimeSystem, IOverlaySource
         return list;
     }
 
-    /// <summary>The canvas groups on an object: the alpha and raycast blocking they pass on to the subtree.</summary>
-    static bool ApplyGroups(GameObject go, ref float alpha, ref bool blocks)
+    /// <summary>The canvas groups on an object: the alpha they pass on to the subtree when drawn.</summary>
+    static bool ApplyGroupAlpha(GameObject go, ref float alpha)
     {
         if (!go.ActiveInHierarchy || go.IsDestroyed) return false;
         foreach (var c in go.Components)
         {
             if (c is not CanvasGroup group || group.IsDestroyed || !group.Enabled) continue;
             alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The canvas groups on an object: whether the subtree can be hit. Alpha plays no part: a faded-out panel
+    /// that still blocks raycasts keeps catching the pointer, as a fading dialog must until it is switched off.
+    /// </summary>
+    static bool ApplyGroupBlocking(GameObject go, ref bool blocks)
+    {
+        if (!go.ActiveInHierarchy || go.IsDestroyed) return false;
+        foreach (var c in go.Components)
+        {
+            if (c is not CanvasGroup group || group.IsDestroyed || !group.Enabled) continue;
             blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
         }
         return true;
     }
 
-    /// <summary>Live graphics depth-first in draw order; subtrees under a group that does not block raycasts are skipped.</summary>
+    /// <summary>
+    /// Live graphics depth-first in draw order. Under a group that does not block raycasts nothing is hit, but
+    /// the walk goes on: a group further down that ignores its parents may block again.
+    /// </summary>
     static void RaycastWalk(Transform t, bool blocks, Vector2 point, ref Graphic? hit)
     {
         var go = t.GameObject;
-        float alpha = 1f;
-        if (!ApplyGroups(go, ref alpha, ref blocks)) return;
+        if (!ApplyGroupBlocking(go, ref blocks)) return;
         if (blocks)
             foreach (var c in go.Components)
                 if (c is Graphic graphic && !graphic.IsDestroyed && graphic.IsActiveAndEnabled && graphic.RaycastTarget && graphic.Contains(point)) hit = graphic;
@@ -123,8 +162,7 @@ public sealed class UiSystem : RuntimeSystem, IOverlaySource
     void CollectWalk(Transform t, float alpha, List<UiDraw> items)
     {
         var go = t.GameObject;
-        bool blocks = true;
-        if (!ApplyGroups(go, ref alpha, ref blocks)) return;
+        if (!ApplyGroupAlpha(go, ref alpha)) return;
         foreach (var c in go.Components)
         {
             if (c is not Graphic graphic || graphic.IsDestroyed || !graphic.IsActiveAndEnabled) continue;

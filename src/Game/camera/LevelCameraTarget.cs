@@ -58,24 +58,22 @@ public partial class LevelCameraTarget : Behaviour
         }
     }
 
-    void Set(Vector3 screenPos, Vector3 offset, int index)
-    {
-        var wall = new GameObject("Wall") { Layer = LayerMask.NameToLayer("Wall") };
-        wall.Transform.SetParent(Transform, true);
-        walls.Add(wall);
-        Place(wall, screenPos, offset, index);
-        wall.AddComponent<BoxCollider>();
-        wall.Transform.LocalScale = new Vector3(1f, 100f, 100f);
-    }
+    void Set(Vector3 screenPos, Vector3 offset, int index) =>
+        walls.Add(AddWall(new Vector3(1f, 100f, 100f), wall => Place(wall, screenPos, offset, index)));
 
     /// <summary>A wall parallel to the play plane, its face at z = side × <see cref="depthWalls"/>.</summary>
-    void SetDepthWall(float side)
+    void SetDepthWall(float side) =>
+        AddWall(new Vector3(100f, 100f, 1f), wall => wall.Transform.Position = new Vector3(0f, 0f, side * (depthWalls + 0.5f)));
+
+    /// <summary>A box on the wall layer under this object: placed first, then given its collider and its size.</summary>
+    GameObject AddWall(Vector3 size, Action<GameObject> place)
     {
         var wall = new GameObject("Wall") { Layer = LayerMask.NameToLayer("Wall") };
         wall.Transform.SetParent(Transform, true);
-        wall.Transform.Position = new Vector3(0f, 0f, side * (depthWalls + 0.5f));
+        place(wall);
         wall.AddComponent<BoxCollider>();
-        wall.Transform.LocalScale = new Vector3(100f, 100f, 1f);
+        wall.Transform.LocalScale = size;
+        return wall;
     }
 
     /// <summary>Authoring: keeps the two corner children on the rectangle.</summary>

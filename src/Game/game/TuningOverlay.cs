@@ -142,7 +142,12 @@ public class TuningOverlay : Behaviour
     void Finish(string? text)
     {
         for (int i = used; i < pool.Count; i++) pool[i].Enabled = false;
-        if (text == null) return;
+        if (text == null)
+        {
+            // No level to read from: the last level's readout would otherwise stay on screen over menus and loading.
+            if (readoutCanvas != null) readoutCanvas.SetActive(false);
+            return;
+        }
         if (readout == null) (readout, readoutCanvas) = CreateReadout(Transform);
         readoutCanvas!.SetActive(true);
         readout.Value = text;

@@ -31,6 +31,12 @@ public partial class ActiveRagdoll : Behaviour
     public float footDynamicFriction = 1f;
     public bool headZ;
     public bool hipsZ;
+    /// <summary>
+    /// The hips are held on the play plane by the solver (their depth locked) instead of being moved back onto it
+    /// every frame. Each such move carries every body of the ragdoll along, and a moved body forgets its contacts'
+    /// impulses: a ragdoll lying or standing on the ground met it afresh every frame and sank into it under load.
+    /// </summary>
+    public bool hipsLockedToPlane;
     public bool footZ;
     public bool ignoreCollider = true;
     public bool justRunBreak;
@@ -219,10 +225,19 @@ public partial class ActiveRagdoll : Behaviour
     {
         if (joints.Length == 0) return;
         // The hips first: they carry their subtree along, and the loose parts are steered from where that left them.
-        if (hips.Transform.Position.Z != 0f) hips.SetPosZ(0f);
+        if (hipsLockedToPlane && hips.rigidbody is { } hipsBody) LockToPlayPlane(hips, hipsBody);
+        else if (hips.Transform.Position.Z != 0f) hips.SetPosZ(0f);
         if (leftFoot.breaked) SteerToPlayPlane(leftFoot);
         if (rightFoot.breaked) SteerToPlayPlane(rightFoot);
         if (head.breaked) SteerToPlayPlane(head);
+    }
+
+    /// <summary>Puts a part on the play plane once and locks its depth there; a lock someone took off is put back.</summary>
+    static void LockToPlayPlane(ActiveRagdollJoint part, Rigidbody body)
+    {
+        if ((body.Constraints & RigidbodyConstraints.FreezePositionZ) != 0) return;
+        if (part.Transform.Position.Z != 0f) part.SetPosZ(0f);
+        body.Constraints |= RigidbodyConstraints.FreezePositionZ;
     }
 
     /// <summary>

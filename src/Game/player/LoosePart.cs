@@ -3,8 +3,9 @@ using Engine.Physics;
 
 /// <summary>
 /// Put on a bone whose joint broke, when the ragdoll asks for it: once the part that came loose has crept along
-/// slower than the settle speed for the settle time, it is held still, so a torn-off limb lies where it fell
-/// instead of rocking or rolling on. Anything that moves it faster again (a hit, the hand) lets it go.
+/// slower than the settle speed for the settle time, it is stopped and put to sleep, so a torn-off limb lies
+/// where it fell instead of rocking or rolling on, and costs the solver nothing while it lies there. Anything
+/// that moves it faster again (a hit, the hand) wakes it and lets it go.
 /// </summary>
 public class LoosePart : Behaviour
 {
@@ -25,12 +26,23 @@ public class LoosePart : Behaviour
         foreach (var body in bodies)
             if (body.Velocity.Length() > settleSpeed || body.AngularVelocity.Length() > settleSpin) slow = false;
         stillFor = slow ? stillFor + Time.FixedDeltaTime : 0f;
-        if (!Settled) return;
+        if (!Settled || AllAsleep()) return;
+        // Stopped once and asked to sleep; asked again only while something awake it touches keeps it up, since
+        // writing a velocity wakes a body and a part written every step could never sleep.
         foreach (var body in bodies)
         {
+            if (body == null) continue;
             body.Velocity = System.Numerics.Vector3.Zero;
             body.AngularVelocity = System.Numerics.Vector3.Zero;
+            body.Sleep();
         }
+    }
+
+    bool AllAsleep()
+    {
+        foreach (var body in bodies)
+            if (body != null && !body.IsSleeping()) return false;
+        return true;
     }
 
     bool Held()

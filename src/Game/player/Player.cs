@@ -30,6 +30,12 @@ public class Player : Behaviour
     /// kept above the ground: a slam aimed into the ground lands with the hand still pulling. 0 keeps it always.
     /// </summary>
     public float goalGroundSlamSpeed;
+    /// <summary>
+    /// A slam ends once the held part itself touches the ground: from then on the goal is kept above the ground
+    /// again, as in a gentle drag. The hit has landed by then; pulling on into the ground only pressed the part
+    /// into it (a foot slammed at full force sank 16 cm and sprang out when let go).
+    /// </summary>
+    public bool slamEndsOnGroundContact;
     [NonSerializedField] public PlayerHand hand = null!;
     [NonSerializedField] public ActiveRagdoll[] ragdolls = [];
     [NonSerializedField] public Collider[] grounds = [];
@@ -71,6 +77,7 @@ public class Player : Behaviour
         {
             var goal = keepGoalInView ? level.camera.RaycastXYInView(0f, goalViewMargin) : level.camera.RaycastXY(0f);
             bool slam = goalGroundSlamSpeed > 0f && hand.recentGoalSpeed >= goalGroundSlamSpeed;
+            if (slam && slamEndsOnGroundContact && hand.target.GetComponent<ActiveRagdollJoint>() is { ground: true }) slam = false;
             hand.targetPosition = keepGoalAboveGround && !slam ? AboveGround(goal, hand.target) : goal;
         }
         if (input.justPointerUp) hand.SetTarget(null);

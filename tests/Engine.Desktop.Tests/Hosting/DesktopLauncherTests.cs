@@ -4,6 +4,7 @@ using Engine.Replay;
 using Engine.Desktop.Tests.Support;
 using Engine.Hosting;
 using Engine.Storage;
+using Engine.Device;
 
 namespace Engine.Desktop.Tests.Hosting;
 
@@ -61,6 +62,24 @@ public class DesktopLauncherTests
         Launch(new LaunchOptions { Headless = true, ScenePath = "Any", DataFolder = data, ReplayPath = replay }, Load);
 
         Assert.Equal([(540, 960), (720, 1280)], seen);
+    }
+
+    [Fact]
+    public void AReplaysDeviceFacts_AreInPlaceWhileTheSceneLoads()
+    {
+        using var data = new TempDataFolder();
+        var replay = Path.Combine(data, "replay.json");
+        new InputRecording(InputRecording.CurrentVersion, [new RecordedFrame(0.02f, 0, 0, false, [])], new RecordedScreen(720, 1280),
+            new RecordedDevice("en-US", "US", Engine.Device.SystemLanguage.English, Engine.Device.NetworkReachability.NotReachable, 300f)).Save(replay);
+        string? seen = null;
+        bool Load(Runtime runtime, string path)
+        {
+            seen = $"{Engine.Core.Application.SystemLanguage} {runtime.GetSystem<Engine.Device.DeviceServices>().Locale.CountryCode} "
+                + $"{Engine.Core.Application.InternetReachability} {Engine.Rendering.Screen.Dpi}";
+            return true;
+        }
+        Launch(new LaunchOptions { Headless = true, ScenePath = "Any", DataFolder = data, ReplayPath = replay }, Load);
+        Assert.Equal("English US NotReachable 300", seen);
     }
 
     [Fact]

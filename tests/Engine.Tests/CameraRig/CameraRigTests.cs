@@ -82,4 +82,31 @@ public class CameraRigTests
         host.Step(60);
         Assert.Equal(new Vector3(0, 2, -11), rig.Main.Transform.Position);
     }
+
+    /// <summary>Largest camera offset over the shake of a dozen impulses fired at one moment, with the listener's limit.</summary>
+    static float DozenImpulsesShake(float maxDisplacement)
+    {
+        using var host = new HeadlessHost();
+        var rig = Build(host, new Vector3(0, 2, -11));
+        rig.Main.GetComponent<ImpulseListener>()!.MaxDisplacement = maxDisplacement;
+        host.Step(2);
+        var source = rig.Virtual.GameObject.AddComponent<ImpulseSource>();
+        for (int i = 0; i < 12; i++) source.GenerateImpulse(new Vector3(3, 3, 0));
+        float largest = 0f;
+        for (int i = 0; i < 12; i++)
+        {
+            host.Step();
+            largest = MathF.Max(largest, Vector3.Distance(rig.Main.Transform.Position, new Vector3(0, 2, -11)));
+        }
+        return largest;
+    }
+
+    [Fact]
+    public void ImpulsesFiredTogether_AddUp_UnlessTheListenerLimitsTheShake()
+    {
+        // One impulse of (3, 3, 0) at the default amplitude moves the camera up to 0.17 m; twelve stack up to 2 m.
+        Assert.True(DozenImpulsesShake(0f) > 1f, "without a limit the impulses add up");
+        float limited = DozenImpulsesShake(0.2f);
+        Assert.InRange(limited, 0.05f, 0.2f + 1e-4f);
+    }
 }

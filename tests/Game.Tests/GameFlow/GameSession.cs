@@ -25,7 +25,11 @@ sealed class GameSession : IDisposable
         Host.Runtime.GetSystem<Engine.Device.DeviceServices>().Locale = Engine.Device.UserLocale.FromPosix("en_US")!;
         beforeBoot?.Invoke(Host);
         Host.BootScene(GameAssets.MainScene, GameAssets.ResourcesRoot);
+        device = RecordedDevice.Of(Host.Runtime);
     }
+
+    /// <summary>The device facts the game booted with, kept in the replays so they play the same on any machine.</summary>
+    readonly RecordedDevice device;
 
     public HeadlessHost Host { get; }
 
@@ -68,7 +72,7 @@ sealed class GameSession : IDisposable
 
     /// <summary>Writes what was played so far as a replay the game's --replay option and the replay tests read.</summary>
     public void SaveRecording(string path) =>
-        new InputRecording(InputRecording.CurrentVersion, Recorded.ToArray(), new RecordedScreen(1080, 1920)).Save(path);
+        new InputRecording(InputRecording.CurrentVersion, Recorded.ToArray(), new RecordedScreen(1080, 1920), device).Save(path);
 
     /// <summary>Where a world point shows on the screen, in pointer pixels.</summary>
     public Vector2 ScreenOf(Vector3 world)

@@ -53,6 +53,27 @@ public class TuningOverlayTests
     }
 
     [Fact]
+    public void WithoutALevel_TheReadoutLeavesTheScreen_AndComesBackWithOne()
+    {
+        using var game = new GameSession(savedLevel: 1, developmentBuild: true);
+        game.Step(30);
+        Tap(game, DebugManager.TuningOverlayKey);
+        bool ReadoutShown() => game.Host.CaptureFrame().Ui.OfType<UiGlyphRun>().Any(t => t.Text.Contains("tuning overlay"));
+        Assert.True(ReadoutShown());
+
+        // Between levels the game holds no level for a while.
+        var level = Data.level;
+        Data.level = null;
+        game.Step();
+        Assert.False(ReadoutShown());
+        Assert.Equal(0, game.Host.CaptureFrame().Lines.Count(l => l.StartColor == TuningOverlay.JointColor));
+
+        Data.level = level;
+        game.Step();
+        Assert.True(ReadoutShown());
+    }
+
+    [Fact]
     public void OutsideADevelopmentBuild_TheKeyMakesNoOverlay()
     {
         using var game = new GameSession(savedLevel: 1, developmentBuild: false);

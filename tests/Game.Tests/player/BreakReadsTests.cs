@@ -71,10 +71,11 @@ public class BreakReadsTests
     }
 
     [Theory]
-    [InlineData(HumanBodyBones.LeftLowerArm)]
-    [InlineData(HumanBodyBones.Head)]
-    [InlineData(HumanBodyBones.Spine)]
-    public void ABreak_BurstsAtTheTornJoint_AndTheLoosePartComesToRestWithinThreeSeconds(HumanBodyBones bone)
+    [InlineData(HumanBodyBones.LeftLowerArm, true)]
+    [InlineData(HumanBodyBones.Head, true)]
+    // The torso falls against the hips, which the legs' drives keep awake: it is held still instead.
+    [InlineData(HumanBodyBones.Spine, false)]
+    public void ABreak_BurstsAtTheTornJoint_AndTheLoosePartComesToRestWithinThreeSeconds(HumanBodyBones bone, bool sleeps)
     {
         using var stage = new Stage();
         var joint = stage.Joint(bone);
@@ -88,6 +89,7 @@ public class BreakReadsTests
         {
             Assert.True(body.Velocity.Length() < 0.1f, $"{body.GameObject.Name} still moves at {body.Velocity.Length():0.00} m/s");
             Assert.True(body.AngularVelocity.Length() < 1f, $"{body.GameObject.Name} still turns at {body.AngularVelocity.Length():0.00} rad/s");
+            if (sleeps) Assert.True(body.IsSleeping(), $"{body.GameObject.Name} lies still but is kept awake");
         }
     }
 
