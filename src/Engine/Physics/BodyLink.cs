@@ -35,8 +35,6 @@ internal sealed class BodyLink(JRigidBody body, Transform transform, Rigidbody? 
     public Vector3 WrittenOrigin;
     public Quaternion WrittenRotation;
     public int WrittenPass;
-    /// <summary>The drag and step length the solver body's damping was last set from.</summary>
-    public float DampedDrag, DampedAngularDrag, DampedStep = float.NaN;
     /// <summary>
     /// The Rigidbody's kinematic flag and speed limits as this step began, copied by the motion pass so that the
     /// write-back after the solver need not visit the component again.

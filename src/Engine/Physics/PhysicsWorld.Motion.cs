@@ -112,21 +112,14 @@ public sealed partial class PhysicsWorld
                 body.SetActivationState(true);
             }
             if (rb.CollisionDetectionMode != CollisionDetectionMode.Discrete) SetCcd(link, body.IsActive && MovesFast(link));
-            if (rb.Drag != link.DampedDrag || rb.AngularDrag != link.DampedAngularDrag || dt != link.DampedStep) SetDamping(link, rb, dt);
+            if (!body.IsActive) continue;
+            // Written through the raw data: the property setters would wake the body and it could never sleep.
+            // (The solver's own damping would spare this visit, but it damps at the end of a step, before the next
+            // step's gathered forces are added, and the recorded replays were played on this order.)
+            ref var data = ref body.Data;
+            if (rb.Drag > 0f) data.Velocity *= 1f / (1f + rb.Drag * dt);
+            if (rb.AngularDrag > 0f) data.AngularVelocity *= 1f / (1f + rb.AngularDrag * dt);
         }
-    }
-
-    /// <summary>
-    /// Drag is the solver's own damping: it scales an awake body's velocities by 1 / (1 + drag · dt) at the end of
-    /// each step, inside its own pass over the bodies, so ours need not visit every body for it. Set again only
-    /// when the drag or the step length changes.
-    /// </summary>
-    static void SetDamping(BodyLink link, Rigidbody rb, float dt)
-    {
-        link.DampedDrag = rb.Drag;
-        link.DampedAngularDrag = rb.AngularDrag;
-        link.DampedStep = dt;
-        link.Body.Damping = (rb.Drag * dt / (1f + rb.Drag * dt), rb.AngularDrag * dt / (1f + rb.AngularDrag * dt));
     }
 
     /// <summary>
