@@ -61,7 +61,8 @@ public partial class LevelCameraTarget
                         // Moving the camera by k·s moves the point by −k·s in its space: the room left shrinks by k·(n·s).
                         float room = offset + Vector3.Dot(normal, p);
                         float closing = Vector3.Dot(normal, s);
-                        if (closing > 0f && room > 0f) scale = MathF.Min(scale, room / closing);
+                        // A tenth of a millimetre short of the edge, so rounding never shows the part cut off.
+                        if (closing > 0f && room > 0f) scale = MathF.Min(scale, MathF.Max(0f, room - 1e-4f) / closing);
                     }
                 }
             }
