@@ -59,7 +59,6 @@ public static class RagdollBuilder
         ragdoll.breakCollisionForce = 3000f;
         ragdoll.breakCollisionGround = false;
         ragdoll.hipsLockedToPlane = true;
-        ragdoll.standDamping = StandDamping;
         // A hit must come in at more than a walk: a part the hand presses into a block meets it with the hand's
         // whole pull, and that is not a slam.
         ragdoll.breakCollisionSpeed = 3.5f;
@@ -97,16 +96,6 @@ public static class RagdollBuilder
 
     /// <summary>Limits of every bone: no limb spins like a propeller, no part outruns what a fling can give.</summary>
     const float MaxBoneSpin = 48f, MaxBoneSpeed = 28f;
-
-    /// <summary>
-    /// The joints' anchors give a little (ten times the solver's own compliance): a 6 m fall onto the feet
-    /// squeezed every joint of the legs and spine by millimetres under 20 kN, and the rigid locks pushed that out
-    /// in one step, throwing the whole body 8 cm back up off the ground.
-    /// </summary>
-    const float JointLinearSoftness = 1e-4f;
-
-    /// <summary>Newtons of extra lift on the head per m/s it sinks while standing: it gets up without bobbing.</summary>
-    const float StandDamping = 300f;
 
     static GameObject BuildBone(RigBone bone, Transform parent, GameObject? parentBone)
     {
@@ -156,7 +145,6 @@ public static class RagdollBuilder
             joint.HighAngularXLimit = new SoftJointLimit { Limit = bone.Twist[1] };
             joint.AngularYLimit = new SoftJointLimit { Limit = bone.Swing };
             joint.AngularZLimit = new SoftJointLimit { Limit = bone.Swing };
-            joint.LinearSoftness = JointLinearSoftness;
         }
         return go;
     }

@@ -51,7 +51,6 @@ public sealed partial class ConfigurableJoint
         {
             var socket = ctx.Create<BallSocket>();
             socket.Initialize(onBody);
-            if (LinearSoftness > 0f) socket.Softness = LinearSoftness;
             if (Vector3.DistanceSquared(ctx.AnchorOnConnectedWorld, ctx.AnchorOnBodyWorld) > 1e-10f) socket.Anchor1 = onConnected;
             return;
         }

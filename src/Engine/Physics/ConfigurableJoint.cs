@@ -32,7 +32,6 @@ public sealed partial class ConfigurableJoint : Joint
     [SerializeField] float projectionDistance = 0.1f;
     [SerializeField] float projectionAngle = 180f;
     [SerializeField] bool configuredInWorldSpace;
-    [SerializeField] float linearSoftness;
 
     public Vector3 SecondaryAxis { get => secondaryAxis; set { secondaryAxis = SettingChecks.Finite(value); Changed(); } }
     public ConfigurableJointMotion XMotion { get => xMotion; set { xMotion = SettingChecks.Defined(value); Changed(); } }
@@ -70,14 +69,6 @@ public sealed partial class ConfigurableJoint : Joint
     public JointProjectionMode ProjectionMode { get => projectionMode; set => projectionMode = SettingChecks.Defined(value); }
     public float ProjectionDistance { get => projectionDistance; set => projectionDistance = SettingChecks.NonNegative(value); }
     public float ProjectionAngle { get => projectionAngle; set => projectionAngle = SettingChecks.InRange(value, 0f, 180f); }
-
-    /// <summary>
-    /// Compliance of a fully locked anchor (the solver's softness of the ball socket); 0 keeps the solver's own,
-    /// near-rigid value. A chain of bodies stopped in one step (a ragdoll landing on its feet) is squeezed at
-    /// every joint, and a rigid lock pushes the squeeze back out at once: the whole body jumps off the ground.
-    /// A little compliance lets the squeeze go without the push.
-    /// </summary>
-    public float LinearSoftness { get => linearSoftness; set { linearSoftness = SettingChecks.NonNegative(value); Changed(); } }
 
     /// <summary>Accepted for compatibility; axes are always read in this object's local frame.</summary>
     public bool ConfiguredInWorldSpace { get => configuredInWorldSpace; set => configuredInWorldSpace = value; }

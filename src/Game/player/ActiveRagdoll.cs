@@ -37,12 +37,6 @@ public partial class ActiveRagdoll : Behaviour
     /// impulses: a ragdoll lying or standing on the ground met it afresh every frame and sank into it under load.
     /// </summary>
     public bool hipsLockedToPlane;
-    /// <summary>
-    /// Newtons added to the head's upward force per m/s the head sinks while standing; 0 for the plain force.
-    /// The plain force and the drives make an undamped spring of the standing body: after a landing it bobbed
-    /// 30 cm on its legs for seconds.
-    /// </summary>
-    public float standDamping;
     public bool footZ;
     public bool ignoreCollider = true;
     public bool justRunBreak;
@@ -212,10 +206,7 @@ public partial class ActiveRagdoll : Behaviour
         if (!killed && standing && breakCount == 0)
         {
             float c = Math.Clamp(g, 0f, 1f);
-            // The sinking head's speed adds to its lift (ramped in as the lift is), so a body that gets up does not
-            // bob on its legs for seconds; a rising head gets the plain lift.
-            float sinking = MathF.Max(0f, -(head.rigidbody?.Velocity.Y ?? 0f));
-            SetUpwardForces(new Vector3(0f, c * (headForce + standDamping * sinking), 0f), new Vector3(0f, c * footForce * 0.5f, 0f));
+            SetUpwardForces(new Vector3(0f, c * headForce, 0f), new Vector3(0f, c * footForce * 0.5f, 0f));
         }
         else SetUpwardForces(Vector3.Zero, Vector3.Zero);
 
