@@ -10,13 +10,15 @@ copy=$(mktemp -d)
 trap 'rm -rf "$copy"' EXIT
 cp -r bench/Physics/bin/Release/net10.0 "$copy/physics"
 cp -r bench/Game/bin/Release/net10.0 "$copy/game"
-# The shipped build is ReadyToRun (the publish profiles): its cold scene load is measured from such a build.
-dotnet publish -c Release bench/Game -r linux-x64 --self-contained false -p:PublishReadyToRun=true -o "$copy/game-r2r" -v q -nologo >/dev/null
+# The shipped build is self-contained and ReadyToRun in one composite image (the publish profiles): its cold
+# scene load is measured from such a build.
+dotnet publish -c Release bench/Game -r linux-x64 --self-contained true -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true \
+  -o "$copy/game-r2r" -v q -nologo >/dev/null
 for run in 1 2 3; do
   echo "=== run $run"
   BENCH_VERBOSE=1 dotnet "$copy/physics/Physics.Bench.dll" 1 50 100 | grep -v '^   awake'
   BENCH_VERBOSE=1 dotnet "$copy/physics/Physics.Bench.dll" --mt 100 | grep -v '^   awake'
   dotnet "$copy/game/Game.Bench.dll" headless 1 20 100 2>/dev/null | grep -E '^(headless|ragdolls| +[0-9])'
-  dotnet "$copy/game-r2r/Game.Bench.dll" headless 1 2>/dev/null | grep -E '^ +[0-9]' | sed 's/^/ReadyToRun /'
+  "$copy/game-r2r/Game.Bench" headless 1 2>/dev/null | grep -E '^ +[0-9]' | sed 's/^/ReadyToRun /'
   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "$copy/game/Game.Bench.dll" window 1 20 2>/dev/null | grep '^window'
 done

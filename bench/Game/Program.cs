@@ -64,14 +64,18 @@ public static class Program
             host.Step(WarmupFrames, 1f / 60f);
             var physics = host.Runtime.GetSystem<Engine.Physics.PhysicsWorld>();
             long teleports = physics.Teleports;
+            var phases = Enum.GetValues<Engine.Physics.StepPhase>();
+            var phasesBefore = phases.Select(physics.PhaseTime).ToArray();
             var wall = Stopwatch.StartNew();
             host.Step(MeasuredFrames, 1f / 60f);
             wall.Stop();
             teleports = physics.Teleports - teleports;
+            // Where the physics layer's share of a frame went (ms per frame), for the verbose line.
+            string physicsParts = string.Join(", ", phases.Select((p, i) => $"{p} {(physics.PhaseTime(p) - phasesBefore[i]).TotalMilliseconds / MeasuredFrames:F3}"));
             double frameMs = wall.Elapsed.TotalMilliseconds / MeasuredFrames;
             double solverMs = probe.SolverTime.TotalMilliseconds / probe.MeasuredFrames;
             Console.WriteLine($"{ragdolls,8} | {frameMs,8:F3} | {solverMs,15:F3} | {frameMs / solverMs,14:F2} | {probe.AllocatedBytes / (double)probe.MeasuredFrames,7:F0} | {Gen0PerMinute(probe),13:F1} | {load.Elapsed.TotalMilliseconds,8:F0} ({loadFrames} frames, JIT {loadJit.TotalMilliseconds:F0} ms for {loadMethods} methods)"
-                + (Environment.GetEnvironmentVariable("BENCH_VERBOSE") is null ? "" : $"; {teleports / (double)MeasuredFrames:F1} teleports per frame, {physics.ActiveBodyCount} bodies awake, first hips at z = {Data.level?.GetComponentInChildren<ActiveRagdoll>()?.hips?.Transform.Position.Z:E2}"));
+                + (Environment.GetEnvironmentVariable("BENCH_VERBOSE") is null ? "" : $"; {teleports / (double)MeasuredFrames:F1} teleports per frame, {physics.ActiveBodyCount} bodies awake, first hips at z = {Data.level?.GetComponentInChildren<ActiveRagdoll>()?.hips?.Transform.Position.Z:E2}; physics ms/frame: {physicsParts}"));
             Directory.Delete(data, recursive: true);
         }
         return 0;
@@ -138,8 +142,11 @@ public static class Program
             return 1;
         }
         double Percentile(double p) => times[Math.Min(times.Length - 1, (int)Math.Ceiling(p * times.Length) - 1)];
+        // The solver's share: every frame runs as many physics steps as its wall time holds, so a crowd whose steps
+        // are dear slows the frames that pay for them in turn.
         Console.WriteLine($"window, {ragdolls,3} ragdoll(s): median {Percentile(0.5):F1} ms, p99 {Percentile(0.99):F1} ms over {times.Length} frames; "
-            + $"{probe!.AllocatedBytes / (double)probe.MeasuredFrames:F0} B/frame, {Gen0PerMinute(probe):F1} gen-0 per min");
+            + $"{probe!.AllocatedBytes / (double)probe.MeasuredFrames:F0} B/frame, {Gen0PerMinute(probe):F1} gen-0 per min; "
+            + $"solver {probe.SolverTime.TotalMilliseconds / probe.MeasuredFrames:F1} ms/frame");
         return 0;
     }
 }

@@ -11,6 +11,13 @@ internal sealed class ShaderInputs
     public Dictionary<string, uint> Textures { get; } = new(StringComparer.Ordinal);
     public Dictionary<string, float> Floats { get; } = new(StringComparer.Ordinal);
     public Dictionary<string, Vector4> Colors { get; } = new(StringComparer.Ordinal);
+
+    internal void Clear()
+    {
+        Textures.Clear();
+        Floats.Clear();
+        Colors.Clear();
+    }
 }
 
 /// <summary>One piece of geometry to draw with its world matrix and surface.</summary>

@@ -7,11 +7,17 @@ using Material = Engine.Rendering.Material;
 namespace Engine.Desktop.Rendering;
 
 /// <summary>Turns the engine's frame records into what the GPU side draws: uploaded meshes, texture ids, shaders.</summary>
-sealed class FrameTranslator(MeshCache meshes, TextureCache textures, ShaderLibrary shaders)
+sealed partial class FrameTranslator(MeshCache meshes, TextureCache textures, ShaderLibrary shaders)
 {
     readonly List<SurfaceDraw> surfaces = new();
     readonly List<Polyline> lines = new();
-    readonly List<(IReadOnlyList<Billboard>, uint)> particles = new();
+    readonly List<(IReadOnlyList<Billboard> Particles, uint TextureId)> particles = new();
+    // Reused from frame to frame (a frame is drawn before the next one is translated): custom shader inputs,
+    // closed loops and particle vertices would otherwise be allocated anew for every draw.
+    readonly List<ShaderInputs> inputPool = new();
+    int inputsInUse;
+    readonly List<List<Vector3>> loopPool = new();
+    readonly List<List<Billboard>> billboardPool = new();
     uint softDot;
 
     public static Vector4 ToVector(EngineColor c) => new(c.R, c.G, c.B, c.A);
@@ -35,38 +41,55 @@ sealed class FrameTranslator(MeshCache meshes, TextureCache textures, ShaderLibr
 
     static bool Visible(int layer, int cullingMask) => (cullingMask & (1 << (layer & 31))) != 0;
 
-    public IReadOnlyList<SurfaceDraw> Surfaces(RenderFrame frame, int cullingMask)
+    /// <summary>The frame's surfaces this camera sees; valid until the next call.</summary>
+    public List<SurfaceDraw> Surfaces(RenderFrame frame, int cullingMask)
     {
         surfaces.Clear();
-        foreach (var d in frame.Meshes)
+        inputsInUse = 0;
+        var meshDraws = frame.Meshes;
+        for (int i = 0; i < meshDraws.Count; i++)
         {
+            var d = meshDraws[i];
             if (!Visible(d.Layer, cullingMask) || d.Mesh.IsDestroyed) continue;
-            if (meshes.Get(d.Mesh, d.SubMesh) is not { } gpu) continue;
-            var material = d.Material;
-            var kind = material.ShaderName switch
+            int parts = PartsRun(meshDraws, i);
+            if (parts > 1)
             {
-                Material.LitShader => SurfaceKind.Lit,
-                Material.UnlitShader => SurfaceKind.Unlit,
-                Material.UnlitTransparentShader => SurfaceKind.UnlitTransparent,
-                _ => SurfaceKind.Custom,
-            };
-            ShaderProgram? custom = null;
-            ShaderInputs? inputs = null;
-            if (kind == SurfaceKind.Custom)
-            {
-                custom = shaders.Get(material.ShaderName);
-                if (custom is null) kind = SurfaceKind.Lit;
-                else inputs = Inputs(material, frame);
+                AddMerged(meshDraws, i, parts, frame);
+                i += parts - 1;
             }
-            surfaces.Add(new SurfaceDraw(gpu, d.World, ToVector(material.Color), textures.IdOf(material.MainTexture), kind,
-                d.CastShadows, d.ReceiveShadows, material.IsTransparent, custom, inputs));
+            else AddSingle(d, frame);
         }
         return surfaces;
     }
 
+    void AddSingle(in MeshDraw d, RenderFrame frame)
+    {
+        if (meshes.Get(d.Mesh, d.SubMesh) is not { } gpu) return;
+        var material = d.Material;
+        var kind = material.ShaderName switch
+        {
+            Material.LitShader => SurfaceKind.Lit,
+            Material.UnlitShader => SurfaceKind.Unlit,
+            Material.UnlitTransparentShader => SurfaceKind.UnlitTransparent,
+            _ => SurfaceKind.Custom,
+        };
+        ShaderProgram? custom = null;
+        ShaderInputs? inputs = null;
+        if (kind == SurfaceKind.Custom)
+        {
+            custom = shaders.Get(material.ShaderName);
+            if (custom is null) kind = SurfaceKind.Lit;
+            else inputs = Inputs(material, frame);
+        }
+        surfaces.Add(new SurfaceDraw(gpu, d.World, ToVector(material.Color), textures.IdOf(material.MainTexture), kind,
+            d.CastShadows, d.ReceiveShadows, material.IsTransparent, custom, inputs));
+    }
+
     ShaderInputs Inputs(Material material, RenderFrame frame)
     {
-        var inputs = new ShaderInputs();
+        if (inputsInUse == inputPool.Count) inputPool.Add(new ShaderInputs());
+        var inputs = inputPool[inputsInUse++];
+        inputs.Clear();
         foreach (var (name, texture) in frame.GlobalTextures)
             if (texture is not null && textures.IdOf(texture) is var id and not 0) inputs.Textures[name] = id;
         foreach (var (name, texture) in material.Textures)
@@ -79,28 +102,45 @@ sealed class FrameTranslator(MeshCache meshes, TextureCache textures, ShaderLibr
     public IReadOnlyList<Polyline> Lines(RenderFrame frame, int cullingMask)
     {
         lines.Clear();
-        foreach (var l in frame.Lines)
+        int loops = 0;
+        var lineDraws = frame.Lines;
+        for (int i = 0; i < lineDraws.Count; i++)
         {
+            var l = lineDraws[i];
             if (!Visible(l.Layer, cullingMask) || l.Points.Count < 2) continue;
             var tint = l.Material is { } m ? ToVector(m.Color) : Vector4.One;
-            IReadOnlyList<Vector3> points = l.Loop ? [.. l.Points, l.Points[0]] : l.Points;
+            IReadOnlyList<Vector3> points = l.Loop ? Closed(l.Points, loops++) : l.Points;
             lines.Add(new Polyline(points, l.StartWidth, l.EndWidth, ToVector(l.StartColor) * tint, ToVector(l.EndColor) * tint));
         }
         return lines;
     }
 
-    public IReadOnlyList<(IReadOnlyList<Billboard> Particles, uint TextureId)> Particles(RenderFrame frame, int cullingMask)
+    List<Vector3> Closed(IReadOnlyList<Vector3> points, int slot)
+    {
+        if (slot == loopPool.Count) loopPool.Add(new List<Vector3>());
+        var closed = loopPool[slot];
+        closed.Clear();
+        for (int i = 0; i < points.Count; i++) closed.Add(points[i]);
+        closed.Add(points[0]);
+        return closed;
+    }
+
+    public List<(IReadOnlyList<Billboard> Particles, uint TextureId)> Particles(RenderFrame frame, int cullingMask)
     {
         particles.Clear();
-        foreach (var p in frame.Particles)
+        var systems = frame.Particles;
+        for (int s = 0; s < systems.Count; s++)
         {
+            var p = systems[s];
             if (!Visible(p.Layer, cullingMask) || p.Particles.Count == 0) continue;
             var tint = p.Material is { } m ? ToVector(m.Color) : Vector4.One;
-            var list = new Billboard[p.Particles.Count];
-            for (int i = 0; i < list.Length; i++)
+            if (particles.Count == billboardPool.Count) billboardPool.Add(new List<Billboard>());
+            var list = billboardPool[particles.Count];
+            list.Clear();
+            for (int i = 0; i < p.Particles.Count; i++)
             {
                 var v = p.Particles[i];
-                list[i] = new Billboard(v.Position, v.Size, v.Rotation, ToVector(v.Color) * tint);
+                list.Add(new Billboard(v.Position, v.Size, v.Rotation, ToVector(v.Color) * tint));
             }
             uint texture = p.Material?.MainTexture is { } t ? textures.IdOf(t) : SoftDot();
             particles.Add((list, texture));

@@ -33,9 +33,12 @@ internal sealed class GpuMesh : IDisposable
     /// <summary>The largest number of distinct vertices one piece may use.</summary>
     public const int MaxVertices = ushort.MaxValue + 1;
 
-    /// <summary>Builds and uploads the piece; false (and nothing uploaded) when it has no triangles or too many vertices.</summary>
+    /// <summary>
+    /// Builds and uploads the piece; false (and nothing uploaded) when it has no triangles or too many vertices.
+    /// A closed winding known from the piece's parts may be given; otherwise it is worked out from the triangles.
+    /// </summary>
     public bool Upload(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uv,
-        ReadOnlySpan<Vector4> colors, ReadOnlySpan<int> triangles, bool dynamic)
+        ReadOnlySpan<Vector4> colors, ReadOnlySpan<int> triangles, bool dynamic, int? closedWinding = null)
     {
         Dispose();
         int triangleCount = triangles.Length / 3;
@@ -57,7 +60,7 @@ internal sealed class GpuMesh : IDisposable
             indices[i] = (ushort)local;
         }
         sourceVertices = used.ToArray();
-        ClosedWinding = WindingOfClosedSurface(vertices, sourceVertices, indices);
+        ClosedWinding = closedWinding ?? WindingOfClosedSurface(vertices, sourceVertices, indices);
 
         mesh = new Mesh(sourceVertices.Length, triangleCount);
         mesh.AllocVertices();

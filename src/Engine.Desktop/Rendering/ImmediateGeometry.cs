@@ -13,7 +13,7 @@ internal static class ImmediateGeometry
     {
         if (lines.Count == 0) return;
         Begin();
-        foreach (var line in lines) DrawRibbon(line, cameraPosition);
+        for (int i = 0; i < lines.Count; i++) DrawRibbon(lines[i], cameraPosition);
         End();
     }
 
@@ -26,8 +26,9 @@ internal static class ImmediateGeometry
         Begin();
         Rlgl.SetTexture(textureId == 0 ? Rlgl.GetTextureIdDefault() : textureId);
         Rlgl.Begin(DrawMode.Quads);
-        foreach (var p in particles)
+        for (int i = 0; i < particles.Count; i++)
         {
+            var p = particles[i];
             float half = p.Size * 0.5f;
             var (sin, cos) = MathF.SinCos(p.Rotation);
             var a = (right * cos + up * sin) * half;

@@ -10,7 +10,7 @@ namespace Engine.Desktop.Rendering;
 /// when only its vertices moved (dynamic and skinned meshes), rebuilt when its triangles changed. Copies not drawn
 /// for a while are freed, so destroyed meshes do not hold GPU memory.
 /// </summary>
-internal sealed class MeshCache : IDisposable
+internal sealed partial class MeshCache : IDisposable
 {
     const int EvictAfterFrames = 180;
 
@@ -33,6 +33,7 @@ internal sealed class MeshCache : IDisposable
 
     readonly Dictionary<(Mesh Mesh, int SubMesh), Entry> entries = new(new KeyComparer());
     readonly HashSet<Mesh> warned = new(ReferenceEqualityComparer.Instance);
+    readonly List<(Mesh Mesh, int SubMesh)> evicted = new();
     int frame;
 
     /// <summary>Warnings about meshes that cannot be drawn (logged once per mesh by the caller).</summary>
@@ -72,17 +73,22 @@ internal sealed class MeshCache : IDisposable
     {
         frame++;
         if (frame % 60 != 0) return;
-        foreach (var (key, entry) in entries.ToArray())
+        evicted.Clear();
+        foreach (var (key, entry) in entries)
+            if (frame - entry.LastUsedFrame >= EvictAfterFrames || key.Mesh.IsDestroyed) evicted.Add(key);
+        foreach (var key in evicted)
         {
-            if (frame - entry.LastUsedFrame < EvictAfterFrames && !key.Mesh.IsDestroyed) continue;
-            entry.Gpu.Dispose();
+            entries[key].Gpu.Dispose();
             entries.Remove(key);
         }
+        evicted.Clear();
+        EvictMerged();
     }
 
     public void Dispose()
     {
         foreach (var entry in entries.Values) entry.Gpu.Dispose();
         entries.Clear();
+        DisposeMerged();
     }
 }

@@ -15,6 +15,9 @@ abstract class HostPassContext(CameraView view, RaylibRenderer renderer) : Camer
 
     public override Camera Camera => view.Source;
 
+    /// <summary>Points a context kept from frame to frame at this frame's view of its camera.</summary>
+    internal void Reuse(CameraView frameView) => view = frameView;
+
     protected abstract Raylib_cs.Texture2D SourceTexture { get; }
     protected abstract void Suspend();
     protected abstract void Resume();

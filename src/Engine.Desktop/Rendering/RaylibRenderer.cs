@@ -13,7 +13,7 @@ namespace Engine.Desktop.Rendering;
 /// 3D scene (shadows, opaque, custom passes, transparent, lines, particles) into the screen-sized scene target
 /// scaled to the window, then the UI on top at window resolution.
 /// </summary>
-public sealed class RaylibRenderer : IRenderBackend, IDesktopRenderer
+public sealed class RaylibRenderer : IRecyclingRenderBackend, IDesktopRenderer
 {
     readonly string assetsFolder;
     readonly LogHub log;
@@ -27,6 +27,9 @@ public sealed class RaylibRenderer : IRenderBackend, IDesktopRenderer
     UiRenderer? ui;
     ShaderLibrary? shaders;
     FrameTranslator? translator;
+    // Kept from frame to frame: the main camera draws through the same target every frame.
+    SceneTargetPassContext? scenePass;
+    Action? beginScene, endScene;
 
     public RaylibRenderer(string assetsFolder, LogHub log)
     {
@@ -69,8 +72,9 @@ public sealed class RaylibRenderer : IRenderBackend, IDesktopRenderer
         if (pending is not { } frame || scene is null || sceneTarget is null || translator is null || ui is null) return;
         ui.Prepare(frame.Ui);
 
-        foreach (var camera in frame.Cameras)
-            if (camera.Target is { } target && !ReferenceEquals(camera, frame.Camera))
+        var cameras = frame.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i] is { Target: { } target } camera && !ReferenceEquals(camera, frame.Camera))
                 DrawCameraIntoTexture(frame, camera, target);
 
         if (frame.Camera is { } main)
@@ -96,8 +100,10 @@ public sealed class RaylibRenderer : IRenderBackend, IDesktopRenderer
         }
         SamplesInEffect = samples;
         var gpuCamera = FrameTranslator.Camera(camera, sceneTarget.Width, sceneTarget.Height);
-        DrawCamera(frame, camera, gpuCamera, begin: sceneTarget.Begin, end: sceneTarget.End,
-            sceneTarget.Width, sceneTarget.Height, new SceneTargetPassContext(camera, sceneTarget, this));
+        scenePass ??= new SceneTargetPassContext(camera, sceneTarget, this);
+        scenePass.Reuse(camera);
+        DrawCamera(frame, camera, gpuCamera, begin: beginScene ??= sceneTarget.Begin, end: endScene ??= sceneTarget.End,
+            sceneTarget.Width, sceneTarget.Height, scenePass);
         var source = new Rectangle(0, 0, sceneTarget.Width, -sceneTarget.Height);
         Raylib.DrawTexturePro(sceneTarget.Texture, source, viewport.WindowRect, Vector2.Zero, 0f, Raylib_cs.Color.White);
     }
@@ -123,8 +129,10 @@ public sealed class RaylibRenderer : IRenderBackend, IDesktopRenderer
         scene!.BeginCamera(gpuCamera, FrameTranslator.ToVector(camera.ClearColor));
         scene.SetSun(sun);
         scene.DrawOpaque(draws, screenSize);
-        foreach (var pass in camera.Passes)
+        var passes = camera.Passes;
+        for (int i = 0; i < passes.Count; i++)
         {
+            var pass = passes[i];
             try
             {
                 pass.Execute(passContext);

@@ -37,7 +37,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public ShadowMap ShadowMap => shadowMap;
 
     /// <summary>Draws the shadow casters from the sun into the shadow map. Call before the camera's target is bound.</summary>
-    public void RenderShadows(in GpuCamera camera, in SunLight sun, IReadOnlyList<SurfaceDraw> draws, int resolution)
+    public void RenderShadows(in GpuCamera camera, in SunLight sun, List<SurfaceDraw> draws, int resolution)
     {
         shadowsThisFrame = false;
         if (!sun.Shadows || draws.Count == 0 || !shadowMap.EnsureSize(resolution)) return;
@@ -95,16 +95,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws the opaque surfaces in the given order.</summary>
-    public void DrawOpaque(IReadOnlyList<SurfaceDraw> draws, Vector2 screenSize)
+    public void DrawOpaque(List<SurfaceDraw> draws, Vector2 screenSize)
     {
         foreach (var d in draws)
             if (!d.Mesh.IsEmpty && !IsTransparent(d)) Draw(d, screenSize);
     }
 
+    // Reused from frame to frame; sorted in place.
+    readonly List<(float Distance, SurfaceDraw Draw)> transparentDraws = new();
+    static readonly Comparison<(float Distance, SurfaceDraw Draw)> FarthestFirst = (a, b) => b.Distance.CompareTo(a.Distance);
+
     /// <summary>Draws the transparent surfaces from far to near, blended, without writing depth.</summary>
-    public void DrawTransparent(in GpuCamera camera, IReadOnlyList<SurfaceDraw> draws, Vector2 screenSize)
+    public void DrawTransparent(in GpuCamera camera, List<SurfaceDraw> draws, Vector2 screenSize)
     {
-        var transparent = new List<(float Distance, SurfaceDraw Draw)>();
+        var transparent = transparentDraws;
+        transparent.Clear();
         foreach (var d in draws)
         {
             if (d.Mesh.IsEmpty || !IsTransparent(d)) continue;
@@ -112,7 +117,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             transparent.Add((Vector3.DistanceSquared(centre, camera.Position), d));
         }
         if (transparent.Count == 0) return;
-        transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+        transparent.Sort(FarthestFirst);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Raylib.BeginBlendMode(BlendMode.Alpha);

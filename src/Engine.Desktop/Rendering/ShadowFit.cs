@@ -15,8 +15,13 @@ internal static class ShadowFit
     public static Matrix4x4 LightViewProjection(in GpuCamera camera, Vector3 lightDirection, Vector3 sceneMin, Vector3 sceneMax, int resolution)
     {
         var lightView = GlMath.LookAlong(Vector3.Zero, lightDirection);
-        var scene = BoxInLight(Corners(sceneMin, sceneMax), lightView);
-        var frustum = BoxInLight(FrustumCorners(camera, sceneMin, sceneMax), lightView);
+        // Worked out every frame: corners on the stack, not through iterators.
+        Span<Vector3> sceneCorners = stackalloc Vector3[8];
+        Span<Vector3> frustumCorners = stackalloc Vector3[8];
+        Corners(sceneMin, sceneMax, sceneCorners);
+        FrustumCorners(camera, sceneCorners, frustumCorners);
+        var scene = BoxInLight(sceneCorners, lightView);
+        var frustum = BoxInLight(frustumCorners, lightView);
 
         var min = Vector2.Max(new Vector2(scene.Min.X, scene.Min.Y), new Vector2(frustum.Min.X, frustum.Min.Y));
         var max = Vector2.Min(new Vector2(scene.Max.X, scene.Max.Y), new Vector2(frustum.Max.X, frustum.Max.Y));
@@ -40,7 +45,7 @@ internal static class ShadowFit
         return lightView * projection;
     }
 
-    static (Vector3 Min, Vector3 Max) BoxInLight(IEnumerable<Vector3> points, Matrix4x4 lightView)
+    static (Vector3 Min, Vector3 Max) BoxInLight(ReadOnlySpan<Vector3> points, Matrix4x4 lightView)
     {
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         foreach (var p in points)
@@ -52,29 +57,33 @@ internal static class ShadowFit
         return (min, max);
     }
 
-    static IEnumerable<Vector3> Corners(Vector3 min, Vector3 max)
+    static void Corners(Vector3 min, Vector3 max, Span<Vector3> corners)
     {
         for (int i = 0; i < 8; i++)
-            yield return new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            corners[i] = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
     }
 
-    static IEnumerable<Vector3> FrustumCorners(GpuCamera camera, Vector3 sceneMin, Vector3 sceneMax)
+    static void FrustumCorners(in GpuCamera camera, ReadOnlySpan<Vector3> sceneCorners, Span<Vector3> corners)
     {
         // No further than the farthest corner of the scene, and never beyond the shadow distance.
         float farthest = 0f;
-        foreach (var c in Corners(sceneMin, sceneMax)) farthest = MathF.Max(farthest, Vector3.Distance(c, camera.Position));
+        foreach (var c in sceneCorners) farthest = MathF.Max(farthest, Vector3.Distance(c, camera.Position));
         float far = MathF.Min(MathF.Min(camera.Far, farthest), MaxShadowDistance);
         float near = MathF.Min(camera.Near, far * 0.5f);
         var forward = Vector3.Transform(Vector3.UnitZ, camera.Rotation);
         var up = Vector3.Transform(Vector3.UnitY, camera.Rotation);
         var right = Vector3.Transform(Vector3.UnitX, camera.Rotation);
-        foreach (float d in new[] { near, far })
+        ReadOnlySpan<float> depths = [near, far];
+        ReadOnlySpan<float> signsX = [-1f, 1f, -1f, 1f];
+        ReadOnlySpan<float> signsY = [-1f, -1f, 1f, 1f];
+        int n = 0;
+        foreach (float d in depths)
         {
             float halfHeight = camera.Orthographic ? camera.OrthographicSize : d * MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
             float halfWidth = halfHeight * camera.Aspect;
             var centre = camera.Position + forward * d;
-            foreach (var (sx, sy) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
-                yield return centre + right * (sx * halfWidth) + up * (sy * halfHeight);
+            for (int k = 0; k < 4; k++)
+                corners[n++] = centre + right * (signsX[k] * halfWidth) + up * (signsY[k] * halfHeight);
         }
     }
 }

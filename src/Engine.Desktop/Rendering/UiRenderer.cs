@@ -14,8 +14,8 @@ internal sealed class UiRenderer(TextureCache textures, FontCache fonts)
     /// <summary>Asks the font cache for every character of this frame's text, so it can rasterise before drawing.</summary>
     public void Prepare(IReadOnlyList<UiDraw> items)
     {
-        foreach (var item in items)
-            if (item is UiGlyphRun run) fonts.Get(run.Font, run.Text);
+        for (int i = 0; i < items.Count; i++)
+            if (items[i] is UiGlyphRun run) fonts.Get(run.Font, run.Text);
         fonts.Prepare();
     }
 
@@ -26,9 +26,9 @@ internal sealed class UiRenderer(TextureCache textures, FontCache fonts)
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.Alpha);
-        foreach (var item in items)
+        for (int i = 0; i < items.Count; i++)
         {
-            switch (item)
+            switch (items[i])
             {
                 case UiQuad quad: DrawQuad(quad, viewport); break;
                 case UiGlyphRun run: DrawRun(run, viewport); break;

@@ -22,6 +22,25 @@ internal sealed class BodyLink(JRigidBody body, Transform transform, Rigidbody? 
     public int Depth;
     /// <summary>The transform's parent when the write order was last sorted; a change re-sorts.</summary>
     public Transform? SortedParent;
+    /// <summary>The body whose transform is this one's parent, if any; set with the write order.</summary>
+    public BodyLink? ParentLink;
+    /// <summary>Which write group the body is in: its outermost ancestor body's (see PhysicsWorld.Poses).</summary>
+    public int WriteGroup;
+    /// <summary>
+    /// The parent transform has unit world scale. Kept current by every teleport, as any change of an ancestor's
+    /// scale or of the parent moves this transform too.
+    /// </summary>
+    public bool ParentUnscaled;
+    /// <summary>The world pose of the transform origin last written back, and the write pass that wrote it.</summary>
+    public Vector3 WrittenOrigin;
+    public Quaternion WrittenRotation;
+    public int WrittenPass;
+    /// <summary>
+    /// The Rigidbody's kinematic flag and speed limits as this step began, copied by the motion pass so that the
+    /// write-back after the solver need not visit the component again.
+    /// </summary>
+    public bool StepKinematic;
+    public float StepMaxSpin = float.PositiveInfinity, StepMaxSpeed = float.PositiveInfinity;
     public bool ReportedNonFinite;
     /// <summary>A kinematic body the solver moved this step (MovePosition / MoveRotation).</summary>
     public bool KinematicMoved;

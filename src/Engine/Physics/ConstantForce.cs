@@ -22,6 +22,8 @@ public sealed class ConstantForce : Behaviour
 
     internal void Apply()
     {
+        // Most of a ragdoll's constant forces stand at zero most of the time: those need not look at the body.
+        if (force == Vector3.Zero && relativeForce == Vector3.Zero && torque == Vector3.Zero && relativeTorque == Vector3.Zero) return;
         if (body is null || body.IsDestroyed || !ReferenceEquals(body.GameObject, GameObject)) body = GetComponent<Rigidbody>();
         if (body is null || body.IsKinematic) return;
         if (force != Vector3.Zero) body.AddForce(force);

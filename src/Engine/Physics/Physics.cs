@@ -19,6 +19,9 @@ public static class Physics
 
     public static bool QueriesHitTriggers { get => World.QueriesHitTriggers; set => World.QueriesHitTriggers = value; }
 
+    /// <summary>One collision object reused for every contact callback (the default): listeners must not keep it.</summary>
+    public static bool ReuseCollisionCallbacks { get => World.ReuseCollisionCallbacks; set => World.ReuseCollisionCallbacks = value; }
+
     public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
         World.Raycast(ray, out hit, maxDistance, layerMask);
 

@@ -121,17 +121,6 @@ public sealed partial class PhysicsWorld
         SortWriteOrder();
     }
 
-    /// <summary>Parents are written before children after a step, so a child's pose is not moved again by its parent.</summary>
-    void SortWriteOrder()
-    {
-        foreach (var link in links)
-        {
-            link.Depth = DepthOf(link.Transform);
-            link.SortedParent = link.Transform.Parent;
-        }
-        links.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
-    }
-
     Rigidbody? FindBodyFor(Collider c)
     {
         for (var t = c.Transform; t is not null; t = t.Parent)

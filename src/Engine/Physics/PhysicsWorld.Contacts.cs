@@ -37,23 +37,61 @@ public sealed partial class PhysicsWorld
         cd.Restitution = PhysicMaterial.PairBounciness(a.SharedMaterial, b.SharedMaterial);
     }
 
+    /// <summary>
+    /// Each active contact's impulse summed over the substeps so far, by its place in the solver's active list
+    /// (which holds still within a step); moved into <see cref="stepImpulses"/> after the last substep, so a step
+    /// costs one look-up per contact rather than one per contact and substep.
+    /// </summary>
+    ArbiterKey[] substepKeys = [];
+    Vector3[] substepSums = [];
+    int substepContacts, substepsDone;
+
     void BeginContactStep()
     {
         stepImpulses.Clear();
         triggerPairsNow.Clear();
+        substepContacts = 0;
+        substepsDone = 0;
     }
 
     void OnPostSubStep(TimeStep step)
     {
-        foreach (ref var cd in world.RawData.ActiveContacts)
+        var active = world.RawData.ActiveContacts;
+        bool first = substepsDone == 0;
+        if (first)
         {
-            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
-            ref var sum = ref CollectionsMarshal.GetValueRefOrAddDefault(stepImpulses, cd.Key, out _);
-            if ((cd.UsageMask & ContactData.MaskContact0) != 0) sum += (Vector3)cd.Contact0.Normal * cd.Contact0.Impulse;
-            if ((cd.UsageMask & ContactData.MaskContact1) != 0) sum += (Vector3)cd.Contact1.Normal * cd.Contact1.Impulse;
-            if ((cd.UsageMask & ContactData.MaskContact2) != 0) sum += (Vector3)cd.Contact2.Normal * cd.Contact2.Impulse;
-            if ((cd.UsageMask & ContactData.MaskContact3) != 0) sum += (Vector3)cd.Contact3.Normal * cd.Contact3.Impulse;
+            if (substepKeys.Length < active.Length)
+            {
+                substepKeys = new ArbiterKey[active.Length * 2];
+                substepSums = new Vector3[active.Length * 2];
+            }
+            substepContacts = active.Length;
         }
+        for (int i = 0; i < active.Length; i++)
+        {
+            ref var cd = ref active[i];
+            if (first)
+            {
+                substepKeys[i] = cd.Key;
+                substepSums[i] = Vector3.Zero;
+            }
+            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            // Summed point by point, substep after substep, as the solver reports them.
+            if (i < substepContacts && substepKeys[i].Equals(cd.Key)) AddImpulse(ref substepSums[i], ref cd);
+            else AddImpulse(ref CollectionsMarshal.GetValueRefOrAddDefault(stepImpulses, cd.Key, out _), ref cd);
+        }
+        if (++substepsDone < world.SubstepCount) return;
+        for (int i = 0; i < substepContacts; i++)
+            if (substepSums[i] != Vector3.Zero) CollectionsMarshal.GetValueRefOrAddDefault(stepImpulses, substepKeys[i], out _) += substepSums[i];
+        substepContacts = 0;
+    }
+
+    static void AddImpulse(ref Vector3 sum, ref ContactData cd)
+    {
+        if ((cd.UsageMask & ContactData.MaskContact0) != 0) sum += (Vector3)cd.Contact0.Normal * cd.Contact0.Impulse;
+        if ((cd.UsageMask & ContactData.MaskContact1) != 0) sum += (Vector3)cd.Contact1.Normal * cd.Contact1.Impulse;
+        if ((cd.UsageMask & ContactData.MaskContact2) != 0) sum += (Vector3)cd.Contact2.Normal * cd.Contact2.Impulse;
+        if ((cd.UsageMask & ContactData.MaskContact3) != 0) sum += (Vector3)cd.Contact3.Normal * cd.Contact3.Impulse;
     }
 
     /// <summary>

@@ -69,19 +69,40 @@ public sealed partial class PhysicsWorld
         SendToOwners(self, new Delivery(kind, MakeCollision(self, other, pair, towardA), null, 0f));
     }
 
-    static Collision MakeCollision(Collider self, Collider other, PairState? pair, bool towardA)
+    /// <summary>
+    /// Contact callbacks get one reused instance unless this is off (see <see cref="Collision"/>): with it on, a
+    /// listener must not keep the collision past its callback.
+    /// </summary>
+    public bool ReuseCollisionCallbacks { get; set; } = true;
+
+    readonly Collision reusedCollision = new(null!, Vector3.Zero, Vector3.Zero, new ContactPoint[4]);
+
+    Collision MakeCollision(Collider self, Collider other, PairState? pair, bool towardA)
     {
         var selfVelocity = self.AttachedRigidbody?.Velocity ?? Vector3.Zero;
         var otherVelocity = other.AttachedRigidbody?.Velocity ?? Vector3.Zero;
-        if (pair is null) return new Collision(other, Vector3.Zero, selfVelocity - otherVelocity, noContacts);
         float sign = towardA ? 1f : -1f;
-        var points = pair.Points.Count == 0 ? noContacts : new ContactPoint[pair.Points.Count];
-        for (int i = 0; i < points.Length; i++)
+        int count = pair?.Points.Count ?? 0;
+        var impulse = pair is null ? Vector3.Zero : pair.ImpulseOnA * sign;
+        Collision collision;
+        ContactPoint[] points;
+        if (ReuseCollisionCallbacks)
         {
-            var (point, normal, separation) = pair.Points[i];
+            collision = reusedCollision;
+            collision.Refill(other, impulse, selfVelocity - otherVelocity, count);
+            points = collision.Buffer;
+        }
+        else
+        {
+            points = count == 0 ? noContacts : new ContactPoint[count];
+            collision = new Collision(other, impulse, selfVelocity - otherVelocity, points);
+        }
+        for (int i = 0; i < count; i++)
+        {
+            var (point, normal, separation) = pair!.Points[i];
             points[i] = new ContactPoint(point, normal * sign, self, other, separation);
         }
-        return new Collision(other, pair.ImpulseOnA * sign, selfVelocity - otherVelocity, points);
+        return collision;
     }
 
     void SendToOwners(Collider self, in Delivery delivery)

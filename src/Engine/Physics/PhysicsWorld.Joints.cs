@@ -73,8 +73,12 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>The built joints that can break (a finite break force or torque), gathered as the step's joints are synced.</summary>
+    readonly List<Joint> breakableJoints = new();
+
     void SyncJoints()
     {
+        breakableJoints.Clear();
         if (joints.Count == 0) return;
         buildContext.SubstepLength = lastStepLength / world.SubstepCount;
         for (int i = 0; i < joints.Count; i++)
@@ -87,6 +91,7 @@ public sealed partial class PhysicsWorld
             {
                 Prepare(joint, builtOn, joint.ConnectedLink);
                 joint.BeforeStep(buildContext);
+                NoteIfBreakable(joint);
                 continue;
             }
             var bodyLink = joint.GetComponent<Rigidbody>()?.Link;
@@ -105,7 +110,13 @@ public sealed partial class PhysicsWorld
             TearDown(joint);
             Build(joint, bodyLink, connectedLink);
             joint.BeforeStep(buildContext);
+            NoteIfBreakable(joint);
         }
+    }
+
+    void NoteIfBreakable(Joint joint)
+    {
+        if (joint.Built && !(float.IsPositiveInfinity(joint.BreakForce) && float.IsPositiveInfinity(joint.BreakTorque))) breakableJoints.Add(joint);
     }
 
     void Prepare(Joint joint, BodyLink bodyLink, BodyLink? connectedLink)
@@ -148,8 +159,7 @@ public sealed partial class PhysicsWorld
         // Place the body in its rest pose relative to the connected one while the constraints read their frames.
         var restPosition = p1 + Vector3.Transform(rest.RelativePosition, q1);
         var restRotation = Quaternion.Normalize(q1 * rest.RelativeRotation);
-        body.Position = restPosition;
-        body.Orientation = restRotation;
+        PlaceBody(body, restPosition, restRotation);
         buildContext.AnchorOnBodyWorld = restPosition + Vector3.Transform(rest.AnchorOnBody, restRotation);
         buildContext.AnchorOnConnectedWorld = p1 + Vector3.Transform(rest.AnchorOnConnected, q1);
         try
@@ -164,8 +174,7 @@ public sealed partial class PhysicsWorld
         }
         finally
         {
-            body.Position = p2;
-            body.Orientation = q2;
+            PlaceBody(body, p2, q2);
         }
         joint.BodyLink = bodyLink;
         joint.ConnectedLink = connectedLink;
@@ -183,10 +192,10 @@ public sealed partial class PhysicsWorld
     {
         float h = dt / world.SubstepCount;
         breakCandidates.Clear();
-        foreach (var joint in joints)
+        // Only the solver runs between the joints' sync and here: the list gathered there is current.
+        foreach (var joint in breakableJoints)
         {
             if (!joint.Built || joint.Broken) continue;
-            if (float.IsPositiveInfinity(joint.BreakForce) && float.IsPositiveInfinity(joint.BreakTorque)) continue;
             var (force, torque) = LoadOf(joint, h);
             float ratio = MathF.Max(Ratio(force.Length(), joint.BreakForce), Ratio(torque.Length(), joint.BreakTorque));
             if (ratio <= 1f) continue;

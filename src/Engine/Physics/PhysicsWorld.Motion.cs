@@ -1,15 +1,17 @@
 using System.Numerics;
 using Engine.Core;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Engine.Physics;
 
-/// <summary>Pose exchange with transforms, gathered forces and drag, kinematic moves and recovery from non-finite bodies.</summary>
+/// <summary>Poses pushed from moved transforms, gathered forces and drag, and kinematic moves.</summary>
 public sealed partial class PhysicsWorld
 {
     void TeleportToTransform(BodyLink link)
     {
         var t = link.Transform;
+        link.ParentUnscaled = IsParentUnscaled(t);
         var rotation = t.Rotation;
         var position = t.Position + Vector3.Transform(link.CenterOfMass, rotation);
         if (!IsFinite(position) || !Core.Rotation.IsFinite(rotation))
@@ -30,12 +32,22 @@ public sealed partial class PhysicsWorld
             return;
         }
         CountTeleport();
-        body.Position = position;
-        body.Orientation = rotation;
+        PlaceBody(body, position, rotation);
         link.LastGoodPosition = position;
         link.LastGoodOrientation = rotation;
         link.SyncedVersion = t.Version;
         if (link.Rigidbody is not null) link.Body.SetActivationState(true);
+    }
+
+    /// <summary>
+    /// Moves a solver body to a pose as its position and orientation setters would, with one move instead of two:
+    /// each setter on its own updates the world inertia, drops the contacts and takes the shapes out of the broad
+    /// phase and back in, which is most of a teleport's cost. The orientation setter does it once, for the new pose.
+    /// </summary>
+    internal static void PlaceBody(Jitter2.Dynamics.RigidBody body, Vector3 position, Quaternion orientation)
+    {
+        body.Data.Position = position;
+        body.Orientation = orientation;
     }
 
     void PushMovedTransforms()
@@ -78,6 +90,10 @@ public sealed partial class PhysicsWorld
         {
             if (link.Rigidbody is not { } rb) continue;
             var body = link.Body;
+            // No code runs between here and the write-back after the solver: it reads these from the link.
+            link.StepKinematic = rb.IsKinematic;
+            link.StepMaxSpin = rb.MaxAngularVelocity;
+            link.StepMaxSpeed = rb.MaxLinearVelocity;
             if (rb.IsKinematic)
             {
                 rb.ClearPendingForces();
@@ -90,17 +106,38 @@ public sealed partial class PhysicsWorld
                 var inverseInertia = body.Data.InverseInertiaWorld;
                 JVector angularImpulseJ = angularImpulse;
                 Vector3 angularFromImpulse = JVector.Transform(angularImpulseJ, inverseInertia);
-                body.Velocity = (Vector3)body.Velocity + impulse / rb.Mass + delta;
-                body.AngularVelocity = (Vector3)body.AngularVelocity + angularFromImpulse + angularDelta;
+                Vector3 velocity = (Vector3)body.Velocity + impulse / rb.Mass + delta;
+                Vector3 angular = (Vector3)body.AngularVelocity + angularFromImpulse + angularDelta;
+                SetVelocities(body, velocity, angular);
                 body.SetActivationState(true);
             }
             if (rb.CollisionDetectionMode != CollisionDetectionMode.Discrete) SetCcd(link, body.IsActive && MovesFast(link));
             if (!body.IsActive) continue;
             // Written through the raw data: the property setters would wake the body and it could never sleep.
+            // (The solver's own damping would spare this visit, but it damps at the end of a step, before the next
+            // step's gathered forces are added, and the recorded replays were played on this order.)
             ref var data = ref body.Data;
             if (rb.Drag > 0f) data.Velocity *= 1f / (1f + rb.Drag * dt);
             if (rb.AngularDrag > 0f) data.AngularVelocity *= 1f / (1f + rb.AngularDrag * dt);
         }
+    }
+
+    /// <summary>
+    /// Sets a dynamic body's velocities as the solver's setters would. Those also clear the components of locked
+    /// axes, at a cost of about a microsecond each (a pushed ragdoll's every bone pays it every step), so a body
+    /// free on every axis has its velocities written straight into its data; waking it is the caller's.
+    /// </summary>
+    static void SetVelocities(Jitter2.Dynamics.RigidBody body, Vector3 velocity, Vector3 angular)
+    {
+        if (body.AllowedMotion == MotionAxes.All)
+        {
+            ref var data = ref body.Data;
+            data.Velocity = velocity;
+            data.AngularVelocity = angular;
+            return;
+        }
+        body.Velocity = velocity;
+        body.AngularVelocity = angular;
     }
 
     /// <summary>
@@ -141,87 +178,5 @@ public sealed partial class PhysicsWorld
         body.AngularVelocity = angular;
         link.KinematicMoved = velocity != Vector3.Zero || angular != Vector3.Zero;
         if (velocity != Vector3.Zero || angular != Vector3.Zero) body.SetActivationState(true);
-    }
-
-    /// <summary>
-    /// Writes the solver's poses back to the transforms in one pass, parents first (so a child is not moved again by
-    /// its parent), skipping bodies that sleep and were not moved; non-finite bodies go back to rest.
-    /// </summary>
-    void PullPoses()
-    {
-        foreach (var link in links)
-        {
-            if (link.Rigidbody is not { } rb) continue;
-            var body = link.Body;
-            if (!body.IsActive && link.Transform.Version == link.SyncedVersion && !link.KinematicMoved) continue;
-            Vector3 position = body.Position;
-            Quaternion orientation = body.Orientation;
-            if (!IsFinite(position) || !Core.Rotation.IsFinite(orientation) || !IsFinite(body.Velocity) || !IsFinite(body.AngularVelocity))
-            {
-                ResetToRest(link);
-                continue;
-            }
-            if (rb.IsKinematic)
-            {
-                body.Velocity = Vector3.Zero;
-                body.AngularVelocity = Vector3.Zero;
-                if (!link.KinematicMoved) continue;
-                link.KinematicMoved = false;
-            }
-            if (body.IsActive) LimitSpeeds(body, link.Rigidbody);
-            link.LastGoodPosition = position;
-            link.LastGoodOrientation = orientation;
-            if (!body.IsActive && link.Transform.Version == link.SyncedVersion) continue;
-            var origin = position - Vector3.Transform(link.CenterOfMass, orientation);
-            var t = link.Transform;
-            WritePose(t, origin, orientation);
-            link.SyncedVersion = t.Version;
-        }
-    }
-
-    /// <summary>Cuts speed and spin back to the body's limits, through the raw data so that a sleeping body stays asleep.</summary>
-    static void LimitSpeeds(Jitter2.Dynamics.RigidBody body, Rigidbody rb)
-    {
-        ref var data = ref body.Data;
-        float maxSpin = rb.MaxAngularVelocity;
-        float spin2 = data.AngularVelocity.LengthSquared();
-        if (spin2 > maxSpin * maxSpin) data.AngularVelocity *= maxSpin / MathF.Sqrt(spin2);
-        float maxSpeed = rb.MaxLinearVelocity;
-        float speed2 = data.Velocity.LengthSquared();
-        if (speed2 > maxSpeed * maxSpeed) data.Velocity *= maxSpeed / MathF.Sqrt(speed2);
-    }
-
-    /// <summary>Sets a world pose with one change to the transform; unscaled parents skip the matrix inverse.</summary>
-    static void WritePose(Transform t, Vector3 position, Quaternion rotation)
-    {
-        var parent = t.Parent;
-        if (parent is null)
-        {
-            t.SetLocalPositionAndRotation(position, rotation);
-            return;
-        }
-        var parentRotation = parent.Rotation;
-        var inverse = Quaternion.Inverse(parentRotation);
-        var localRotation = Quaternion.Normalize(inverse * rotation);
-        var localPosition = parent.LossyScale == Vector3.One
-            ? Vector3.Transform(position - parent.Position, inverse)
-            : parent.InverseTransformPoint(position);
-        t.SetLocalPositionAndRotation(localPosition, localRotation);
-    }
-
-    void ResetToRest(BodyLink link)
-    {
-        if (!link.ReportedNonFinite)
-        {
-            link.ReportedNonFinite = true;
-            Runtime.Log.Write(LogType.Error, $"[Physics] body '{link.Transform.GameObject.Name}' became non-finite and was reset to rest", link.Rigidbody);
-        }
-        var body = link.Body;
-        body.Position = link.LastGoodPosition;
-        body.Orientation = link.LastGoodOrientation;
-        body.Velocity = Vector3.Zero;
-        body.AngularVelocity = Vector3.Zero;
-        WritePose(link.Transform, link.LastGoodPosition - Vector3.Transform(link.CenterOfMass, link.LastGoodOrientation), link.LastGoodOrientation);
-        link.SyncedVersion = link.Transform.Version;
     }
 }

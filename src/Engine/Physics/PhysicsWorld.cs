@@ -109,6 +109,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         colliders.Clear();
         ignoredPairs.Clear();
         joints.Clear();
+        breakableJoints.Clear();
         constantForces.Clear();
         world.Dispose();
     }

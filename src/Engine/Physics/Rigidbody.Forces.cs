@@ -9,10 +9,13 @@ public sealed partial class Rigidbody
     Vector3 pendingTorque, pendingAngularImpulse, pendingAngularAcceleration, pendingAngularVelocityChange;
     internal Vector3? pendingMovePosition;
     internal Quaternion? pendingMoveRotation;
+    /// <summary>Something was added since the last step: the step need not look at the eight sums of a body no one pushed.</summary>
+    bool anyPending;
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (!PhysicsWorld.IsFinite(force)) { World?.ReportNonFinite(this, "force"); return; }
+        anyPending = true;
         switch (mode)
         {
             case ForceMode.Force: pendingForce += force; break;
@@ -29,6 +32,7 @@ public sealed partial class Rigidbody
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
         if (!PhysicsWorld.IsFinite(torque)) { World?.ReportNonFinite(this, "torque"); return; }
+        anyPending = true;
         switch (mode)
         {
             case ForceMode.Force: pendingTorque += torque; break;
@@ -48,10 +52,18 @@ public sealed partial class Rigidbody
         AddTorque(Vector3.Cross(position - WorldCenterOfMass, force), mode);
     }
 
-    internal bool HasPendingForces =>
-        pendingForce != Vector3.Zero || pendingImpulse != Vector3.Zero || pendingAcceleration != Vector3.Zero || pendingVelocityChange != Vector3.Zero
-        || pendingTorque != Vector3.Zero || pendingAngularImpulse != Vector3.Zero || pendingAngularAcceleration != Vector3.Zero
-        || pendingAngularVelocityChange != Vector3.Zero;
+    internal bool HasPendingForces
+    {
+        get
+        {
+            if (!anyPending) return false;
+            // Adds that summed to nothing leave nothing to apply (and the flag down again).
+            anyPending = pendingForce != Vector3.Zero || pendingImpulse != Vector3.Zero || pendingAcceleration != Vector3.Zero || pendingVelocityChange != Vector3.Zero
+                || pendingTorque != Vector3.Zero || pendingAngularImpulse != Vector3.Zero || pendingAngularAcceleration != Vector3.Zero
+                || pendingAngularVelocityChange != Vector3.Zero;
+            return anyPending;
+        }
+    }
 
     /// <summary>The velocity changes the gathered forces make over one step of length dt.</summary>
     internal (Vector3 linearImpulse, Vector3 linearDelta, Vector3 angularImpulse, Vector3 angularDelta) TakePendingForces(float dt)
@@ -64,6 +76,7 @@ public sealed partial class Rigidbody
 
     internal void ClearPendingForces()
     {
+        anyPending = false;
         pendingForce = pendingImpulse = pendingAcceleration = pendingVelocityChange = Vector3.Zero;
         pendingTorque = pendingAngularImpulse = pendingAngularAcceleration = pendingAngularVelocityChange = Vector3.Zero;
     }

@@ -55,8 +55,11 @@ public sealed record LightView(Vector3 Direction, Color Color, float Intensity, 
 /// <summary>The active render settings at collection time.</summary>
 public sealed record RenderSettingsView(int ShadowMapResolution, int MsaaSampleCount, float RenderScale);
 
-/// <summary>One sub-mesh with its material, placed by a world matrix (identity for skinned meshes, already in world space).</summary>
-public sealed record MeshDraw(Mesh Mesh, int SubMesh, Material Material, Matrix4x4 World, int Layer, bool CastShadows, bool ReceiveShadows);
+/// <summary>
+/// One sub-mesh with its material, placed by a world matrix (identity for skinned meshes, already in world space).
+/// A value: a frame holds hundreds of these, and they are collected every frame.
+/// </summary>
+public readonly record struct MeshDraw(Mesh Mesh, int SubMesh, Material Material, Matrix4x4 World, int Layer, bool CastShadows, bool ReceiveShadows);
 
 /// <summary>A polyline in world space; width and colour run linearly from the first point to the last.</summary>
 public sealed record LineDraw(IReadOnlyList<Vector3> Points, float StartWidth, float EndWidth, Color StartColor, Color EndColor, bool Loop, Material? Material, int Layer);

@@ -53,7 +53,11 @@ public sealed class RenderSystem : RuntimeSystem
     public static RenderSystem? Find() => Runtime.Current?.GetSystem<RenderSystem>();
 
     internal void Register(Camera camera) { if (!cameras.Contains(camera)) cameras.Add(camera); }
-    internal void Unregister(Camera camera) => cameras.Remove(camera);
+    internal void Unregister(Camera camera)
+    {
+        cameras.Remove(camera);
+        viewCache.Forget(camera);
+    }
     internal void Register(Light light) { if (!lights.Contains(light)) lights.Add(light); }
     internal void Unregister(Light light) => lights.Remove(light);
     internal void Register(Renderer renderer) { if (!renderers.Contains(renderer)) renderers.Add(renderer); }
@@ -67,49 +71,72 @@ public sealed class RenderSystem : RuntimeSystem
 
     public override void Render()
     {
-        var frame = BuildFrame();
+        // A backend that draws each frame before the next Render phase lets the frame's lists be refilled in place.
+        var frame = Collect(Backend is IRecyclingRenderBackend ? recycled ??= new FrameBuilder(DefaultMaterial) : new FrameBuilder(DefaultMaterial));
         LastFrame = frame;
         Backend?.Render(frame);
     }
 
-    /// <summary>Collects what the scene would draw now.</summary>
-    public RenderFrame BuildFrame()
+    /// <summary>Collects what the scene would draw now, into lists of its own.</summary>
+    public RenderFrame BuildFrame() => Collect(new FrameBuilder(DefaultMaterial));
+
+    FrameBuilder? recycled;
+    // Scratch lists: a renderer may be enabled or disabled while the frame is collected.
+    readonly List<Renderer> collecting = new();
+    readonly List<Camera> sortedCameras = new();
+
+    RenderFrame Collect(FrameBuilder builder)
     {
-        var builder = new FrameBuilder(DefaultMaterial);
-        foreach (var renderer in renderers.ToArray())
+        builder.Clear();
+        collecting.Clear();
+        collecting.AddRange(renderers);
+        foreach (var renderer in collecting)
         {
             if (renderer == null || !renderer.IsActiveAndEnabled) continue;
             try { renderer.Collect(builder); }
             catch (Exception e) { Runtime.Log.LogException(e); }
         }
+        collecting.Clear();
         foreach (var overlay in overlays) overlay.CollectOverlay(builder.Ui, Screen.Width, Screen.Height);
 
-        var views = new List<CameraView>();
-        foreach (var camera in cameras.OrderBy(c => c.Depth))
-            if (camera != null && camera.IsActiveAndEnabled) views.Add(View(camera));
+        var views = builder.Views;
+        foreach (var camera in CamerasByDepth())
+            if (camera != null && camera.IsActiveAndEnabled) views.Add(viewCache.ViewOf(camera));
         var main = MainCamera;
-        var mainView = main is null ? null : views.Find(v => ReferenceEquals(v.Source, main));
+        CameraView? mainView = null;
+        if (main is not null)
+            foreach (var v in views)
+                if (ReferenceEquals(v.Source, main)) { mainView = v; break; }
 
-        var settings = ActiveSettings;
         return new RenderFrame(
             Runtime.Time.FrameCount, Screen.Width, Screen.Height, mainView ?? (views.Count > 0 ? views[^1] : null), views, Sun(),
             builder.Meshes, builder.Lines, builder.Particles, builder.Ui,
-            new RenderSettingsView(settings.ShadowMapResolution, settings.MsaaSampleCount, settings.RenderScale),
-            new Dictionary<string, Texture?>(GlobalTextures));
+            viewCache.SettingsOf(ActiveSettings), viewCache.GlobalsOf(GlobalTextures));
+    }
+
+    readonly FrameViewCache viewCache = new();
+
+    /// <summary>The cameras in drawing order: by depth, cameras of equal depth in the order they were enabled.</summary>
+    List<Camera> CamerasByDepth()
+    {
+        var list = sortedCameras;
+        list.Clear();
+        foreach (var c in cameras)
+        {
+            int at = list.Count;
+            while (at > 0 && list[at - 1].Depth > c.Depth) at--;
+            list.Insert(at, c);
+        }
+        return list;
     }
 
     LightView? Sun()
     {
         foreach (var light in lights)
             if (light != null && light.IsActiveAndEnabled && light.Type == LightType.Directional)
-                return new LightView(light.Direction, light.Color, light.Intensity, light.Shadows, light.ShadowStrength, light.AmbientColor);
+                return viewCache.LightOf(light);
         return null;
     }
-
-    static CameraView View(Camera c) => new(
-        c, c.Transform.Position, c.Transform.Rotation, c.FieldOfView, c.NearClipPlane, c.FarClipPlane, c.Aspect,
-        c.Orthographic, c.OrthographicSize, c.WorldToCameraMatrix, c.ProjectionMatrix, c.ClearColor, c.CullingMask,
-        c.TargetTexture, c.PixelWidth, c.PixelHeight, c.Passes.ToArray());
 }
 
 /// <summary>Something that adds screen-space items to each frame (the UI system).</summary>
@@ -126,4 +153,14 @@ public sealed class FrameBuilder(Material defaultMaterial)
     public List<LineDraw> Lines { get; } = new();
     public List<ParticleDraw> Particles { get; } = new();
     public List<UiDraw> Ui { get; } = new();
+    internal List<CameraView> Views { get; } = new();
+
+    internal void Clear()
+    {
+        Meshes.Clear();
+        Lines.Clear();
+        Particles.Clear();
+        Ui.Clear();
+        Views.Clear();
+    }
 }

@@ -22,7 +22,18 @@ public sealed class Image : Graphic, ILayoutElement
     public float PreferredWidth => Sprite?.Rect.Width ?? 0f;
     public float PreferredHeight => Sprite?.Rect.Height ?? 0f;
 
+    // The quads handed out last frame, given out again while they are unchanged: the UI mostly stands still.
+    readonly List<UiQuad> drawn = new();
+    int drawnCount;
+
     internal override void Collect(List<UiDraw> items, float alpha)
+    {
+        drawnCount = 0;
+        CollectQuads(items, alpha);
+        if (drawn.Count > drawnCount) drawn.RemoveRange(drawnCount, drawn.Count - drawnCount);
+    }
+
+    void CollectQuads(List<UiDraw> items, float alpha)
     {
         var rt = RectTransform;
         var r = rt.Rect;
@@ -69,15 +80,15 @@ public sealed class Image : Graphic, ILayoutElement
         return new Rect(r.X, r.Y + (r.Height - h) * 0.5f, r.Width, h);
     }
 
-    static void Sliced(List<UiDraw> items, RectTransform rt, Rect r, Sprite sprite, Color color)
+    void Sliced(List<UiDraw> items, RectTransform rt, Rect r, Sprite sprite, Color color)
     {
         var b = sprite.Border; // left, bottom, right, top in sprite pixels = canvas units
-        float[] xs = [r.XMin, r.XMin + b.X, r.XMax - b.Z, r.XMax];
-        float[] ys = [r.YMin, r.YMin + b.Y, r.YMax - b.W, r.YMax];
+        ReadOnlySpan<float> xs = [r.XMin, r.XMin + b.X, r.XMax - b.Z, r.XMax];
+        ReadOnlySpan<float> ys = [r.YMin, r.YMin + b.Y, r.YMax - b.W, r.YMax];
         var uvRect = sprite.UvRect;
         float tw = sprite.Texture?.Width ?? 1, th = sprite.Texture?.Height ?? 1;
-        float[] us = [uvRect.XMin, uvRect.XMin + b.X / tw, uvRect.XMax - b.Z / tw, uvRect.XMax];
-        float[] vs = [uvRect.YMin, uvRect.YMin + b.Y / th, uvRect.YMax - b.W / th, uvRect.YMax];
+        ReadOnlySpan<float> us = [uvRect.XMin, uvRect.XMin + b.X / tw, uvRect.XMax - b.Z / tw, uvRect.XMax];
+        ReadOnlySpan<float> vs = [uvRect.YMin, uvRect.YMin + b.Y / th, uvRect.YMax - b.W / th, uvRect.YMax];
         for (int y = 0; y < 3; y++)
             for (int x = 0; x < 3; x++)
             {
@@ -87,14 +98,25 @@ public sealed class Image : Graphic, ILayoutElement
             }
     }
 
-    internal static UiQuad Quad(RectTransform rt, Rect local, Texture? texture, Rect uv, Color color)
+    UiQuad Quad(RectTransform rt, Rect local, Texture? texture, Rect uv, Color color)
     {
         var m = rt.LocalToWorldMatrix;
-        Vector2 P(float x, float y)
-        {
-            var w = Vector3.Transform(new Vector3(x, y, 0f), m);
-            return new Vector2(w.X, w.Y);
-        }
-        return new UiQuad(P(local.XMin, local.YMin), P(local.XMin, local.YMax), P(local.XMax, local.YMax), P(local.XMax, local.YMin), texture, uv, color);
+        Vector2 bottomLeft = P(local.XMin, local.YMin, m), topLeft = P(local.XMin, local.YMax, m);
+        Vector2 topRight = P(local.XMax, local.YMax, m), bottomRight = P(local.XMax, local.YMin, m);
+        int at = drawnCount++;
+        if (at < drawn.Count && drawn[at] is var last && last.BottomLeft == bottomLeft && last.TopLeft == topLeft
+            && last.TopRight == topRight && last.BottomRight == bottomRight && ReferenceEquals(last.Texture, texture)
+            && last.Uv == uv && last.Color == color)
+            return last;
+        var quad = new UiQuad(bottomLeft, topLeft, topRight, bottomRight, texture, uv, color);
+        if (at < drawn.Count) drawn[at] = quad;
+        else drawn.Add(quad);
+        return quad;
+    }
+
+    static Vector2 P(float x, float y, in Matrix4x4 m)
+    {
+        var w = Vector3.Transform(new Vector3(x, y, 0f), m);
+        return new Vector2(w.X, w.Y);
     }
 }

@@ -45,13 +45,38 @@ public sealed class Text : Graphic, ILayoutElement
     public List<TextLine> LayoutLines() =>
         TextLayout.Layout(Value, ResolvedFont, FontSize, LineSpacing, RectTransform.Rect, Alignment, HorizontalOverflow, VerticalOverflow);
 
+    // The runs handed out last time and what they were laid out from: they are given out again while nothing changed,
+    // as laying out and placing every glyph each frame is most of what the UI would allocate.
+    readonly List<UiGlyphRun> drawnRuns = new();
+    (string? Text, Font? Font, int Size, float Spacing, Rect Rect, TextAnchor Alignment, HorizontalWrapMode Horizontal,
+        VerticalWrapMode Vertical, Matrix4x4 Matrix, Color Color) drawnFrom;
+
     internal override void Collect(List<UiDraw> items, float alpha)
     {
         if (string.IsNullOrEmpty(Value)) return;
         var rt = RectTransform;
         var m = rt.LocalToWorldMatrix;
-        float scale = new Vector2(m.M21, m.M22).Length();
         var color = Color with { A = Color.A * alpha };
+        var key = (Value, ResolvedFont, FontSize, LineSpacing, rt.Rect, Alignment, HorizontalOverflow, VerticalOverflow, m, color);
+        if (!SameLayout(drawnFrom, key))
+        {
+            drawnRuns.Clear();
+            LayOutRuns(m, color);
+            drawnFrom = key;
+        }
+        foreach (var run in drawnRuns) items.Add(run);
+    }
+
+    static bool SameLayout(
+        in (string? Text, Font? Font, int Size, float Spacing, Rect Rect, TextAnchor Alignment, HorizontalWrapMode Horizontal, VerticalWrapMode Vertical, Matrix4x4 Matrix, Color Color) a,
+        in (string? Text, Font? Font, int Size, float Spacing, Rect Rect, TextAnchor Alignment, HorizontalWrapMode Horizontal, VerticalWrapMode Vertical, Matrix4x4 Matrix, Color Color) b) =>
+        a.Text is not null && string.Equals(a.Text, b.Text, StringComparison.Ordinal) && ReferenceEquals(a.Font, b.Font)
+        && a.Size == b.Size && a.Spacing == b.Spacing && a.Rect == b.Rect && a.Alignment == b.Alignment
+        && a.Horizontal == b.Horizontal && a.Vertical == b.Vertical && a.Matrix == b.Matrix && a.Color == b.Color;
+
+    void LayOutRuns(in Matrix4x4 m, Color color)
+    {
+        float scale = new Vector2(m.M21, m.M22).Length();
         foreach (var line in LayoutLines())
         {
             if (line.Text.Length == 0) continue;
@@ -61,7 +86,7 @@ public sealed class Text : Graphic, ILayoutElement
                 var w = Vector3.Transform(new Vector3(line.Origins[i], 0f), m);
                 origins[i] = new Vector2(w.X, w.Y);
             }
-            items.Add(new UiGlyphRun(line.Text, origins, FontSize * scale, color, ResolvedFont));
+            drawnRuns.Add(new UiGlyphRun(line.Text, origins, FontSize * scale, color, ResolvedFont));
         }
     }
 }

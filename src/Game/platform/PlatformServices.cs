@@ -41,7 +41,12 @@ public sealed class PlatformServices : RuntimeSystem
         // Most frames nothing is due (a stand-in's delay runs for seconds): then nothing is allocated.
         bool anyDue = false;
         foreach (var p in pending) anyDue |= p.due <= now;
-        if (!anyDue) return;
+        if (anyDue) RunDue(now);
+    }
+
+    // Apart from UiEvents: the lambdas' captured clock would otherwise be allocated on every call, due or not.
+    void RunDue(float now)
+    {
         var due = pending.Where(p => p.due <= now).ToList();
         pending.RemoveAll(p => p.due <= now);
         foreach (var (_, action) in due)

@@ -110,4 +110,37 @@ public class ContactTests
         Assert.DoesNotContain("exit Box", log.Entries);
         Assert.Equal("stay Box", log.Entries[^1]);
     }
+
+    sealed class KeepsCollisions : Behaviour, ICollisionEnterHandler
+    {
+        public readonly List<(Collision kept, string other, Vector3 impulse, int contacts)> Seen = new();
+        public void OnCollisionEnter(Collision c) => Seen.Add((c, c.GameObject.Name, c.Impulse, c.ContactCount));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ReusedCollision_ShowsEachCallbackItsOwnValues_AndOnlyAnUnreusedOneKeepsThemAfterwards(bool reuse)
+    {
+        using var scene = new PhysicsScene();
+        scene.World.ReuseCollisionCallbacks = reuse;
+        var ground = scene.Ground();
+        var log = ground.AddComponent<KeepsCollisions>();
+        scene.Ball(new Vector3(-2f, 1.5f, 0f), mass: 1f, name: "Light");
+        scene.Ball(new Vector3(2f, 3.5f, 0f), mass: 4f, name: "Heavy");
+        scene.Steps(60);
+
+        Assert.Equal(["Light", "Heavy"], log.Seen.Select(e => e.other));
+        Assert.All(log.Seen, e => Assert.True(e.contacts > 0 && e.impulse.Y < 0f, $"{e.other}: {e.impulse}, {e.contacts} contacts"));
+        Assert.True(log.Seen[1].impulse.Length() > 2f * log.Seen[0].impulse.Length(), "the heavy ball, falling from higher, lands harder");
+        var (first, second) = (log.Seen[0].kept, log.Seen[1].kept);
+        Assert.Equal(reuse, ReferenceEquals(first, second));
+        if (!reuse)
+        {
+            Assert.Equal("Light", first.GameObject.Name);
+            Assert.Equal(log.Seen[0].impulse, first.Impulse);
+            Assert.Equal(log.Seen[0].contacts, first.Contacts.Length);
+        }
+        Assert.Throws<ArgumentOutOfRangeException>(() => second.GetContact(second.ContactCount));
+    }
 }

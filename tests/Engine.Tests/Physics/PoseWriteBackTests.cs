@@ -80,4 +80,51 @@ public class PoseWriteBackTests
         scene.Steps(1);
         Assert.False(box.IsSleeping(), "a real move wakes it");
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ManyNestedChains_EachEndWhereTheirBodyIs_SingleOrMultiThreaded_AndAnExplodingBodyIsResetAlone(bool multiThreaded)
+    {
+        using var scene = new PhysicsScene();
+        scene.World.MultiThreaded = multiThreaded;
+        // One chain hangs under a scaled object, so its bodies' local poses cannot be taken from the poses just written.
+        var scaled = new GameObject("Scaled");
+        scaled.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+        var chains = new List<List<Rigidbody>>();
+        for (int c = 0; c < 12; c++)
+        {
+            var chain = new List<Rigidbody>();
+            var parent = c == 0 ? scaled.Transform : null;
+            for (int i = 0; i < 12; i++)
+            {
+                var rb = Body($"C{c}B{i}", parent, new Vector3(c * 4f, 2f + i * 1.5f, 0f));
+                rb.UseGravity = false;
+                rb.AngularVelocity = new Vector3(0.3f * i, 0.2f * c, 1f);
+                rb.Velocity = new Vector3(0.1f * c, 0f, 0.05f * i);
+                chain.Add(rb);
+                parent = rb.Transform;
+            }
+            chains.Add(chain);
+        }
+        scene.Steps(5);
+        var exploding = chains[5][6];
+        var restingAt = exploding.Transform.Position;
+        // Finite but absurd: the solver overflows to infinity within the step, halfway down a chain.
+        exploding.AddForce(new Vector3(float.MaxValue, 0f, 0f), ForceMode.VelocityChange);
+        exploding.AddForce(new Vector3(float.MaxValue, 0f, 0f), ForceMode.VelocityChange);
+        for (int step = 0; step < 20; step++)
+        {
+            scene.Steps(1);
+            foreach (var rb in chains.SelectMany(chain => chain))
+            {
+                var link = rb.Link!;
+                var bodyOrigin = PhysicsWorld.TransformPositionOf(link);
+                Assert.True(Vector3.Distance(bodyOrigin, rb.Transform.Position) < 1e-3f, $"{rb.Name} step {step}: transform {rb.Transform.Position}, body {bodyOrigin}");
+                Assert.True(MathF.Abs(Quaternion.Dot(link.Body.Orientation, rb.Transform.Rotation)) > 0.9999f, $"{rb.Name} step {step}: rotation");
+            }
+        }
+        Assert.Single(scene.Host.Log.Recent, e => e.Message.Contains("became non-finite"));
+        Assert.True(Vector3.Distance(restingAt, exploding.Transform.Position) < 1f, $"the exploding body was put back near {restingAt}, is at {exploding.Transform.Position}");
+    }
 }

@@ -114,4 +114,49 @@ public class RenderFrameTests
         Assert.Equal(Color.White, shared.Color);
         Assert.Same(shared, b.SharedMaterial);
     }
+
+    sealed class RecyclingBackend : IRecyclingRenderBackend
+    {
+        public RenderFrame? LastFrame;
+        public void Render(RenderFrame frame) => LastFrame = frame;
+    }
+
+    [Fact]
+    public void ARecyclingBackend_GetsEachFrameWhole_WhileFramesForOthersStayAsCollected()
+    {
+        using var host = new HeadlessHost();
+        var rendering = host.Runtime.GetSystem<RenderSystem>();
+        var cam = new GameObject("Cam") { Tag = "MainCamera" }.AddComponent<Camera>();
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        var box = new GameObject("Box");
+        box.AddComponent<MeshFilter>().SharedMesh = Triangle();
+        box.AddComponent<MeshRenderer>();
+        var other = new GameObject("Other");
+        other.AddComponent<MeshFilter>().SharedMesh = Triangle();
+        other.AddComponent<MeshRenderer>();
+        var kept = rendering.BuildFrame();
+
+        var backend = new RecyclingBackend();
+        rendering.Backend = backend;
+        host.Loop.RenderEnabled = true;
+        host.Step();
+        var first = backend.LastFrame!;
+        Assert.Equal(2, first.Meshes.Count);
+
+        Object.Destroy(other);
+        cam.Transform.Position = new Vector3(0, 3, 0);
+        sun.Intensity = 0.5f;
+        host.Step();
+        host.Step();
+        var now = backend.LastFrame!;
+        Assert.Equal(new Vector3(0, 3, 0), Assert.Single(now.Cameras).Position);
+        Assert.Equal(new Vector3(0, 3, 0), now.Camera!.Position);
+        Assert.Equal(0.5f, now.Light!.Intensity);
+        Assert.Same(box.GetComponent<MeshFilter>()!.SharedMesh, Assert.Single(now.Meshes).Mesh);
+
+        // A frame collected for anyone else keeps what it was collected with.
+        Assert.Equal(2, kept.Meshes.Count);
+        Assert.Equal(Vector3.Zero, kept.Camera!.Position);
+        Assert.Equal(1f, kept.Light!.Intensity);
+    }
 }

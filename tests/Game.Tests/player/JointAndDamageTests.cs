@@ -66,6 +66,8 @@ public class JointAndDamageTests
         Box("Block", new Vector3(0f, -0.5f, 0f), new Vector3(6f, 1f, 6f));
         var arm = Bone("LeftLowerArm", HumanBodyBones.LeftLowerArm, new Vector3(0f, 0.6f, 0f));
         var hips = Bone("Hips", HumanBodyBones.Hips, new Vector3(2f, 0.6f, 0f));
+        // The hits are kept past their callbacks and replayed below: each needs its own collision object.
+        world.Host.Runtime.GetSystem<PhysicsWorld>().ReuseCollisionCallbacks = false;
         var hits = new Dictionary<ActiveRagdollJoint, Collision>();
         foreach (var bone in new[] { arm, hips })
         {
