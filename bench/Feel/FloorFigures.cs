@@ -49,6 +49,7 @@ static class FloorFigures
         report.Figure("floor.lowest_while_dragging", Level, lowest, "m", Goal.AtLeast, -0.03f, "head dragged, pointer 0.5 m inside the ground, 3 m sweeps");
     }
 
+    /// <summary>FEEL_STAND=1 prints each fixed step of the 6 m landing: the ground flag, and per body its height, vertical speed, joint stretch and load.</summary>
     static readonly bool StandTrace = Environment.GetEnvironmentVariable("FEEL_STAND") == "1";
 
     public static void Standing(Report report)
