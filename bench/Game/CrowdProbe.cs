@@ -71,7 +71,7 @@ public sealed class CrowdProbe : Behaviour
         clock.Restart();
     }
 
-    const float FrontRowDepth = 2.2f;
+    const float FrontRowDepth = 2.5f;
 
     /// <summary>Ragdolls of the level whose hips were at standing height on the last measured frame (a crowd that fell shows here).</summary>
     public int StandingAtEnd { get; private set; }
@@ -89,8 +89,8 @@ public sealed class CrowdProbe : Behaviour
         for (int i = present; i < ragdolls; i++)
         {
             // Rows of ten, 1.2 m apart, on the floor behind the play plane (clear of the level's own props): a crowd
-            // standing side by side rather than a pile. A front row at 1.8 m was not clear: it fell at once and lay
-            // pressed and struggling for the whole run, its bones fast enough to be swept every step.
+            // standing side by side rather than a pile. Level 1's back wall reaches about 2.05 m deep: a front row at
+            // 1.8 m started inside it, fell at once and lay jammed behind it, struggling, for the whole run.
             int k = i - present;
             var copy = Object.Instantiate(template, parent);
             copy.Transform.LocalPosition = new Vector3(-5.4f + (k % 10) * 1.2f, 0.08f, FrontRowDepth + (k / 10) * 1.2f);
