@@ -90,7 +90,7 @@ public sealed class CrowdProbe : Behaviour
         {
             // Rows of ten, 1.2 m apart, on the floor behind the play plane (clear of the level's own props): a crowd
             // standing side by side rather than a pile. Level 1's back wall reaches about 2.05 m deep: a front row at
-            // 1.8 m started inside it, fell at once and lay jammed behind it, struggling, for the whole run.
+            // 1.8 m started inside it, fell at once and lay stuck in it, struggling, for the whole run.
             int k = i - present;
             var copy = Object.Instantiate(template, parent);
             copy.Transform.LocalPosition = new Vector3(-5.4f + (k % 10) * 1.2f, 0.08f, FrontRowDepth + (k / 10) * 1.2f);
