@@ -27,6 +27,11 @@ internal abstract class PropertyAccessor
         [typeof(Quaternion)] = static (p, t) => new PropertyAccessor<Quaternion>(p, t),
         [typeof(Color)] = static (p, t) => new PropertyAccessor<Color>(p, t),
         [typeof(object)] = static (p, t) => new PropertyAccessor<object>(p, t),
+        // The engine's own saved settings structs that the shipped scenes set.
+        [typeof(Physics.SoftJointLimit)] = static (p, t) => new PropertyAccessor<Physics.SoftJointLimit>(p, t),
+        [typeof(Physics.JointDrive)] = static (p, t) => new PropertyAccessor<Physics.JointDrive>(p, t),
+        [typeof(Bounds)] = static (p, t) => new PropertyAccessor<Bounds>(p, t),
+        [typeof(Rendering.FloatRange)] = static (p, t) => new PropertyAccessor<Rendering.FloatRange>(p, t),
     };
 
     /// <summary>An accessor for a readable and writable instance property of a class, or null (reflection serves it).</summary>
