@@ -49,6 +49,9 @@ static class FloorFigures
         report.Figure("floor.lowest_while_dragging", Level, lowest, "m", Goal.AtLeast, -0.03f, "head dragged, pointer 0.5 m inside the ground, 3 m sweeps");
     }
 
+    /// <summary>FEEL_STAND=1 prints each fixed step of the 6 m landing: the ground flag, and per body its height, vertical speed, joint stretch and load.</summary>
+    static readonly bool StandTrace = Environment.GetEnvironmentVariable("FEEL_STAND") == "1";
+
     public static void Standing(Report report)
     {
         using (var s = new FeelSession(DropLevel))
@@ -69,6 +72,8 @@ static class FloorFigures
                 wasGround = ragdoll.ground;
                 if (!ragdoll.ground) airborne = true;
                 else if (airborne) landed = true;
+                if (StandTrace && s.LowestBelowGround() < 0.3f)
+                    Console.WriteLine($"stand: ground {ragdoll.ground} groundTime {ragdoll.groundTime:0.00} airTime {ragdoll.airTime:0.00} head {head.Position.Y - ground:0.000} hips vy {ragdoll.hips.rigidbody!.Velocity.Y:0.00} lowest {s.LowestBelowGround():0.000} on ground: {string.Join(",", ragdoll.joints.Where(j => j.ground).Select(j => j.bone))} | bottoms {string.Join(" ", ragdoll.joints.Select(j => $"{j.bone}:{(FeelSession.Bottom(j) - ground) * 1000f:0}/{j.rigidbody!.Velocity.Y:0.0}/{(j.joint is { ConnectedBody: { } cb } jt ? Vector3.Distance(j.Transform.TransformPoint(jt.Anchor), cb.Transform.TransformPoint(jt.ConnectedAnchor)) * 1000f : 0f):0}mm/{j.joint?.CurrentForce.Length() ?? 0f:0}N"))}");
             };
             while (!landed) s.Step();
             // Back up for good: the last time the head was below 0.9 of its standing height, within 10 s of landing.

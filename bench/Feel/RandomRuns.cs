@@ -80,8 +80,9 @@ static class RandomRuns
             int restarted = 0;
 
             // Left alone and passive (the bench sets the joints' drives to zero, so only the physics acts): the
-            // mechanical energy (kinetic of the bodies' motion plus potential above the ground), less the work of
-            // the standing rule's upward forces, must not grow.
+            // mechanical energy (kinetic of the bodies' motion and of their spin, plus potential above the ground), less
+            // the work of the standing rule's upward forces, must not grow. The spin counts: a limb's spin turned into a
+            // rise of the body as it hits the ground is no energy made.
             foreach (var ragdoll in s.Ragdolls)
                 foreach (var j in ragdoll.joints) j.SetRotationDrive(0f, 0f, 0f);
             float ground = s.GroundTop;
@@ -139,7 +140,7 @@ static class RandomRuns
         report.Figure("random.through_floor_runs", Level, throughFloor, "runs", Goal.AtMost, 0f, $"{runs} ending with a body > 0.5 m under the surface (deepest {worstDepth:0.00} m)");
         report.Figure("random.worst_speed", Level, worstSpeed, "m/s", Goal.AtMost, 30f, "any body of a whole ragdoll");
         report.Figure("random.worst_spin", Level, worstSpin, "rad/s", Goal.AtMost, 50f, "any body of a whole ragdoll");
-        report.Figure("random.energy_gain_144_steps", Level, worstGain * 100f, "%", Goal.AtMost, 1f, $"worst run, released, drives off; linear kinetic + potential (at least the body 1 m up), less the standing forces' work; read up to a break in {broken} runs");
+        report.Figure("random.energy_gain_144_steps", Level, worstGain * 100f, "%", Goal.AtMost, 1f, $"worst run, released, drives off; kinetic (linear and spin) + potential (at least the body 1 m up), less the standing forces' work; read up to a break in {broken} runs");
         report.Figure("framing.outside_fraction.random", Level, outside / (float)Math.Max(1, frames), "", Goal.AtMost, 0f, $"over the frames of the {runs}");
     }
 
@@ -159,7 +160,7 @@ static class RandomRuns
             {
                 if (j.rigidbody is not { } rb) continue;
                 momentum += rb.Mass * rb.Velocity;
-                float be = 0.5f * rb.Mass * rb.Velocity.LengthSquared() + rb.Mass * g * (rb.WorldCenterOfMass.Y - ground);
+                float be = 0.5f * rb.Mass * rb.Velocity.LengthSquared() + rb.RotationalKineticEnergy + rb.Mass * g * (rb.WorldCenterOfMass.Y - ground);
                 string bone = j.bone.ToString();
                 lastBodyEnergy.TryGetValue(bone, out float was);
                 lastBodyEnergy[bone] = be;
@@ -177,7 +178,7 @@ static class RandomRuns
             foreach (var j in ragdoll.joints)
             {
                 if (j.rigidbody is not { } rb) continue;
-                e += 0.5f * rb.Mass * rb.Velocity.LengthSquared() + rb.Mass * g * (rb.WorldCenterOfMass.Y - ground);
+                e += 0.5f * rb.Mass * rb.Velocity.LengthSquared() + rb.RotationalKineticEnergy + rb.Mass * g * (rb.WorldCenterOfMass.Y - ground);
             }
         return e;
     }

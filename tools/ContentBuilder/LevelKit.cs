@@ -50,8 +50,9 @@ public sealed class LevelKit
     /// Every body part stays in view and below the HUD's top bar: the walls stand a little inside the screen
     /// edges on the planes from the camera (a body off the play plane or pressed against a wall still shows
     /// whole), the top wall closes the top bar's bottom edge, the walls follow the view (a resized window), two
-    /// more walls keep loose parts from rolling toward the camera or away from it, and the hand's goal never
-    /// leaves the playable area, so nothing is pulled against or past a wall, nor into the ground.
+    /// more walls keep loose parts from rolling toward the camera or away from it, a break's camera shake never
+    /// carries a part out of the view, and the hand's goal never leaves the playable area, so nothing is pulled
+    /// against or past a wall, nor into the ground.
     /// </summary>
     static void KeepBodiesInView(LevelCameraTarget framing, Player player)
     {
@@ -60,6 +61,7 @@ public sealed class LevelKit
         framing.topWallBelowTopBar = true;
         framing.wallsFollowView = true;
         framing.depthWalls = DepthWalls;
+        framing.shakeKeepsPartsInView = true;
         player.keepGoalInView = true;
         player.goalViewMargin = GoalViewMargin;
         player.keepGoalAboveGround = true;

@@ -48,7 +48,9 @@ public sealed class CameraRigSystem : RuntimeSystem
         else best.UpdatePose(Runtime.Time.DeltaTime, aspect);
         if (main is null) return;
         main.FieldOfView = best.FieldOfView;
-        var shake = Shake(main.GetComponent<ImpulseListener>());
+        var listener = main.GetComponent<ImpulseListener>();
+        var shake = Shake(listener);
+        if (listener?.Limit is { } limit && shake != Vector3.Zero) shake = limit(shake, best.PosePosition, best.PoseRotation);
         main.Transform.SetPositionAndRotation(best.PosePosition + shake, best.PoseRotation);
     }
 

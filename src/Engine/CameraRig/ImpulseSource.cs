@@ -28,4 +28,12 @@ public sealed class ImpulseListener : Behaviour
     /// more off the scene it frames.
     /// </summary>
     public float MaxDisplacement;
+    /// <summary>
+    /// When set, called each frame a shake runs with the shake about to be applied and the camera's framed pose;
+    /// what it returns is applied instead. The game uses it to keep what it frames from being shaken out of view.
+    /// </summary>
+    [NonSerializedField] public ShakeLimit? Limit;
 }
+
+/// <summary>The shake to apply in place of <paramref name="shake"/>, for a camera framed at the given pose.</summary>
+public delegate Vector3 ShakeLimit(Vector3 shake, Vector3 framedPosition, Quaternion framedRotation);

@@ -107,6 +107,24 @@ public sealed partial class Rigidbody : Component
         }
     }
 
+    /// <summary>The energy of the body's spin, ½ ω·Iω with its world inertia; 0 before it joins a world.</summary>
+    public float RotationalKineticEnergy
+    {
+        get
+        {
+            if (Link is not { } l || isKinematic) return 0f;
+            var inverse = l.Body.Data.InverseInertiaWorld;
+            Vector3 x = Jitter2.LinearMath.JVector.Transform(Jitter2.LinearMath.JVector.UnitX, inverse);
+            Vector3 y = Jitter2.LinearMath.JVector.Transform(Jitter2.LinearMath.JVector.UnitY, inverse);
+            Vector3 z = Jitter2.LinearMath.JVector.Transform(Jitter2.LinearMath.JVector.UnitZ, inverse);
+            var columns = new Matrix4x4(x.X, x.Y, x.Z, 0f, y.X, y.Y, y.Z, 0f, z.X, z.Y, z.Z, 0f, 0f, 0f, 0f, 1f);
+            if (!Matrix4x4.Invert(columns, out var inertia)) return 0f;
+            Vector3 w = l.Body.Data.AngularVelocity;
+            // Symmetric, so rows or columns alike.
+            return 0.5f * Vector3.Dot(w, Vector3.TransformNormal(w, inertia));
+        }
+    }
+
     /// <summary>The body's position (its transform's origin, not the centre of mass).</summary>
     [NonSerializedField] // runtime state: not saved in templates, not copied by Instantiate
     public Vector3 Position

@@ -37,6 +37,7 @@ public partial class LevelCameraTarget : Behaviour
 
     protected override void Update()
     {
+        HookShakeLimit();
         if (coStart == null) return;
         if (!coStart.MoveNext() && wallsFollowView && walls.Count == 3) FollowView();
     }

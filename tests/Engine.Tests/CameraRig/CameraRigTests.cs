@@ -109,4 +109,27 @@ public class CameraRigTests
         float limited = DozenImpulsesShake(0.2f);
         Assert.InRange(limited, 0.05f, 0.2f + 1e-4f);
     }
+
+    [Fact]
+    public void ListenerLimit_GetsTheFramedPose_AndItsAnswerIsTheShakeApplied()
+    {
+        using var host = new HeadlessHost();
+        var rig = Build(host, new Vector3(0, 2, -11));
+        var listener = rig.Main.GetComponent<ImpulseListener>()!;
+        var poses = new List<Vector3>();
+        listener.Limit = (shake, framed, _) => { poses.Add(framed); return shake with { X = 0f }; };
+        host.Step(2);
+        rig.Virtual.GameObject.AddComponent<ImpulseSource>().GenerateImpulse(new Vector3(3, 3, 0));
+        float sideways = 0f, up = 0f;
+        for (int i = 0; i < 12; i++)
+        {
+            host.Step();
+            sideways = MathF.Max(sideways, MathF.Abs(rig.Main.Transform.Position.X));
+            up = MathF.Max(up, MathF.Abs(rig.Main.Transform.Position.Y - 2f));
+        }
+        Assert.Equal(0f, sideways);
+        Assert.True(up > 0.01f, $"the camera barely moved ({up})");
+        Assert.NotEmpty(poses);
+        Assert.All(poses, p => Assert.Equal(new Vector3(0, 2, -11), p));
+    }
 }
