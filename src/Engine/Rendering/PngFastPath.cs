@@ -43,19 +43,17 @@ internal static class PngFastPath
         if (!ended || compressed.Length == 0) return null;
 
         int stride = width * channels;
-        var rows = new byte[(long)(stride + 1) * height];
-        compressed.Position = 0;
-        using (var inflate = new ZLibStream(compressed, CompressionMode.Decompress))
-        {
-            inflate.ReadExactly(rows);
-        }
         var pixels = new byte[(long)width * height * 4];
+        var raw = new byte[stride + 1];
         var previous = new byte[stride];
         var current = new byte[stride];
+        compressed.Position = 0;
+        // Row by row, so the only large buffer is the picture itself.
+        using var inflate = new ZLibStream(compressed, CompressionMode.Decompress);
         for (int y = 0; y < height; y++)
         {
-            var row = rows.AsSpan(y * (stride + 1), stride + 1);
-            if (!Unfilter(row[0], row[1..], previous, current, channels)) return null;
+            inflate.ReadExactly(raw);
+            if (!Unfilter(raw[0], raw.AsSpan(1), previous, current, channels)) return null;
             var output = pixels.AsSpan((height - 1 - y) * width * 4, width * 4);
             if (channels == 4) current.CopyTo(output);
             else
