@@ -33,6 +33,7 @@ public sealed class CrowdProbe : Behaviour
     public TimeSpan SolverTime { get; private set; }
     public long SweptBodySteps { get; private set; }
     public int MeasuredFrames => FrameMilliseconds.Count;
+    public AllocationTrace? Trace { get; } = AllocationTrace.StartIfAsked();
 
     protected override void Update()
     {
@@ -51,6 +52,7 @@ public sealed class CrowdProbe : Behaviour
             gen0AtStart = GC.CollectionCount(0);
             solverAtStart = physics.SolverTime;
             sweptAtStart = physics.SweptBodySteps;
+            Trace?.Record(true);
         }
         else if (frames > warmupFrames)
         {
@@ -62,6 +64,7 @@ public sealed class CrowdProbe : Behaviour
             SweptBodySteps = physics.SweptBodySteps - sweptAtStart;
             if (frames == warmupFrames + measuredFrames)
             {
+                Trace?.Record(false);
                 // Counted once, and its own allocations kept out of the game's.
                 long before = GC.GetTotalAllocatedBytes(precise: true);
                 StandingAtEnd = Standing();

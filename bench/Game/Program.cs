@@ -102,7 +102,7 @@ public static class Program
             run.WaitForExit();
             // The child's own log goes to its console too; only its summary line is the result.
             foreach (var line in output.Split('\n'))
-                if (line.StartsWith("window,", StringComparison.Ordinal)) Console.WriteLine(line);
+                if (line.StartsWith("window,", StringComparison.Ordinal) || line.StartsWith("  alloc sample", StringComparison.Ordinal)) Console.WriteLine(line);
         }
         DisplayHold.Close(display);
         return 0;
@@ -151,6 +151,7 @@ public static class Program
         Console.WriteLine($"window, {ragdolls,3} ragdoll(s): median {Percentile(0.5):F1} ms, p99 {Percentile(0.99):F1} ms over {times.Length} frames; "
             + $"{probe!.AllocatedBytes / (double)probe.MeasuredFrames:F0} B/frame, {Gen0PerMinute(probe):F1} gen-0 per min; "
             + $"solver {probe.SolverTime.TotalMilliseconds / probe.MeasuredFrames:F1} ms/frame, {probe.SweptBodySteps / (double)probe.MeasuredFrames:F1} swept bodies per frame, {probe.StandingAtEnd} of {ragdolls} standing");
+        probe.Trace?.Print(Console.Out);
         return 0;
     }
 }

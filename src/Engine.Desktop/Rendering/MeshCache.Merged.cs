@@ -123,7 +123,9 @@ internal sealed partial class MeshCache
     static void Fill(Mesh mesh, ReadOnlySpan<Vector4> colors, MergedEntry entry)
     {
         entry.Version = mesh.Version;
-        entry.Colors = colors.ToArray();
+        // A skinned piece is refilled every frame: keep the colours' array unless the number of parts changed.
+        if (entry.Colors.Length != colors.Length) entry.Colors = new Vector4[colors.Length];
+        colors.CopyTo(entry.Colors);
         MergedLayout.Fill(mesh, colors, entry.SourceOf, entry.PartOf, entry.Positions, entry.Normals, entry.Uv, entry.VertexColors);
     }
 
