@@ -26,13 +26,16 @@ public sealed class Texture2D : Texture
     int width;
     int height;
 
-    public Texture2D(int width, int height)
+    public Texture2D(int width, int height) : this(width, height, null) { }
+
+    /// <summary>A texture that takes over decoded pixels, rather than a blank image that is thrown away at once.</summary>
+    Texture2D(int width, int height, byte[]? rgba)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         this.width = width;
         this.height = height;
-        Pixels = new byte[width * height * 4];
+        Pixels = rgba ?? new byte[width * height * 4];
         Name = "Texture2D";
     }
 
@@ -74,8 +77,8 @@ public sealed class Texture2D : Texture
     public static Texture2D FromPng(byte[] png, string name = "Texture2D")
     {
         var (w, h, rgba) = PngDecoder.Decode(png);
-        var texture = new Texture2D(w, h) { Name = name };
-        texture.SetPixelData(rgba, w, h);
+        var texture = new Texture2D(w, h, rgba) { Name = name };
+        texture.Apply(); // as SetPixelData does: hosts see a new image
         return texture;
     }
 

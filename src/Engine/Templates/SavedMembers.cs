@@ -10,6 +10,8 @@ public sealed class SavedMember
 {
     readonly FieldInfo? fieldInfo;
     readonly PropertyInfo? property;
+    PropertyAccessor? accessor; // made at the first read or write of the property; reflection's when none can be made
+    bool accessorTried;
 
     internal SavedMember(FieldInfo field) => fieldInfo = field;
     internal SavedMember(PropertyInfo property) => this.property = property;
@@ -19,12 +21,28 @@ public sealed class SavedMember
     public Type Type => fieldInfo?.FieldType ?? property!.PropertyType;
     public bool IsProperty => property is not null;
 
-    public object? GetValue(object owner) => fieldInfo is not null ? fieldInfo.GetValue(owner) : property!.GetValue(owner);
+    public object? GetValue(object owner)
+    {
+        if (fieldInfo is not null) return fieldInfo.GetValue(owner);
+        return Accessor() is { } a ? a.GetValue(owner) : property!.GetValue(owner);
+    }
 
     public void SetValue(object owner, object? value)
     {
         if (fieldInfo is not null) fieldInfo.SetValue(owner, value);
+        else if (Accessor() is { } a) a.SetValue(owner, value);
         else property!.SetValue(owner, value);
+    }
+
+    PropertyAccessor? Accessor()
+    {
+        // Plans are shared across threads: two threads may both make one, and either is as good.
+        if (!Volatile.Read(ref accessorTried))
+        {
+            accessor = PropertyAccessor.TryCreate(property!);
+            Volatile.Write(ref accessorTried, true);
+        }
+        return accessor;
     }
 
     public override string ToString() => Name;
