@@ -72,11 +72,6 @@ public static class RagdollBuilder
         ragdoll.looseDrag = 0.6f;
         ragdoll.looseAngularDrag = 6f;
         ragdoll.looseLimp = true;
-        // A landing's squeeze (up to 20 kN in legs and spine after a 6 m fall) is let go softly; the hand pulls with
-        // at most 5 kN and hanging loads about 3 kN, so only impacts soften the anchors.
-        ragdoll.impactSoftLoad = 12000f;
-        ragdoll.impactSoftness = 1e-4f;
-        ragdoll.impactSoftSteps = 3;
         ragdoll.looseSettleSpeed = 0.8f;
         ragdoll.looseSettleSpin = 8f;
         ragdoll.looseSettleTime = 0.2f;

@@ -9,25 +9,6 @@ namespace Engine.Physics;
 public sealed partial class ConfigurableJoint
 {
     AngularServo? servo;
-    BallSocket? socket;
-    float anchorSoftness;
-
-    /// <summary>
-    /// Compliance of a fully locked anchor (the solver's softness of its ball socket) from now on; 0 is the
-    /// solver's own, near-rigid value. Not stored: it is for code that gives a joint a little for a moment, and it
-    /// applies to the live constraint without rebuilding it, so nothing is forgotten.
-    /// </summary>
-    public float AnchorSoftness
-    {
-        get => anchorSoftness;
-        set
-        {
-            anchorSoftness = SettingChecks.NonNegative(value);
-            // Only while the socket is in the world: a broken or removed joint's constraints are gone from it.
-            if (socket != null && !Broken && Constraints.Contains(socket))
-                socket.Softness = anchorSoftness > 0f ? anchorSoftness : Constraint.DefaultLinearSoftness;
-        }
-    }
     bool driveDirty = true;
     Quaternion appliedTarget = new(0f, 0f, 0f, 0f);
     Quaternion restLocalFrame = Quaternion.Identity;
@@ -47,7 +28,6 @@ public sealed partial class ConfigurableJoint
     internal override void BuildConstraints(JointBuildContext ctx)
     {
         servo = null;
-        socket = null;
         var frame = ctx.BodyOrientation * JointFrame;
         var ax = Vector3.Normalize(Vector3.Transform(Vector3.UnitX, frame));
         var ay = Vector3.Normalize(Vector3.Transform(Vector3.UnitY, frame));
@@ -69,9 +49,8 @@ public sealed partial class ConfigurableJoint
         JVector onConnected = ctx.AnchorOnConnectedWorld, onBody = ctx.AnchorOnBodyWorld;
         if (XMotion == ConfigurableJointMotion.Locked && YMotion == ConfigurableJointMotion.Locked && ZMotion == ConfigurableJointMotion.Locked)
         {
-            socket = ctx.Create<BallSocket>();
+            var socket = ctx.Create<BallSocket>();
             socket.Initialize(onBody);
-            if (anchorSoftness > 0f) socket.Softness = anchorSoftness;
             if (Vector3.DistanceSquared(ctx.AnchorOnConnectedWorld, ctx.AnchorOnBodyWorld) > 1e-10f) socket.Anchor1 = onConnected;
             return;
         }

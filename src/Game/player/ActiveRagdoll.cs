@@ -23,19 +23,6 @@ public partial class ActiveRagdoll : Behaviour
     public GameObject? virtualBody;
     public Animator? virtualAnimator;
     public ActiveRagdollJoint[] joints = [];
-    /// <summary>
-    /// Joint load (N) above which the ragdoll's joint anchors give a little for <see cref="impactSoftSteps"/> fixed
-    /// steps: a landing squeezes every joint of the legs and spine at once, and rigid anchors push the squeeze back
-    /// out within a step, so the whole body hops off the ground. Given only while the load lasts, the anchors
-    /// stay rigid under the hand's pull, where a give would store energy that a release hands back. 0 never softens.
-    /// </summary>
-    public float impactSoftLoad;
-    /// <summary>The anchors' compliance while softened (the solver's softness; its own is 1e-5).</summary>
-    public float impactSoftness;
-    /// <summary>Fixed steps the anchors stay softened after the last step whose load passed <see cref="impactSoftLoad"/>.</summary>
-    public int impactSoftSteps;
-    [NonSerializedField] int impactSoftLeft;
-    [NonSerializedField] bool anchorsSoftened;
     public float headForce = 500f;
     public float footForce = 100f;
     public float staticFriction;
@@ -172,7 +159,6 @@ public partial class ActiveRagdoll : Behaviour
             standUp = false;
         }
 
-        SoftenAnchorsOnImpact();
         ground = false;
         int breakCount = 0;
         foreach (var joint in joints)
@@ -226,22 +212,6 @@ public partial class ActiveRagdoll : Behaviour
 
         if (headZ) head.SetPosZ(0f);
         if (hipsZ) hips.SetPosZ(0f);
-    }
-
-    /// <summary>Gives the joint anchors their impact softness while a hard load lasts (see <see cref="impactSoftLoad"/>).</summary>
-    void SoftenAnchorsOnImpact()
-    {
-        if (impactSoftLoad <= 0f || impactSoftness <= 0f) return;
-        float load = 0f;
-        foreach (var joint in joints)
-            if (!joint.breaked && joint.joint != null) load = MathF.Max(load, joint.joint.CurrentForce.Length());
-        if (load > impactSoftLoad) impactSoftLeft = Math.Max(1, impactSoftSteps);
-        bool soft = impactSoftLeft > 0;
-        if (soft) impactSoftLeft--;
-        if (soft == anchorsSoftened) return;
-        anchorsSoftened = soft;
-        foreach (var joint in joints)
-            if (!joint.breaked && joint.joint != null) joint.joint.AnchorSoftness = soft ? impactSoftness : 0f;
     }
 
     void SetUpwardForces(Vector3 headUp, Vector3 footUp)
