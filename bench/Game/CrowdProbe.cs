@@ -16,12 +16,14 @@ public sealed class CrowdProbe : Behaviour
 {
     public int ragdolls = 1;
     public int warmupFrames = 600;
+    public int measuredFrames = 600;
     readonly Stopwatch clock = new();
     bool spawned;
     int frames;
     long bytesAtStart;
     int gen0AtStart;
     TimeSpan solverAtStart;
+    long sweptAtStart;
 
     // Room for any run up front: the probe's own growth would count as the game's allocations.
     public List<double> FrameMilliseconds { get; } = new(capacity: 1 << 16);
@@ -29,6 +31,7 @@ public sealed class CrowdProbe : Behaviour
     public int Gen0Collections { get; private set; }
     public double PlaySeconds { get; private set; }
     public TimeSpan SolverTime { get; private set; }
+    public long SweptBodySteps { get; private set; }
     public int MeasuredFrames => FrameMilliseconds.Count;
 
     protected override void Update()
@@ -47,6 +50,7 @@ public sealed class CrowdProbe : Behaviour
             bytesAtStart = GC.GetTotalAllocatedBytes(precise: true);
             gen0AtStart = GC.CollectionCount(0);
             solverAtStart = physics.SolverTime;
+            sweptAtStart = physics.SweptBodySteps;
         }
         else if (frames > warmupFrames)
         {
@@ -55,9 +59,26 @@ public sealed class CrowdProbe : Behaviour
             AllocatedBytes = GC.GetTotalAllocatedBytes(precise: true) - bytesAtStart;
             Gen0Collections = GC.CollectionCount(0) - gen0AtStart;
             SolverTime = physics.SolverTime - solverAtStart;
+            SweptBodySteps = physics.SweptBodySteps - sweptAtStart;
+            if (frames == warmupFrames + measuredFrames)
+            {
+                // Counted once, and its own allocations kept out of the game's.
+                long before = GC.GetTotalAllocatedBytes(precise: true);
+                StandingAtEnd = Standing();
+                bytesAtStart += GC.GetTotalAllocatedBytes(precise: true) - before;
+            }
         }
         clock.Restart();
     }
+
+    const float FrontRowDepth = 2.5f;
+
+    /// <summary>Ragdolls of the level whose hips were at standing height on the last measured frame (a crowd that fell shows here).</summary>
+    public int StandingAtEnd { get; private set; }
+
+    int Standing() => Data.level?.GetComponentsInChildren<ActiveRagdoll>().Count(r => r.hips?.Transform.Position.Y > StandingHipsHeight) ?? 0;
+
+    const float StandingHipsHeight = 0.85f;
 
     void Spawn(Level level)
     {
@@ -68,10 +89,11 @@ public sealed class CrowdProbe : Behaviour
         for (int i = present; i < ragdolls; i++)
         {
             // Rows of ten, 1.2 m apart, on the floor behind the play plane (clear of the level's own props): a crowd
-            // standing side by side rather than a pile.
+            // standing side by side rather than a pile. Level 1's back wall reaches about 2.05 m deep: a front row at
+            // 1.8 m started inside it, fell at once and lay stuck in it, struggling, for the whole run.
             int k = i - present;
             var copy = Object.Instantiate(template, parent);
-            copy.Transform.LocalPosition = new Vector3(-5.4f + (k % 10) * 1.2f, 0.08f, 1.8f + (k / 10) * 1.2f);
+            copy.Transform.LocalPosition = new Vector3(-5.4f + (k % 10) * 1.2f, 0.08f, FrontRowDepth + (k / 10) * 1.2f);
         }
     }
 }

@@ -61,21 +61,24 @@ public static class Program
             var probe = new GameObject("CrowdProbe").AddComponent<CrowdProbe>();
             probe.ragdolls = ragdolls;
             probe.warmupFrames = WarmupFrames;
+            probe.measuredFrames = MeasuredFrames;
             host.Step(WarmupFrames, 1f / 60f);
             var physics = host.Runtime.GetSystem<Engine.Physics.PhysicsWorld>();
             long teleports = physics.Teleports;
+            long swept = physics.SweptBodySteps;
             var phases = Enum.GetValues<Engine.Physics.StepPhase>();
             var phasesBefore = phases.Select(physics.PhaseTime).ToArray();
             var wall = Stopwatch.StartNew();
             host.Step(MeasuredFrames, 1f / 60f);
             wall.Stop();
             teleports = physics.Teleports - teleports;
+            swept = physics.SweptBodySteps - swept;
             // Where the physics layer's share of a frame went (ms per frame), for the verbose line.
             string physicsParts = string.Join(", ", phases.Select((p, i) => $"{p} {(physics.PhaseTime(p) - phasesBefore[i]).TotalMilliseconds / MeasuredFrames:F3}"));
             double frameMs = wall.Elapsed.TotalMilliseconds / MeasuredFrames;
             double solverMs = probe.SolverTime.TotalMilliseconds / probe.MeasuredFrames;
             Console.WriteLine($"{ragdolls,8} | {frameMs,8:F3} | {solverMs,15:F3} | {frameMs / solverMs,14:F2} | {probe.AllocatedBytes / (double)probe.MeasuredFrames,7:F0} | {Gen0PerMinute(probe),13:F1} | {load.Elapsed.TotalMilliseconds,8:F0} ({loadFrames} frames, JIT {loadJit.TotalMilliseconds:F0} ms for {loadMethods} methods)"
-                + (Environment.GetEnvironmentVariable("BENCH_VERBOSE") is null ? "" : $"; {teleports / (double)MeasuredFrames:F1} teleports per frame, {physics.ActiveBodyCount} bodies awake, first hips at z = {Data.level?.GetComponentInChildren<ActiveRagdoll>()?.hips?.Transform.Position.Z:E2}; physics ms/frame: {physicsParts}"));
+                + (Environment.GetEnvironmentVariable("BENCH_VERBOSE") is null ? "" : $"; {teleports / (double)MeasuredFrames:F1} teleports per frame, {physics.ActiveBodyCount} bodies awake, {swept / (double)MeasuredFrames:F1} swept bodies per frame, {probe.StandingAtEnd} of {ragdolls} standing, first hips at z = {Data.level?.GetComponentInChildren<ActiveRagdoll>()?.hips?.Transform.Position.Z:E2}; physics ms/frame: {physicsParts}"));
             Directory.Delete(data, recursive: true);
         }
         return 0;
@@ -129,6 +132,7 @@ public static class Program
                 probe = new GameObject("CrowdProbe").AddComponent<CrowdProbe>();
                 probe.ragdolls = ragdolls;
                 probe.warmupFrames = WarmupFrames;
+                probe.measuredFrames = MeasuredFrames;
                 return true;
             },
             Error = TextWriter.Null,
@@ -146,7 +150,7 @@ public static class Program
         // are dear slows the frames that pay for them in turn.
         Console.WriteLine($"window, {ragdolls,3} ragdoll(s): median {Percentile(0.5):F1} ms, p99 {Percentile(0.99):F1} ms over {times.Length} frames; "
             + $"{probe!.AllocatedBytes / (double)probe.MeasuredFrames:F0} B/frame, {Gen0PerMinute(probe):F1} gen-0 per min; "
-            + $"solver {probe.SolverTime.TotalMilliseconds / probe.MeasuredFrames:F1} ms/frame");
+            + $"solver {probe.SolverTime.TotalMilliseconds / probe.MeasuredFrames:F1} ms/frame, {probe.SweptBodySteps / (double)probe.MeasuredFrames:F1} swept bodies per frame, {probe.StandingAtEnd} of {ragdolls} standing");
         return 0;
     }
 }

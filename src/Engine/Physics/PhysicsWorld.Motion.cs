@@ -111,7 +111,11 @@ public sealed partial class PhysicsWorld
                 SetVelocities(body, velocity, angular);
                 body.SetActivationState(true);
             }
-            if (rb.CollisionDetectionMode != CollisionDetectionMode.Discrete) SetCcd(link, body.IsActive && MovesFast(link));
+            if (rb.CollisionDetectionMode != CollisionDetectionMode.Discrete)
+            {
+                SetCcd(link, body.IsActive && MovesFast(link));
+                if (link.CcdOn) SweptBodySteps++;
+            }
             if (!body.IsActive) continue;
             // Written through the raw data: the property setters would wake the body and it could never sleep.
             // (The solver's own damping would spare this visit, but it damps at the end of a step, before the next

@@ -78,6 +78,12 @@ public sealed partial class PhysicsWorld : RuntimeSystem
     /// <summary>Bodies the solver is simulating now (awake, not static); for diagnostics and benchmarks.</summary>
     public int ActiveBodyCount => shutDown ? 0 : world.RawData.ActiveRigidBodies.Length;
 
+    /// <summary>
+    /// Bodies stepped with swept contacts, summed over every step so far (a body counts once per step it moved fast
+    /// enough for them); for diagnostics and benchmarks, as the sweeps are most of a fast crowd's step.
+    /// </summary>
+    public long SweptBodySteps { get; private set; }
+
     /// <summary>Step on worker threads; worth it for scenes with many bodies. Results stay deterministic.</summary>
     public bool MultiThreaded { get; set; }
 

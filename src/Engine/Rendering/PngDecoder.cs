@@ -26,8 +26,6 @@ internal static class PngDecoder
         if (width <= 0 || height <= 0 || width > MaximumSide || height > MaximumSide)
             throw new InvalidDataException($"PNG size {width}×{height} is not supported");
 
-        if (PngFastPath.TryDecode(data, width, height) is { } fast) return (width, height, fast);
-
         ImageResult image;
         try { image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha); }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or OverflowException or NullReferenceException)
