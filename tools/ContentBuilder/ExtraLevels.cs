@@ -24,9 +24,11 @@ public static class ExtraLevels
         var low = SceneParts.Child(stage, "LowBlocks");
         SceneParts.Box(kit.Props, low, "BlockA", new Vector3(-2.6f, 0.4f, 0f), new Vector3(0.8f, 0.8f, 1.2f), "Block").Hurts(Hazards.BleedsFrom(BreakThresholds.ToughCrates));
         SceneParts.Box(kit.Props, low, "BlockB", new Vector3(2.6f, 0.4f, 0f), new Vector3(0.8f, 0.8f, 1.2f), "Block").Hurts(Hazards.BleedsFrom(BreakThresholds.ToughCrates));
+        foreach (var block in low.Transform.Children) SceneParts.FootInFloor(block.GameObject, LevelKit.FloorTop);
         var high = SceneParts.Child(stage, "HighBlocks");
         SceneParts.Box(kit.Props, high, "Shelf", new Vector3(-2.4f, 3.4f, 0f), new Vector3(1.6f, 0.3f, 1.2f), "Metal").Hurts(Hazards.BleedsFrom(BreakThresholds.ToughCrates));
         SceneParts.Box(kit.Props, high, "Anvil", new Vector3(2.5f, 0.6f, 0f), new Vector3(1f, 1.2f, 1.2f), "Metal").Hurts(Hazards.BleedsFrom(BreakThresholds.ToughCrates));
+        foreach (var block in high.Transform.Children) SceneParts.FootInFloor(block.GameObject, LevelKit.FloorTop);
         layout.stageIndex = 1;
         layout.StartLevel();
 

@@ -120,8 +120,16 @@ public sealed class LevelKit
     public PropLibrary Props { get; }
     public LevelSources Sources { get; }
 
-    public GameObject Box(string name, Vector3 position, Vector3 size, string material, float mass = 0f, float rotationZ = 0f) =>
-        SceneParts.Box(Props, Root, name, position, size, material, mass, rotationZ);
+    /// <summary>A box on the level; a fixed upright one standing on the floor gets a footing in it.</summary>
+    public GameObject Box(string name, Vector3 position, Vector3 size, string material, float mass = 0f, float rotationZ = 0f)
+    {
+        var box = SceneParts.Box(Props, Root, name, position, size, material, mass, rotationZ);
+        if (mass <= 0f && rotationZ == 0f) SceneParts.FootInFloor(box, FloorTop);
+        return box;
+    }
+
+    /// <summary>The top of <see cref="Ground"/>'s floor.</summary>
+    public const float FloorTop = 0f;
 
     /// <summary>
     /// The floor, deep enough toward the camera that the view's bottom edge shows grass, never the sky under it.

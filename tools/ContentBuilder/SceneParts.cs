@@ -31,6 +31,29 @@ public static class SceneParts
     }
 
     /// <summary>
+    /// Sinks the collider of a fixed, upright box standing on the floor <see cref="FootingDepth"/> into it; the box
+    /// looks the same. Without the footing the box's bottom edge lies on the floor's top, and a body pressed into
+    /// the floor beside it (by the hand, or under its own weight) ends up partly under that edge: the box pushes it
+    /// down and the floor pushes it up, and when it slips out of that wedge both corrections fire it off spinning.
+    /// With the footing the box's side reaches below the floor's top and pushes such a body sideways only. A box
+    /// not standing on the floor is left alone.
+    /// </summary>
+    public static void FootInFloor(GameObject box, float floorTop)
+    {
+        var collider = box.GetComponent<BoxCollider>()!;
+        var t = box.Transform;
+        float height = t.LocalScale.Y;
+        float bottom = t.LocalPosition.Y - height * 0.5f;
+        if (box.GetComponent<Rigidbody>() != null || height <= 0f || MathF.Abs(bottom - floorTop) > 1e-3f) return;
+        float extra = FootingDepth / height;
+        collider.Size = new Vector3(1f, 1f + extra, 1f);
+        collider.Center = new Vector3(0f, -0.5f * extra, 0f);
+    }
+
+    /// <summary>How far (m) a footing reaches into the floor: the floor slab's drawn thickness.</summary>
+    public const float FootingDepth = 1f;
+
+    /// <summary>
     /// The floor: a one-metre slab to look at whose collider reaches <see cref="GroundColliderDepth"/> down, so a
     /// body pressed hard into it is pushed back up, never out through the underside.
     /// </summary>

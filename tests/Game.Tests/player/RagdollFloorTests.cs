@@ -88,4 +88,36 @@ public class RagdollFloorTests
         Assert.NotNull(killDepth);
         Assert.InRange(killDepth.depth, -20f, -3f);
     }
+
+    /// <summary>
+    /// A limb pressed into the floor right at the foot of level 1's block (its centre below the block's bottom
+    /// edge, as the hand leaves a part it dragged into that corner) is let go: it must come out slowly, not be
+    /// squeezed out between the block and the floor at metres per second.
+    /// </summary>
+    [Theory]
+    [InlineData(1.17f, -0.04f)]
+    [InlineData(1.19f, -0.02f)]
+    public void ALimbPressedIntoTheFloorAtABlocksFoot_ComesOutSlowly(float x, float y)
+    {
+        using var host = new HeadlessHost();
+        GameAssets.Register();
+        Resources.Root = GameAssets.ResourcesRoot;
+        var template = Resources.Load<GameObject>("Levels/Level01")!.Transform;
+        var level = new GameObject("Level");
+        foreach (var name in new[] { "Ground", "Block" })
+            Object.Instantiate(template.Find(name)!.GameObject, level.Transform).Name = name;
+        var limb = new GameObject("Limb");
+        limb.Transform.Position = new Vector3(x, y, 0f);
+        var capsule = limb.AddComponent<CapsuleCollider>();
+        (capsule.Radius, capsule.Height, capsule.Direction) = (0.06f, 0.3f, 2);
+        var body = limb.AddComponent<Rigidbody>();
+        body.Mass = 2f;
+        float fastest = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            host.Step(1f / 60f);
+            fastest = MathF.Max(fastest, body.Velocity.Length());
+        }
+        Assert.True(fastest < 1f, $"the limb left the corner at {fastest:0.00} m/s");
+    }
 }
