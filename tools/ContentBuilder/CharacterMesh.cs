@@ -1,8 +1,8 @@
-using Vorlan;
 using System.Numerics;
 using Engine.Animation;
 using Engine.Core;
 using Engine.Rendering;
+using Vorlan;
 
 namespace ContentBuilder;
 

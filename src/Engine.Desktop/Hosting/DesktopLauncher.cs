@@ -1,12 +1,12 @@
+using Engine.Audio;
 using Engine.Core;
-using Engine.Hosting;
-using Engine.Replay;
-using Engine.Storage;
+using Engine.Desktop.Audio;
 using Engine.Desktop.Rendering;
+using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Rendering.Assets;
-using Engine.Audio;
-using Engine.Desktop.Audio;
+using Engine.Replay;
+using Engine.Storage;
 using Engine.UI;
 
 namespace Engine.Desktop.Hosting;

@@ -1,8 +1,8 @@
 using Engine.Core;
 using Engine.Desktop.Input;
-using Color = Raylib_cs.Color;
 using Engine.Hosting;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 
 namespace Engine.Desktop.Hosting;
 

@@ -31,7 +31,8 @@ static class WindowSystemCall
         {
             try { value = call(); }
             catch (Exception e) { failure = ExceptionDispatchInfo.Capture(e); }
-        }, StackSize) { IsBackground = true, Name = "window system check" };
+        }, StackSize)
+        { IsBackground = true, Name = "window system check" };
         thread.Start();
         if (!thread.Join(limit))
         {

@@ -1,7 +1,7 @@
 using Engine.UI;
 using Raylib_cs;
-using RaylibFont = Raylib_cs.Font;
 using EngineFont = Engine.UI.Font;
+using RaylibFont = Raylib_cs.Font;
 
 namespace Engine.Desktop.Rendering;
 

@@ -1,7 +1,7 @@
 using Engine.Rendering;
 using Raylib_cs;
-using EngineTexture2D = Engine.Rendering.Texture2D;
 using EngineRenderTexture = Engine.Rendering.RenderTexture;
+using EngineTexture2D = Engine.Rendering.Texture2D;
 
 namespace Engine.Desktop.Rendering;
 

@@ -15,9 +15,9 @@ public static class ContextMenuActions
     /// <summary>Runs the action of that menu name on component; false when the component has none.</summary>
     public static bool Run(Component component, string name)
     {
-        const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        const System.Reflection.BindingFlags Every = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
         for (var type = component.GetType(); type is not null; type = type.BaseType)
-            foreach (var method in type.GetMethods(all | System.Reflection.BindingFlags.DeclaredOnly))
+            foreach (var method in type.GetMethods(Every | System.Reflection.BindingFlags.DeclaredOnly))
                 if (method.GetParameters().Length == 0 && method.GetCustomAttributes(typeof(ContextMenuAttribute), false) is [ContextMenuAttribute menu] && menu.Name == name)
                 {
                     method.Invoke(component, null);

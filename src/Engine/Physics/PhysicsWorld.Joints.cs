@@ -10,7 +10,7 @@ public sealed partial class PhysicsWorld
     readonly List<Joint> joints = new();
     readonly List<ConstantForce> constantForces = new();
     JointBuildContext? buildContextInstance;
-    JointBuildContext buildContext => buildContextInstance ??= new JointBuildContext(world);
+    JointBuildContext BuildContext => buildContextInstance ??= new JointBuildContext(world);
     readonly Dictionary<object, (Joint joint, float ratio)> breakCandidates = new();
 
     internal void AddConstantForce(ConstantForce cf) { if (!shutDown && !constantForces.Contains(cf)) constantForces.Add(cf); }
@@ -80,7 +80,7 @@ public sealed partial class PhysicsWorld
     {
         breakableJoints.Clear();
         if (joints.Count == 0) return;
-        buildContext.SubstepLength = lastStepLength / world.SubstepCount;
+        BuildContext.SubstepLength = lastStepLength / world.SubstepCount;
         for (int i = 0; i < joints.Count; i++)
         {
             var joint = joints[i];
@@ -90,7 +90,7 @@ public sealed partial class PhysicsWorld
             if (joint.Built && !joint.NeedsRebuild && joint.BodyLink is { } builtOn)
             {
                 Prepare(joint, builtOn, joint.ConnectedLink);
-                joint.BeforeStep(buildContext);
+                joint.BeforeStep(BuildContext);
                 NoteIfBreakable(joint);
                 continue;
             }
@@ -109,7 +109,7 @@ public sealed partial class PhysicsWorld
             }
             TearDown(joint);
             Build(joint, bodyLink, connectedLink);
-            joint.BeforeStep(buildContext);
+            joint.BeforeStep(BuildContext);
             NoteIfBreakable(joint);
         }
     }
@@ -121,16 +121,16 @@ public sealed partial class PhysicsWorld
 
     void Prepare(Joint joint, BodyLink bodyLink, BodyLink? connectedLink)
     {
-        buildContext.Joint = joint;
-        buildContext.Body = bodyLink.Body;
-        buildContext.Connected = connectedLink?.Body ?? world.NullBody;
+        BuildContext.Joint = joint;
+        BuildContext.Body = bodyLink.Body;
+        BuildContext.Connected = connectedLink?.Body ?? world.NullBody;
     }
 
     void Build(Joint joint, BodyLink bodyLink, BodyLink? connectedLink)
     {
         Prepare(joint, bodyLink, connectedLink);
         var body = bodyLink.Body;
-        var other = buildContext.Connected;
+        var other = BuildContext.Connected;
         Vector3 p1 = connectedLink is null ? Vector3.Zero : other.Position;
         Quaternion q1 = connectedLink is null ? Quaternion.Identity : other.Orientation;
         Vector3 p2 = body.Position;
@@ -160,11 +160,11 @@ public sealed partial class PhysicsWorld
         var restPosition = p1 + Vector3.Transform(rest.RelativePosition, q1);
         var restRotation = Quaternion.Normalize(q1 * rest.RelativeRotation);
         PlaceBody(body, restPosition, restRotation);
-        buildContext.AnchorOnBodyWorld = restPosition + Vector3.Transform(rest.AnchorOnBody, restRotation);
-        buildContext.AnchorOnConnectedWorld = p1 + Vector3.Transform(rest.AnchorOnConnected, q1);
+        BuildContext.AnchorOnBodyWorld = restPosition + Vector3.Transform(rest.AnchorOnBody, restRotation);
+        BuildContext.AnchorOnConnectedWorld = p1 + Vector3.Transform(rest.AnchorOnConnected, q1);
         try
         {
-            joint.BuildConstraints(buildContext);
+            joint.BuildConstraints(BuildContext);
         }
         catch (ArgumentException e)
         {

@@ -179,22 +179,22 @@ public sealed class ParticleSystem : Renderer
         switch (Shape)
         {
             case ParticleShape.Cone:
-            {
-                float maxAngle = Mathf.Clamp(ConeAngle, 0f, 90f) * MathF.PI / 180f;
-                float cosMax = MathF.Cos(maxAngle);
-                float z = 1f - random.NextSingle() * (1f - cosMax);
-                float phi = random.NextSingle() * MathF.Tau;
-                float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
-                return new Vector3(r * MathF.Cos(phi), r * MathF.Sin(phi), z);
-            }
+                {
+                    float maxAngle = Mathf.Clamp(ConeAngle, 0f, 90f) * MathF.PI / 180f;
+                    float cosMax = MathF.Cos(maxAngle);
+                    float z = 1f - random.NextSingle() * (1f - cosMax);
+                    float phi = random.NextSingle() * MathF.Tau;
+                    float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
+                    return new Vector3(r * MathF.Cos(phi), r * MathF.Sin(phi), z);
+                }
             default:
-            {
-                float z = random.NextSingle() * 2f - 1f;
-                float phi = random.NextSingle() * MathF.Tau;
-                float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
-                var d = new Vector3(r * MathF.Cos(phi), r * MathF.Sin(phi), z);
-                return Shape == ParticleShape.Hemisphere ? d with { Z = MathF.Abs(z) } : d;
-            }
+                {
+                    float z = random.NextSingle() * 2f - 1f;
+                    float phi = random.NextSingle() * MathF.Tau;
+                    float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
+                    var d = new Vector3(r * MathF.Cos(phi), r * MathF.Sin(phi), z);
+                    return Shape == ParticleShape.Hemisphere ? d with { Z = MathF.Abs(z) } : d;
+                }
         }
     }
 

@@ -91,22 +91,22 @@ internal static class ObjectCloner
             case string:
                 return value;
             case Array array:
-            {
-                var elementType = array.GetType().GetElementType()!;
-                // Structs and strings are kept as they are, element by element: a shallow copy is the same copy,
-                // without boxing every vertex of a mesh-sized array.
-                if (elementType.IsValueType || elementType == typeof(string)) return array.Clone();
-                var copy = Array.CreateInstance(elementType, array.Length);
-                for (int i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), elementType, map), i);
-                return copy;
-            }
+                {
+                    var elementType = array.GetType().GetElementType()!;
+                    // Structs and strings are kept as they are, element by element: a shallow copy is the same copy,
+                    // without boxing every vertex of a mesh-sized array.
+                    if (elementType.IsValueType || elementType == typeof(string)) return array.Clone();
+                    var copy = Array.CreateInstance(elementType, array.Length);
+                    for (int i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), elementType, map), i);
+                    return copy;
+                }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-            {
-                var elementType = value.GetType().GetGenericArguments()[0];
-                var copy = (IList)Activator.CreateInstance(value.GetType())!;
-                foreach (var item in list) copy.Add(CopyValue(item, elementType, map));
-                return copy;
-            }
+                {
+                    var elementType = value.GetType().GetGenericArguments()[0];
+                    var copy = (IList)Activator.CreateInstance(value.GetType())!;
+                    foreach (var item in list) copy.Add(CopyValue(item, elementType, map));
+                    return copy;
+                }
         }
         var type = value.GetType();
         if (type.IsValueType) return value;

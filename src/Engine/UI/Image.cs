@@ -46,22 +46,22 @@ public sealed class Image : Graphic, ILayoutElement
                 Sliced(items, rt, r, sprite, color);
                 break;
             case ImageType.Filled:
-            {
-                float f = Mathf.Clamp01(FillAmount);
-                if (f <= 0f) return;
-                if (FillMethod == FillMethod.Horizontal)
                 {
-                    r = r with { Width = r.Width * f };
-                    uv = uv with { Width = uv.Width * f };
+                    float f = Mathf.Clamp01(FillAmount);
+                    if (f <= 0f) return;
+                    if (FillMethod == FillMethod.Horizontal)
+                    {
+                        r = r with { Width = r.Width * f };
+                        uv = uv with { Width = uv.Width * f };
+                    }
+                    else
+                    {
+                        r = r with { Height = r.Height * f };
+                        uv = uv with { Height = uv.Height * f };
+                    }
+                    items.Add(Quad(rt, r, texture, uv, color));
+                    break;
                 }
-                else
-                {
-                    r = r with { Height = r.Height * f };
-                    uv = uv with { Height = uv.Height * f };
-                }
-                items.Add(Quad(rt, r, texture, uv, color));
-                break;
-            }
             default:
                 if (PreserveAspect && Sprite is { } s && s.Rect.Width > 0 && s.Rect.Height > 0) r = Fit(r, s.Rect.Width / s.Rect.Height);
                 items.Add(Quad(rt, r, texture, uv, color));

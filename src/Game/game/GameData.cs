@@ -1,5 +1,5 @@
-using Vorlan;
 using Engine.Rendering;
+using Vorlan;
 using Vorlan.HyperCasual;
 
 /// <summary>Run-time references to the scene's main components, and the start-up flags.</summary>

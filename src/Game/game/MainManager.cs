@@ -1,10 +1,10 @@
-using Vorlan;
 using System.Collections;
 using System.Globalization;
 using Engine.Core;
 using Engine.Device;
 using Engine.Physics;
 using Engine.Rendering;
+using Vorlan;
 using Vorlan.HyperCasual;
 
 /// <summary>

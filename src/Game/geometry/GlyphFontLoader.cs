@@ -25,7 +25,8 @@ public static class GlyphFontLoader
         var settings = JsonSerializer.Deserialize<Settings>(file.ReadAllText()) ?? new Settings();
         if (settings.atlas is null) return new GlyphFont(settings.pixelSize, settings.shader) { Name = file.Name };
         return new GlyphFont(settings.pixelSize, settings.lineHeight > 0 ? settings.lineHeight : settings.pixelSize,
-            LoadAtlas(file, settings.atlas), Glyphs(file, settings), settings.shader) { Name = file.Name };
+            LoadAtlas(file, settings.atlas), Glyphs(file, settings), settings.shader)
+        { Name = file.Name };
     }
 
     /// <summary>The atlas lies beside the font file; its name may not lead anywhere else.</summary>

@@ -1,8 +1,8 @@
-using Stopwatch = System.Diagnostics.Stopwatch;
 using System.Text;
 using System.Text.Json;
 using Engine.Core;
 using Engine.Storage;
+using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace Platform;
 

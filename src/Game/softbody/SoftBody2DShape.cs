@@ -52,7 +52,12 @@ public partial class SoftBody2DShape : Behaviour
             var world = Vector3.Transform(new Vector3(raw.x, raw.y, 0f), localToWorld);
             points.Add(new SoftBody2DPoint
             {
-                x = world.X, y = world.Y, rawX = world.X, rawY = world.Y, shapeX = world.X, shapeY = world.Y,
+                x = world.X,
+                y = world.Y,
+                rawX = world.X,
+                rawY = world.Y,
+                shapeX = world.X,
+                shapeY = world.Y,
                 shapeSpring = raw.shapeSpring && shapeSpring,
                 m = PointMass(),
                 physics = physics,

@@ -1,10 +1,10 @@
 using Engine.Core;
 using Engine.Desktop.Hosting;
-using Engine.Replay;
 using Engine.Desktop.Tests.Support;
-using Engine.Hosting;
-using Engine.Storage;
 using Engine.Device;
+using Engine.Hosting;
+using Engine.Replay;
+using Engine.Storage;
 
 namespace Engine.Desktop.Tests.Hosting;
 

@@ -26,9 +26,14 @@ public class TextureTests
     }
 
     [Theory]
-    [InlineData(6, 4, 1)] [InlineData(6, 4, 3)] [InlineData(6, 4, 4)]
-    [InlineData(2, 3, 1)] [InlineData(2, 3, 3)] [InlineData(2, 3, 4)]
-    [InlineData(0, 1, 3)] [InlineData(0, 1, 4)]
+    [InlineData(6, 4, 1)]
+    [InlineData(6, 4, 3)]
+    [InlineData(6, 4, 4)]
+    [InlineData(2, 3, 1)]
+    [InlineData(2, 3, 3)]
+    [InlineData(2, 3, 4)]
+    [InlineData(0, 1, 3)]
+    [InlineData(0, 1, 4)]
     public void FromPng_UndoesTheFiltersThatLookLeftAndUp(int colorType, int channels, byte filter)
     {
         // Bytes filtered the way an encoder would, over three rows so every row has a row above but the first.

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Replay;
-using Engine.Tests.Storage;
 using Engine.Device;
 using Engine.Hosting;
 using Engine.Rendering;
+using Engine.Replay;
+using Engine.Tests.Storage;
 
 namespace Engine.Tests.Replay;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Hosting;
-using Engine.Replay;
 using Engine.Rendering;
+using Engine.Replay;
 
 namespace Game.Tests.GameFlow;
 
@@ -40,7 +40,7 @@ sealed class GameSession : IDisposable
 
     public Level Level => Data.level ?? throw new InvalidOperationException("no level is running");
 
-    public void WriteSave(int level) 
+    public void WriteSave(int level)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(SavePath)!);
         File.WriteAllText(SavePath, $$"""{"level":{{level}},"vibration":true,"sound":true,"checkAirplaneMode":false}""");

@@ -22,10 +22,18 @@ public class InputManagerTests
             var d = Data.input;
             frames.Add(new InputData
             {
-                justPointerDown = d.justPointerDown, pointerDown = d.pointerDown, justPointerUp = d.justPointerUp, clicked = d.clicked,
-                justPointerDownPosition = d.justPointerDownPosition, pointerDownPosition = d.pointerDownPosition,
-                prevPointerDownPosition = d.prevPointerDownPosition, justPointerUpPosition = d.justPointerUpPosition,
-                clickPosition = d.clickPosition, justBeginDrag = d.justBeginDrag, drag = d.drag, justEndDrag = d.justEndDrag,
+                justPointerDown = d.justPointerDown,
+                pointerDown = d.pointerDown,
+                justPointerUp = d.justPointerUp,
+                clicked = d.clicked,
+                justPointerDownPosition = d.justPointerDownPosition,
+                pointerDownPosition = d.pointerDownPosition,
+                prevPointerDownPosition = d.prevPointerDownPosition,
+                justPointerUpPosition = d.justPointerUpPosition,
+                clickPosition = d.clickPosition,
+                justBeginDrag = d.justBeginDrag,
+                drag = d.drag,
+                justEndDrag = d.justEndDrag,
             });
         }
     }

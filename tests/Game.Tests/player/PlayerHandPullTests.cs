@@ -3,8 +3,8 @@ using Engine.Animation;
 using Engine.Core;
 using Engine.Physics;
 using Engine.Templates;
-using Game.Tests.GameFlow;
 using Game.Tests.game;
+using Game.Tests.GameFlow;
 
 namespace Game.Tests.player;
 

@@ -12,8 +12,13 @@ public class LocalSdkTests
     {
         var sdk = new LocalAdMediation(kit.Platform, new LocalAdMediationOptions
         {
-            InitializeDelaySeconds = 0.5f, LoadLatencySeconds = 0.5f, LoadFailureRate = loadFailure, CountryCode = country, RandomSeed = 1,
-            InterstitialCountdownSeconds = 1f, RewardedCountdownSeconds = 1f,
+            InitializeDelaySeconds = 0.5f,
+            LoadLatencySeconds = 0.5f,
+            LoadFailureRate = loadFailure,
+            CountryCode = country,
+            RandomSeed = 1,
+            InterstitialCountdownSeconds = 1f,
+            RewardedCountdownSeconds = 1f,
         })
         { Overlay = new UiAdOverlay() };
         kit.Platform.AdMediation = sdk;

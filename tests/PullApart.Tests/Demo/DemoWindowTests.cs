@@ -1,11 +1,11 @@
 using Engine.Core;
-using Engine.Replay;
 using Engine.Desktop.Tests.Demo;
 using Engine.Desktop.Tests.Support;
-using PullApart.Tests.Support;
 using Engine.Device;
 using Engine.Hosting;
 using Engine.Rendering;
+using Engine.Replay;
+using PullApart.Tests.Support;
 
 namespace PullApart.Tests.Demo;
 

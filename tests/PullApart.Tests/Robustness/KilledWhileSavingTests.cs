@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text.Json;
-using Engine.Replay;
 using Engine.Desktop.Tests.Support;
-using PullApart.Tests.Support;
 using Engine.Device;
+using Engine.Replay;
+using PullApart.Tests.Support;
 
 namespace PullApart.Tests.Robustness;
 
