@@ -24,9 +24,7 @@ static class Framing
             foreach (var part in ragdoll.joints)
             {
                 if (part == null || part.collider == null) continue;
-                var b = part.collider.Bounds;
-                for (int i = 0; i < 8; i++)
-                    corners[i] = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+                part.collider.Bounds.GetCorners(corners);
                 foreach (var c in corners)
                 {
                     var p = camera.WorldToScreenPoint(c);

@@ -63,6 +63,15 @@ public struct Bounds : IEquatable<Bounds>
         return a0.X <= b1.X && a1.X >= b0.X && a0.Y <= b1.Y && a1.Y >= b0.Y && a0.Z <= b1.Z && a1.Z >= b0.Z;
     }
 
+    /// <summary>Writes the eight corners into <paramref name="corners"/> (at least eight long), so a caller can keep them on the stack.</summary>
+    public readonly void GetCorners(Span<Vector3> corners)
+    {
+        if (corners.Length < 8) throw new ArgumentException("eight corners need a span of at least eight", nameof(corners));
+        var min = Min; var max = Max;
+        for (int i = 0; i < 8; i++)
+            corners[i] = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+    }
+
     /// <summary>The box around this box after an affine transform (row-vector matrix).</summary>
     public readonly Bounds Transformed(Matrix4x4 matrix)
     {
