@@ -106,7 +106,9 @@ public class Player : Behaviour
         // How far the part reaches below its centre as it lies now (a forearm on end reaches further than flat).
         var centre = held.Transform.Position;
         float reach = 0f;
-        foreach (var collider in held.GameObject.GetComponents<Collider>()) reach = MathF.Max(reach, centre.Y - collider.Bounds.Min.Y);
+        // Walked in place: this runs every frame the part is held, and an array of its colliders would be garbage.
+        foreach (var component in held.GameObject.Components)
+            if (component is Collider collider && !collider.IsDestroyed) reach = MathF.Max(reach, centre.Y - collider.Bounds.Min.Y);
         float lowest = top + reach + goalGroundClearance;
         return goal.Y < lowest ? goal with { Y = lowest } : goal;
     }
