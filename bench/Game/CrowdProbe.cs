@@ -24,6 +24,7 @@ public sealed class CrowdProbe : Behaviour
     int gen0AtStart;
     TimeSpan solverAtStart;
     long sweptAtStart;
+    TimeSpan processCpuAtStart, mainCpuAtStart;
 
     // Room for any run up front: the probe's own growth would count as the game's allocations.
     public List<double> FrameMilliseconds { get; } = new(capacity: 1 << 16);
@@ -32,6 +33,12 @@ public sealed class CrowdProbe : Behaviour
     public double PlaySeconds { get; private set; }
     public TimeSpan SolverTime { get; private set; }
     public long SweptBodySteps { get; private set; }
+    /// <summary>
+    /// Processor time of the measured frames, all threads (the software renderer's included) and the game's own
+    /// thread: the work a frame costs, which a busy machine stretches less than the wall time.
+    /// </summary>
+    public TimeSpan ProcessCpu { get; private set; }
+    public TimeSpan MainThreadCpu { get; private set; }
     public int MeasuredFrames => FrameMilliseconds.Count;
     public AllocationTrace? Trace { get; } = AllocationTrace.StartIfAsked();
 
@@ -48,6 +55,8 @@ public sealed class CrowdProbe : Behaviour
         var physics = GameObject.Runtime!.GetSystem<PhysicsWorld>();
         if (frames == warmupFrames)
         {
+            processCpuAtStart = CpuClock.Process();
+            mainCpuAtStart = CpuClock.ThisThread();
             bytesAtStart = GC.GetTotalAllocatedBytes(precise: true);
             gen0AtStart = GC.CollectionCount(0);
             solverAtStart = physics.SolverTime;
@@ -67,6 +76,8 @@ public sealed class CrowdProbe : Behaviour
                 Trace?.Record(false);
                 // Counted once, and its own allocations kept out of the game's.
                 long before = GC.GetTotalAllocatedBytes(precise: true);
+                ProcessCpu = CpuClock.Process() - processCpuAtStart;
+                MainThreadCpu = CpuClock.ThisThread() - mainCpuAtStart;
                 StandingAtEnd = Standing();
                 bytesAtStart += GC.GetTotalAllocatedBytes(precise: true) - before;
             }

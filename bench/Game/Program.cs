@@ -150,7 +150,8 @@ public static class Program
         // are dear slows the frames that pay for them in turn.
         Console.WriteLine($"window, {ragdolls,3} ragdoll(s): median {Percentile(0.5):F1} ms, p99 {Percentile(0.99):F1} ms over {times.Length} frames; "
             + $"{probe!.AllocatedBytes / (double)probe.MeasuredFrames:F0} B/frame, {Gen0PerMinute(probe):F1} gen-0 per min; "
-            + $"solver {probe.SolverTime.TotalMilliseconds / probe.MeasuredFrames:F1} ms/frame, {probe.SweptBodySteps / (double)probe.MeasuredFrames:F1} swept bodies per frame, {probe.StandingAtEnd} of {ragdolls} standing");
+            + $"solver {probe.SolverTime.TotalMilliseconds / probe.MeasuredFrames:F1} ms/frame, {probe.SweptBodySteps / (double)probe.MeasuredFrames:F1} swept bodies per frame, {probe.StandingAtEnd} of {ragdolls} standing; "
+            + $"CPU {probe.ProcessCpu.TotalMilliseconds / probe.MeasuredFrames:F1} ms/frame all threads, {probe.MainThreadCpu.TotalMilliseconds / probe.MeasuredFrames:F1} on the game's");
         probe.Trace?.Print(Console.Out);
         return 0;
     }
