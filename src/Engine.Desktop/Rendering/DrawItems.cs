@@ -20,7 +20,24 @@ internal sealed class ShaderInputs
     }
 }
 
-/// <summary>One piece of geometry to draw with its world matrix and surface.</summary>
+/// <summary>
+/// What a skinned piece's vertex shader needs this frame: its matrices (the first three columns of each, see
+/// lit_skinned.vs) and part colours, and the box around the placed vertices (before the draw's world matrix).
+/// Pooled by the frame translator and refilled every frame.
+/// </summary>
+internal sealed class SkinUniforms
+{
+    public readonly Vector4[] Columns = new Vector4[3 * SkinUniforms.MaxMatrices];
+    public readonly Vector4[] PartColors = new Vector4[SkinUniforms.MaxParts];
+    public int MatrixCount;
+    public int PartCount;
+    public Vector3 BoundsMin, BoundsMax;
+
+    /// <summary>The sizes of the skinned shaders' uniform arrays.</summary>
+    public const int MaxMatrices = 32, MaxParts = 64;
+}
+
+/// <summary>One piece of geometry to draw with its world matrix and surface (and, skinned, its bones).</summary>
 internal readonly record struct SurfaceDraw(
     GpuMesh Mesh,
     Matrix4x4 World,
@@ -31,7 +48,13 @@ internal readonly record struct SurfaceDraw(
     bool ReceiveShadows = true,
     bool Transparent = false,
     ShaderProgram? CustomShader = null,
-    ShaderInputs? Inputs = null);
+    ShaderInputs? Inputs = null,
+    SkinUniforms? Skin = null)
+{
+    /// <summary>The box around what is drawn, before the world matrix.</summary>
+    public Vector3 BoundsMin => Skin?.BoundsMin ?? Mesh.BoundsMin;
+    public Vector3 BoundsMax => Skin?.BoundsMax ?? Mesh.BoundsMax;
+}
 
 /// <summary>The sun: the way its light travels (world space), colour times intensity, ambient light, shadows.</summary>
 internal readonly record struct SunLight(Vector3 Direction, Vector3 Color, Vector3 Ambient, bool Shadows, float ShadowStrength);

@@ -27,7 +27,7 @@ sealed partial class FrameTranslator
     readonly List<PartGroup> groupPool = new();
     int groupsInUse;
 
-    /// <summary>How many draws from start on are sub-meshes of one mesh under one placement (one renderer's draws).</summary>
+    /// <summary>How many draws from start on are sub-meshes of one mesh under one placement (one renderer's draws; skinned, one pose).</summary>
     static int PartsRun(IReadOnlyList<MeshDraw> draws, int start)
     {
         var first = draws[start];
@@ -36,7 +36,7 @@ sealed partial class FrameTranslator
         while (end < draws.Count)
         {
             var d = draws[end];
-            if (!ReferenceEquals(d.Mesh, first.Mesh) || d.World != first.World || d.Layer != first.Layer
+            if (!ReferenceEquals(d.Mesh, first.Mesh) || !ReferenceEquals(d.Skin, first.Skin) || d.World != first.World || d.Layer != first.Layer
                 || d.SubMesh <= draws[end - 1].SubMesh || d.SubMesh >= MeshCache.MaxMergedParts)
                 break;
             end++;

@@ -46,13 +46,19 @@ sealed partial class FrameTranslator(MeshCache meshes, TextureCache textures, Sh
     {
         surfaces.Clear();
         inputsInUse = 0;
+        skinsInUse = 0;
         var meshDraws = frame.Meshes;
         for (int i = 0; i < meshDraws.Count; i++)
         {
             var d = meshDraws[i];
             if (!Visible(d.Layer, cullingMask) || d.Mesh.IsDestroyed) continue;
             int parts = PartsRun(meshDraws, i);
-            if (parts > 1)
+            if (d.Skin is not null)
+            {
+                AddSkinned(meshDraws, i, parts, frame);
+                i += parts - 1;
+            }
+            else if (parts > 1)
             {
                 AddMerged(meshDraws, i, parts, frame);
                 i += parts - 1;

@@ -36,9 +36,12 @@ internal sealed class GpuMesh : IDisposable
     /// <summary>
     /// Builds and uploads the piece; false (and nothing uploaded) when it has no triangles or too many vertices.
     /// A closed winding known from the piece's parts may be given; otherwise it is worked out from the triangles.
+    /// A second set of texture coordinates goes up with the piece when given (skinned pieces carry their matrix and
+    /// part numbers there).
     /// </summary>
     public bool Upload(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uv,
-        ReadOnlySpan<Vector4> colors, ReadOnlySpan<int> triangles, bool dynamic, int? closedWinding = null)
+        ReadOnlySpan<Vector4> colors, ReadOnlySpan<int> triangles, bool dynamic, int? closedWinding = null,
+        ReadOnlySpan<Vector2> uv2 = default)
     {
         Dispose();
         int triangleCount = triangles.Length / 3;
@@ -67,9 +70,16 @@ internal sealed class GpuMesh : IDisposable
         mesh.AllocNormals();
         mesh.AllocTexCoords();
         if (colors.Length == vertices.Length) mesh.AllocColors();
+        bool hasUv2 = uv2.Length == vertices.Length && vertices.Length > 0;
+        if (hasUv2) mesh.AllocTexCoords2();
         mesh.AllocIndices();
         indices.CopyTo(mesh.IndicesAs<ushort>());
         Fill(vertices, normals, uv, colors);
+        if (hasUv2)
+        {
+            var uv2Out = mesh.TexCoords2As<Vector2>();
+            for (int i = 0; i < sourceVertices.Length; i++) uv2Out[i] = uv2[sourceVertices[i]];
+        }
         Raylib.UploadMesh(ref mesh, dynamic);
         uploaded = true;
         return true;

@@ -160,16 +160,32 @@ internal static class MergedLayout
     /// </summary>
     public static (int[] SourceOf, int[] PartOf, int[] Triangles) Build(Mesh mesh, ulong parts)
     {
-        var sourceOf = new List<int>();
-        var partOf = new List<int>();
-        var triangles = new List<int>();
-        var local = new Dictionary<int, int>();
-        int part = 0;
+        var layout = new Builder();
         for (int s = 0; s < mesh.SubMeshCount && s < MeshCache.MaxMergedParts; s++)
+            if ((parts & (1UL << s)) != 0) layout.Add(mesh.GetTriangles(s));
+        return layout.Result();
+    }
+
+    /// <summary>The layout of a single sub-mesh (any index) as part 0.</summary>
+    public static (int[] SourceOf, int[] PartOf, int[] Triangles) BuildOne(Mesh mesh, int subMesh)
+    {
+        var layout = new Builder();
+        if ((uint)subMesh < (uint)mesh.SubMeshCount) layout.Add(mesh.GetTriangles(subMesh));
+        return layout.Result();
+    }
+
+    sealed class Builder
+    {
+        readonly List<int> sourceOf = new();
+        readonly List<int> partOf = new();
+        readonly List<int> triangles = new();
+        readonly Dictionary<int, int> local = new();
+        int part;
+
+        public void Add(int[] partTriangles)
         {
-            if ((parts & (1UL << s)) == 0) continue;
             local.Clear();
-            foreach (int v in mesh.GetTriangles(s))
+            foreach (int v in partTriangles)
             {
                 if (!local.TryGetValue(v, out int index))
                 {
@@ -181,7 +197,8 @@ internal static class MergedLayout
             }
             part++;
         }
-        return (sourceOf.ToArray(), partOf.ToArray(), triangles.ToArray());
+
+        public (int[] SourceOf, int[] PartOf, int[] Triangles) Result() => (sourceOf.ToArray(), partOf.ToArray(), triangles.ToArray());
     }
 
     /// <summary>Copies the mesh's vertex data into the piece and tints each vertex with its part's colour (times its own).</summary>

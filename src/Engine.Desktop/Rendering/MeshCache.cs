@@ -83,6 +83,7 @@ internal sealed partial class MeshCache : IDisposable
         }
         evicted.Clear();
         EvictMerged();
+        EvictSkinned();
     }
 
     public void Dispose()
@@ -90,5 +91,6 @@ internal sealed partial class MeshCache : IDisposable
         foreach (var entry in entries.Values) entry.Gpu.Dispose();
         entries.Clear();
         DisposeMerged();
+        DisposeSkinned();
     }
 }

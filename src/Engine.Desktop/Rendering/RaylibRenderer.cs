@@ -13,7 +13,7 @@ namespace Engine.Desktop.Rendering;
 /// 3D scene (shadows, opaque, custom passes, transparent, lines, particles) into the screen-sized scene target
 /// scaled to the window, then the UI on top at window resolution.
 /// </summary>
-public sealed class RaylibRenderer : IRecyclingRenderBackend, IDesktopRenderer
+public sealed class RaylibRenderer : IGpuSkinningBackend, IDesktopRenderer
 {
     readonly string assetsFolder;
     readonly LogHub log;
@@ -37,6 +37,16 @@ public sealed class RaylibRenderer : IRecyclingRenderBackend, IDesktopRenderer
         this.log = log;
     }
 
+    /// <summary>
+    /// Whether skinned meshes are placed in the vertex shader (when the GPU compiles its skinned shaders) rather than
+    /// resolved on the CPU every frame. Set before <see cref="Initialize"/>.
+    /// </summary>
+    public bool GpuSkinning { get; init; } = true;
+
+    public int MaxSkinMatrices => scene is { SkinningAvailable: true } ? FrameTranslator.MaxSkinMatrices : 0;
+
+    public bool SkinsWith(Engine.Rendering.Material material) => FrameTranslator.SkinsWith(material);
+
     /// <summary>Frames drawn so far (the backend keeps only the last one collected).</summary>
     public int FramesDrawn { get; private set; }
 
@@ -48,7 +58,9 @@ public sealed class RaylibRenderer : IRecyclingRenderBackend, IDesktopRenderer
 
     public void Initialize()
     {
-        scene = new SceneRenderer();
+        scene = new SceneRenderer(GpuSkinning);
+        if (GpuSkinning && !scene.SkinningAvailable)
+            log.Write(LogType.Warning, "the skinned shaders do not compile on this GPU (see the GL log above); skinned meshes are placed on the CPU");
         sceneTarget = new SceneTarget();
         meshes = new MeshCache();
         textures = new TextureCache();
@@ -128,7 +140,7 @@ public sealed class RaylibRenderer : IRecyclingRenderBackend, IDesktopRenderer
         begin();
         scene!.BeginCamera(gpuCamera, FrameTranslator.ToVector(camera.ClearColor));
         scene.SetSun(sun);
-        scene.DrawOpaque(draws, screenSize);
+        scene.DrawOpaque(gpuCamera, draws, screenSize);
         var passes = camera.Passes;
         for (int i = 0; i < passes.Count; i++)
         {

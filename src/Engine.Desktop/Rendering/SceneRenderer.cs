@@ -18,21 +18,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly ShaderProgram lit;
     readonly ShaderProgram unlit;
     readonly ShaderProgram depth;
+    // The skinned forms of the three (null when this GPU does not compile them: skinning then stays on the CPU).
+    readonly ShaderProgram? litSkinned, unlitSkinned, depthSkinned;
     readonly ShadowMap shadowMap = new();
     Material material;
     bool shadowsThisFrame;
 
-    public SceneRenderer()
+    /// <summary>Compiles the built-in shaders; the skinned ones only when asked for.</summary>
+    public SceneRenderer(bool gpuSkinning = true)
     {
         lit = Compile("Lit", "lit");
         unlit = Compile("Unlit", "unlit");
         depth = Compile("Depth", "depth");
+        if (gpuSkinning)
+        {
+            litSkinned = TryCompile("Lit (skinned)", "lit_skinned.vs", "lit.fs");
+            unlitSkinned = TryCompile("Unlit (skinned)", "unlit_skinned.vs", "unlit.fs");
+            depthSkinned = TryCompile("Depth (skinned)", "depth_skinned.vs", "depth.fs");
+        }
         material = Raylib.LoadMaterialDefault();
     }
 
     static ShaderProgram Compile(string name, string file) =>
         ShaderProgram.Compile(name, ShaderSources.Read(file + ".vs"), ShaderSources.Read(file + ".fs"))
         ?? throw new InvalidOperationException($"the built-in {name} shader does not compile on this GPU");
+
+    static ShaderProgram? TryCompile(string name, string vertexFile, string fragmentFile) =>
+        ShaderProgram.Compile(name, ShaderSources.Read(vertexFile), ShaderSources.Read(fragmentFile));
+
+    /// <summary>Whether skinned pieces can be drawn (all three skinned shaders compiled).</summary>
+    public bool SkinningAvailable => litSkinned is not null && unlitSkinned is not null && depthSkinned is not null;
 
     public ShadowMap ShadowMap => shadowMap;
 
@@ -56,10 +71,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(GlMath.ToRaylib(Matrix4x4.Identity));
         Rlgl.SetMatrixModelView(GlMath.ToRaylib(lightViewProjection));
         Rlgl.DisableBackfaceCulling();
-        material.Shader = depth.Native;
         foreach (var d in draws)
-            if (d.CastShadows && d.Surface != SurfaceKind.UnlitTransparent && !d.Mesh.IsEmpty)
-                DrawCulled(d);
+        {
+            if (!d.CastShadows || d.Surface == SurfaceKind.UnlitTransparent || d.Mesh.IsEmpty || ClipCulling.Outside(d, lightViewProjection)) continue;
+            if (d.Skin is { } skin && depthSkinned is not null)
+            {
+                depthSkinned.Set("skinColumns", skin.Columns, 3 * skin.MatrixCount);
+                material.Shader = depthSkinned.Native;
+            }
+            else material.Shader = depth.Native;
+            DrawCulled(d);
+        }
         shadowMap.End();
         shadowsThisFrame = true;
     }
@@ -75,30 +97,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
         lit.Set("viewPosition", camera.Position);
+        litSkinned?.Set("viewPosition", camera.Position);
     }
 
     /// <summary>Sets the sun's uniforms and binds the shadow map for the lit draws that follow.</summary>
     public void SetSun(in SunLight? sun)
     {
         var s = sun ?? new SunLight(Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)), Vector3.Zero, new Vector3(1f), false, 0f);
-        lit.Set("lightDirection", Vector3.Normalize(s.Direction));
-        lit.Set("lightColor", s.Color);
-        lit.Set("ambientColor", s.Ambient);
-        lit.Set("shadowsEnabled", shadowsThisFrame && s.Shadows ? 1 : 0);
-        lit.Set("shadowStrength", Math.Clamp(s.ShadowStrength, 0f, 1f));
-        lit.Set("shadowTexel", 1f / Math.Max(1, shadowMap.Resolution));
-        lit.Set("lightViewProjection", shadowMap.ViewProjection);
-        lit.Set("shadowMap", ShadowMapSlot);
+        SetSun(lit, s);
+        if (litSkinned is not null) SetSun(litSkinned, s);
         Rlgl.ActiveTextureSlot(ShadowMapSlot);
         Rlgl.EnableTexture(shadowsThisFrame ? shadowMap.DepthTextureId : Rlgl.GetTextureIdDefault());
         Rlgl.ActiveTextureSlot(0);
     }
 
-    /// <summary>Draws the opaque surfaces in the given order.</summary>
-    public void DrawOpaque(List<SurfaceDraw> draws, Vector2 screenSize)
+    void SetSun(ShaderProgram program, in SunLight s)
     {
+        program.Set("lightDirection", Vector3.Normalize(s.Direction));
+        program.Set("lightColor", s.Color);
+        program.Set("ambientColor", s.Ambient);
+        program.Set("shadowsEnabled", shadowsThisFrame && s.Shadows ? 1 : 0);
+        program.Set("shadowStrength", Math.Clamp(s.ShadowStrength, 0f, 1f));
+        program.Set("shadowTexel", 1f / Math.Max(1, shadowMap.Resolution));
+        program.Set("lightViewProjection", shadowMap.ViewProjection);
+        program.Set("shadowMap", ShadowMapSlot);
+    }
+
+    /// <summary>Draws the opaque surfaces in the given order.</summary>
+    public void DrawOpaque(in GpuCamera camera, List<SurfaceDraw> draws, Vector2 screenSize)
+    {
+        var viewProjection = camera.View * camera.Projection;
         foreach (var d in draws)
-            if (!d.Mesh.IsEmpty && !IsTransparent(d)) Draw(d, screenSize);
+            if (!d.Mesh.IsEmpty && !IsTransparent(d) && !ClipCulling.Outside(d, viewProjection)) Draw(d, screenSize);
     }
 
     // Reused from frame to frame; sorted in place.
@@ -110,10 +140,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var transparent = transparentDraws;
         transparent.Clear();
+        var viewProjection = camera.View * camera.Projection;
         foreach (var d in draws)
         {
-            if (d.Mesh.IsEmpty || !IsTransparent(d)) continue;
-            var centre = Vector3.Transform((d.Mesh.BoundsMin + d.Mesh.BoundsMax) * 0.5f, d.World);
+            if (d.Mesh.IsEmpty || !IsTransparent(d) || ClipCulling.Outside(d, viewProjection)) continue;
+            var centre = Vector3.Transform((d.BoundsMin + d.BoundsMax) * 0.5f, d.World);
             transparent.Add((Vector3.DistanceSquared(centre, camera.Position), d));
         }
         if (transparent.Count == 0) return;
@@ -142,12 +173,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var program = d.Surface switch
         {
+            SurfaceKind.Lit when d.Skin is not null && litSkinned is not null => litSkinned,
             SurfaceKind.Lit => lit,
             SurfaceKind.Custom when d.CustomShader is not null => d.CustomShader,
             SurfaceKind.Custom => lit,
+            _ when d.Skin is not null && unlitSkinned is not null => unlitSkinned,
             _ => unlit,
         };
-        if (program == lit) lit.Set("receiveShadows", d.ReceiveShadows ? 1 : 0);
+        if (program == lit || program == litSkinned) program.Set("receiveShadows", d.ReceiveShadows ? 1 : 0);
+        if (d.Skin is { } skin && (program == litSkinned || program == unlitSkinned))
+        {
+            program.Set("skinColumns", skin.Columns, 3 * skin.MatrixCount);
+            program.Set("partColors", skin.PartColors, skin.PartCount);
+        }
         if (d.Surface == SurfaceKind.Custom && d.CustomShader is not null) BindCustomInputs(d.CustomShader, d.Inputs, screenSize);
         material.Shader = program.Native;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = TextureRef(d.TextureId);
@@ -208,8 +246,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     static void WorldBounds(in SurfaceDraw d, ref Vector3 min, ref Vector3 max)
     {
         if (d.Mesh.IsEmpty) return;
-        var lo = d.Mesh.BoundsMin;
-        var hi = d.Mesh.BoundsMax;
+        var lo = d.BoundsMin;
+        var hi = d.BoundsMax;
         for (int i = 0; i < 8; i++)
         {
             var corner = new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z);
@@ -229,6 +267,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         lit.Dispose();
         unlit.Dispose();
         depth.Dispose();
+        litSkinned?.Dispose();
+        unlitSkinned?.Dispose();
+        depthSkinned?.Dispose();
         // The default material's maps are raylib's; only the array is ours to free (its shader is one of the above).
         Raylib.MemFree(material.Maps);
         material = default;

@@ -48,6 +48,13 @@ internal sealed class ShaderProgram : IDisposable
     public void Set(string uniform, Vector3 value) => SetIfPresent(uniform, value, ShaderUniformDataType.Vec3);
     public void Set(string uniform, Vector4 value) => SetIfPresent(uniform, value, ShaderUniformDataType.Vec4);
 
+    /// <summary>Sets the first count entries of a vec4 array uniform.</summary>
+    public void Set(string uniform, Vector4[] values, int count)
+    {
+        int loc = Location(uniform);
+        if (loc >= 0 && count > 0) Raylib.SetShaderValueV(Native, loc, values.AsSpan(0, Math.Min(count, values.Length)), ShaderUniformDataType.Vec4, Math.Min(count, values.Length));
+    }
+
     /// <summary>Sets a row-vector (System.Numerics) matrix.</summary>
     public void Set(string uniform, Matrix4x4 value)
     {

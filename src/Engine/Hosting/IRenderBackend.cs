@@ -14,6 +14,21 @@ public interface IRenderBackend
 /// </summary>
 public interface IRecyclingRenderBackend : IRenderBackend;
 
+/// <summary>
+/// A recycling renderer that places skinned vertices itself, in its vertex shader: the rendering system then hands
+/// it each skinned renderer's mesh as authored with the bones' matrices (<see cref="MeshDraw.Skin"/>) instead of
+/// vertices resolved on the CPU every frame. A renderer it cannot skin (too many bones, a material it does not
+/// skin with) is resolved on the CPU as for any other backend.
+/// </summary>
+public interface IGpuSkinningBackend : IRecyclingRenderBackend
+{
+    /// <summary>The most matrices one skinned draw may carry (the renderer's own included); 0 while it cannot skin.</summary>
+    int MaxSkinMatrices { get; }
+
+    /// <summary>Whether draws with this material can be skinned on the GPU.</summary>
+    bool SkinsWith(Material material);
+}
+
 /// <summary>Keeps the last frame handed to it; for tests and tools.</summary>
 public sealed class RecordingRenderBackend : IRenderBackend
 {

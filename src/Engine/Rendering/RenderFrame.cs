@@ -57,9 +57,11 @@ public sealed record RenderSettingsView(int ShadowMapResolution, int MsaaSampleC
 
 /// <summary>
 /// One sub-mesh with its material, placed by a world matrix (identity for skinned meshes, already in world space).
-/// A value: a frame holds hundreds of these, and they are collected every frame.
+/// With a <see cref="Skin"/> (for a backend that skins on the GPU) the mesh is the one authored, in its bind pose,
+/// and the skin's matrices place its vertices. A value: a frame holds hundreds of these, collected every frame.
 /// </summary>
-public readonly record struct MeshDraw(Mesh Mesh, int SubMesh, Material Material, Matrix4x4 World, int Layer, bool CastShadows, bool ReceiveShadows);
+public readonly record struct MeshDraw(Mesh Mesh, int SubMesh, Material Material, Matrix4x4 World, int Layer, bool CastShadows, bool ReceiveShadows,
+    SkinPose? Skin = null);
 
 /// <summary>A polyline in world space; width and colour run linearly from the first point to the last.</summary>
 public sealed record LineDraw(IReadOnlyList<Vector3> Points, float StartWidth, float EndWidth, Color StartColor, Color EndColor, bool Loop, Material? Material, int Layer);

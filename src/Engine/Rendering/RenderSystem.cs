@@ -72,7 +72,9 @@ public sealed class RenderSystem : RuntimeSystem
     public override void Render()
     {
         // A backend that draws each frame before the next Render phase lets the frame's lists be refilled in place.
-        var frame = Collect(Backend is IRecyclingRenderBackend ? recycled ??= new FrameBuilder(DefaultMaterial) : new FrameBuilder(DefaultMaterial));
+        var builder = Backend is IRecyclingRenderBackend ? recycled ??= new FrameBuilder(DefaultMaterial) : new FrameBuilder(DefaultMaterial);
+        builder.GpuSkinning = Backend as IGpuSkinningBackend;
+        var frame = Collect(builder);
         LastFrame = frame;
         Backend?.Render(frame);
     }
@@ -154,6 +156,9 @@ public sealed class FrameBuilder(Material defaultMaterial)
     public List<ParticleDraw> Particles { get; } = new();
     public List<UiDraw> Ui { get; } = new();
     internal List<CameraView> Views { get; } = new();
+
+    /// <summary>The backend that skins on the GPU, when this frame goes to one (skin poses are reused from frame to frame).</summary>
+    internal IGpuSkinningBackend? GpuSkinning { get; set; }
 
     internal void Clear()
     {

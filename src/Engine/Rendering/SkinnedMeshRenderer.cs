@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Hosting;
 
 namespace Engine.Rendering;
 
@@ -35,6 +36,14 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     internal override void Collect(FrameBuilder frame)
     {
+        if (frame.GpuSkinning is { } gpu && PoseForGpu(gpu, frame.DefaultMaterial) is { } pose)
+        {
+            var source = pose.Mesh;
+            for (int s = 0; s < source.SubMeshCount; s++)
+                if (source.GetTriangles(s).Length > 0)
+                    frame.Meshes.Add(new MeshDraw(source, s, MaterialForSlot(s, frame.DefaultMaterial), Matrix4x4.Identity, GameObject.Layer, CastShadows, ReceiveShadows, pose.Pose));
+            return;
+        }
         var mesh = Bake();
         if (mesh is null) return;
         for (int s = 0; s < mesh.SubMeshCount; s++)
@@ -73,6 +82,40 @@ public sealed class SkinnedMeshRenderer : Renderer
         baked.Normals = outNormals;
         baked.RecalculateBounds();
         return baked;
+    }
+
+    SkinPose? gpuPose;
+    int[]? poseBoneIndices;
+    int poseVertexCount = -1, poseBoneCount = -1;
+
+    /// <summary>
+    /// The bones' matrices for a backend that skins in its vertex shader, or null when this renderer must be resolved
+    /// here: too many bones for it, a material it cannot skin with, or a mesh without normals (which the CPU path
+    /// leaves unturned).
+    /// </summary>
+    (Mesh Mesh, SkinPose Pose)? PoseForGpu(IGpuSkinningBackend gpu, Material defaultMaterial)
+    {
+        var source = SharedMesh;
+        if (source is null || source.IsDestroyed || source.VertexCount == 0 || source.Normals.Length != source.VertexCount) return null;
+        var bones = Bones;
+        if (bones.Length + 1 > gpu.MaxSkinMatrices) return null;
+        for (int s = 0; s < source.SubMeshCount; s++)
+            if (source.GetTriangles(s).Length > 0 && !gpu.SkinsWith(MaterialForSlot(s, defaultMaterial)))
+                return null;
+        var pose = gpuPose ??= new SkinPose();
+        var boneMatrices = BoneMatrices(source);
+        var rendererMatrix = Transform.LocalToWorldMatrix;
+        var matrices = pose.Resize(bones.Length + 1);
+        for (int b = 0; b < bones.Length; b++) matrices[b] = boneMatrices[b] ?? rendererMatrix;
+        matrices[bones.Length] = rendererMatrix;
+        if (!ReferenceEquals(poseBoneIndices, BoneIndices) || poseVertexCount != source.VertexCount || poseBoneCount != bones.Length)
+        {
+            pose.SetVertexMatrices(source.VertexCount, BoneIndices, bones.Length);
+            poseBoneIndices = BoneIndices;
+            poseVertexCount = source.VertexCount;
+            poseBoneCount = bones.Length;
+        }
+        return (source, pose);
     }
 
     // Reused from frame to frame: skinning runs every frame for every ragdoll.

@@ -1,0 +1,112 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Engine.Rendering;
+using Material = Engine.Rendering.Material;
+
+namespace Engine.Desktop.Rendering;
+
+/// <summary>
+/// Skinned renderers' draws: their sub-meshes grouped as for any renderer (parts that differ only in colour share
+/// one piece), each piece in its bind pose on the GPU and placed by the renderer's bone matrices in the vertex
+/// shader.
+/// </summary>
+sealed partial class FrameTranslator
+{
+    readonly List<SkinUniforms> skinPool = new();
+    int skinsInUse;
+
+    /// <summary>The most matrices a skinned draw may carry here: the size of the skinned shaders' arrays.</summary>
+    public const int MaxSkinMatrices = SkinUniforms.MaxMatrices;
+
+    /// <summary>The built-in shaders have skinned forms; a custom shader does not know about bones.</summary>
+    public static bool SkinsWith(Material material) =>
+        material.ShaderName is Material.LitShader or Material.UnlitShader or Material.UnlitTransparentShader;
+
+    void AddSkinned(IReadOnlyList<MeshDraw> draws, int start, int count, RenderFrame frame)
+    {
+        groupsInUse = 0;
+        for (int i = start; i < start + count; i++)
+        {
+            var d = draws[i];
+            if (count == 1 || d.SubMesh >= MeshCache.MaxMergedParts || MergeableKind(d.Material) is not { } kind)
+            {
+                AddSkinnedSingle(d);
+                continue;
+            }
+            uint texture = textures.IdOf(d.Material.MainTexture);
+            int winding = meshes.WindingOf(d.Mesh, d.SubMesh);
+            var group = GroupFor(kind, texture, d.CastShadows, d.ReceiveShadows, winding, i);
+            group.Parts |= 1UL << d.SubMesh;
+            group.Count++;
+            group.Colors.Add(ToVector(d.Material.Color));
+        }
+        for (int g = 0; g < groupsInUse; g++)
+        {
+            var group = groupPool[g];
+            var first = draws[group.First];
+            var piece = group.Count > 1 ? meshes.GetSkinned(first.Mesh, group.Parts, -1, first.Skin!, group.Winding) : null;
+            if (piece is null)
+            {
+                // A single part, or parts too large to share one piece: each on its own.
+                for (int i = start; i < start + count; i++)
+                    if (draws[i].SubMesh < MeshCache.MaxMergedParts && (group.Parts & (1UL << draws[i].SubMesh)) != 0) AddSkinnedSingle(draws[i]);
+                continue;
+            }
+            surfaces.Add(new SurfaceDraw(piece.Gpu, first.World, Vector4.One, group.TextureId, group.Kind,
+                group.CastShadows, group.ReceiveShadows, Transparent: false, Skin: Uniforms(first.Skin!, piece, CollectionsMarshal.AsSpan(group.Colors))));
+        }
+    }
+
+    void AddSkinnedSingle(in MeshDraw d)
+    {
+        if (meshes.GetSkinned(d.Mesh, 0, d.SubMesh, d.Skin!, winding: null) is not { } piece) return;
+        var material = d.Material;
+        var kind = material.ShaderName switch
+        {
+            Material.UnlitShader => SurfaceKind.Unlit,
+            Material.UnlitTransparentShader => SurfaceKind.UnlitTransparent,
+            _ => SurfaceKind.Lit,
+        };
+        ReadOnlySpan<Vector4> white = [Vector4.One];
+        surfaces.Add(new SurfaceDraw(piece.Gpu, d.World, ToVector(material.Color), textures.IdOf(material.MainTexture), kind,
+            d.CastShadows, d.ReceiveShadows, material.IsTransparent, Skin: Uniforms(d.Skin!, piece, white)));
+    }
+
+    SkinUniforms Uniforms(SkinPose pose, MeshCache.SkinnedPiece piece, ReadOnlySpan<Vector4> partColors)
+    {
+        if (skinsInUse == skinPool.Count) skinPool.Add(new SkinUniforms());
+        var skin = skinPool[skinsInUse++];
+        var matrices = pose.Matrices;
+        int count = Math.Min(matrices.Length, SkinUniforms.MaxMatrices);
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        for (int m = 0; m < count; m++)
+        {
+            ref readonly var w = ref matrices[m];
+            // Row vectors: world = (x, y, z, 1) × W, so each world coordinate is a column of W dotted with it.
+            skin.Columns[3 * m] = new Vector4(w.M11, w.M21, w.M31, w.M41);
+            skin.Columns[3 * m + 1] = new Vector4(w.M12, w.M22, w.M32, w.M42);
+            skin.Columns[3 * m + 2] = new Vector4(w.M13, w.M23, w.M33, w.M43);
+            if (m < piece.MatrixMin.Length && piece.MatrixMin[m].X <= piece.MatrixMax[m].X)
+                Include(piece.MatrixMin[m], piece.MatrixMax[m], w, ref min, ref max);
+        }
+        skin.MatrixCount = count;
+        int parts = Math.Min(partColors.Length, SkinUniforms.MaxParts);
+        partColors[..parts].CopyTo(skin.PartColors);
+        skin.PartCount = parts;
+        if (min.X > max.X) min = max = Vector3.Zero;
+        skin.BoundsMin = min;
+        skin.BoundsMax = max;
+        return skin;
+    }
+
+    static void Include(Vector3 lo, Vector3 hi, in Matrix4x4 m, ref Vector3 min, ref Vector3 max)
+    {
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z);
+            var p = Vector3.Transform(corner, m);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+    }
+}
