@@ -7,8 +7,10 @@ namespace Engine.Rendering;
 /// <summary>
 /// A mesh bound to bone transforms with rigid weights: vertex i follows bone BoneIndices[i] only.
 /// Each frame the vertices are resolved on the CPU into world space (v × bindPose × bone's local-to-world),
-/// and the result is drawn as an ordinary mesh with an identity world matrix. Bind poses come from the mesh;
-/// when it has none, the bones' poses at the first draw are taken as the bind pose.
+/// and the result is drawn as an ordinary mesh with an identity world matrix. A backend that skins on the GPU
+/// (<see cref="IGpuSkinningBackend"/>) gets the mesh as authored and the bones' matrices instead, and nothing is
+/// resolved here. Bind poses come from the mesh; when it has none, the bones' poses at the first draw are taken as
+/// the bind pose.
 /// </summary>
 public sealed class SkinnedMeshRenderer : Renderer
 {

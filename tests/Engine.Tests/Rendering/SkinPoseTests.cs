@@ -1,0 +1,120 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Rendering;
+
+namespace Engine.Tests.Rendering;
+
+/// <summary>What a backend that skins on the GPU is handed: the mesh as authored and matrices that place it as the CPU would.</summary>
+public class SkinPoseTests
+{
+    sealed class GpuSkinningBackend(int maxMatrices, string skinnedShader = Material.LitShader) : IGpuSkinningBackend
+    {
+        public RenderFrame? LastFrame;
+        public int MaxSkinMatrices => maxMatrices;
+        public bool SkinsWith(Material material) => material.ShaderName == skinnedShader;
+        public void Render(RenderFrame frame) => LastFrame = frame;
+    }
+
+    /// <summary>Three bones, the third missing; vertices on each, one past the bone indices (the renderer's own).</summary>
+    static (SkinnedMeshRenderer Skin, Mesh Mesh, HeadlessHost Host) Build()
+    {
+        var host = new HeadlessHost();
+        var body = new GameObject("Body");
+        body.Transform.Position = new Vector3(0.5f, 0f, 0f);
+        var upper = new GameObject("Upper");
+        var lower = new GameObject("Lower");
+        lower.Transform.Position = new Vector3(0, -1, 0);
+        var mesh = new Mesh
+        {
+            Vertices = [new(0, 0, 0), new(0, 0.5f, 0), new(0.5f, 0, 0), new(0, -1, 0), new(0, -1.5f, 0), new(0.5f, -1, 0), new(1, 1, 1)],
+            Normals = [.. Enumerable.Repeat(Vector3.UnitZ, 7)],
+        };
+        mesh.Triangles = [0, 1, 2, 3, 4, 5, 2, 5, 6];
+        var skin = body.AddComponent<SkinnedMeshRenderer>();
+        skin.SharedMesh = mesh;
+        skin.Bones = [upper.Transform, lower.Transform, null];
+        skin.BoneIndices = [0, 0, 0, 1, 1, 2];
+        return (skin, mesh, host);
+    }
+
+    static RenderFrame Render(HeadlessHost host, IRenderBackend backend)
+    {
+        host.Runtime.GetSystem<RenderSystem>().Backend = backend;
+        host.Loop.RenderEnabled = true;
+        host.Step();
+        return host.Runtime.GetSystem<RenderSystem>().LastFrame!;
+    }
+
+    [Fact]
+    public void TheMatrices_PlaceEveryVertexWhereTheCpuWould()
+    {
+        var (skin, mesh, host) = Build();
+        using var _ = host;
+        var gpu = new GpuSkinningBackend(maxMatrices: 8);
+        Render(host, gpu); // the first draw takes the bind pose
+        var lower = skin.Bones[1]!;
+        lower.Position = new Vector3(2, -1, 0.5f);
+        lower.Rotation = Rotation.Euler(10, 20, 90);
+        skin.Transform.Rotation = Rotation.Euler(0, 45, 0);
+
+        var draw = Render(host, gpu).Meshes.Single();
+        var pose = draw.Skin;
+        Assert.NotNull(pose);
+        Assert.Same(mesh, draw.Mesh);
+        Assert.Equal(Matrix4x4.Identity, draw.World);
+        Assert.Equal(4, pose.MatrixCount); // three bones and the renderer's own
+        Assert.Equal([0, 0, 0, 1, 1, 2, 3], pose.VertexMatrices.ToArray()); // past the indices: the renderer's own
+        Assert.Equal(pose.Matrices[3], pose.Matrices[2]); // a missing bone stands where the renderer does
+
+        var cpu = skin.Bake()!.Vertices;
+        for (int i = 0; i < mesh.VertexCount; i++)
+        {
+            var placed = Vector3.Transform(mesh.Vertices[i], pose.Matrices[pose.VertexMatrices[i]]);
+            Assert.True(Vector3.Distance(cpu[i], placed) < 1e-5f, $"vertex {i}: the CPU puts it at {cpu[i]}, the matrices at {placed}");
+        }
+        Assert.Equal(new Vector3(0, -1.5f, 0), mesh.Vertices[4]); // the mesh as authored stays as it was
+    }
+
+    [Fact]
+    public void ChangedBoneIndices_ChangeTheVersionTheGpuCopyFollows()
+    {
+        var (skin, _, host) = Build();
+        using var _h = host;
+        var gpu = new GpuSkinningBackend(maxMatrices: 8);
+        var pose = Render(host, gpu).Meshes.Single().Skin!;
+        int version = pose.VertexMatricesVersion;
+        Render(host, gpu);
+        Assert.Equal(version, pose.VertexMatricesVersion);
+
+        skin.BoneIndices = [1, 1, 1, 0, 0, 0, 0];
+        Render(host, gpu);
+        Assert.NotEqual(version, pose.VertexMatricesVersion);
+        Assert.Equal([1, 1, 1, 0, 0, 0, 0], pose.VertexMatrices.ToArray());
+    }
+
+    [Theory]
+    [InlineData(3, "Lit", "too few matrices for three bones and the renderer")]
+    [InlineData(0, "Lit", "a backend that cannot skin now")]
+    [InlineData(8, "Custom/Glass", "a material the backend does not skin with")]
+    public void ARendererTheBackendCannotSkin_IsResolvedOnTheCpu(int maxMatrices, string shader, string why)
+    {
+        var (skin, mesh, host) = Build();
+        using var _ = host;
+        skin.SharedMaterial = new Material(shader);
+        var draw = Render(host, new GpuSkinningBackend(maxMatrices)).Meshes.Single();
+        Assert.True(draw.Skin is null, why);
+        Assert.NotSame(mesh, draw.Mesh);
+    }
+
+    [Fact]
+    public void FramesCollectedForOthers_AreResolvedOnTheCpu()
+    {
+        var (_, mesh, host) = Build();
+        using var _h = host;
+        Render(host, new GpuSkinningBackend(maxMatrices: 8));
+        var kept = host.Runtime.GetSystem<RenderSystem>().BuildFrame().Meshes.Single();
+        Assert.Null(kept.Skin);
+        Assert.NotSame(mesh, kept.Mesh);
+    }
+}
