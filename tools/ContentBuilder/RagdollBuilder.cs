@@ -98,7 +98,7 @@ public static class RagdollBuilder
     const float MaxBoneSpin = 48f, MaxBoneSpeed = 28f;
 
     /// <summary>The largest joint load (N) the solver carries from one step into the next.</summary>
-    const float MaxCarriedJointLoad = 4000f;
+    const float MaxCarriedJointLoad = 6000f;
 
     static GameObject BuildBone(RigBone bone, Transform parent, GameObject? parentBone)
     {
@@ -127,7 +127,8 @@ public static class RagdollBuilder
         joint.Anchor = Vector3.Zero;
         // A landing stops the body with loads of 10-20 kN in the legs and spine; carried into the next step in
         // full, that load throws the stopped body back up (a 6 m landing hopped 8 cm and flickered the ground
-        // contact). Standing and hanging loads (under 3 kN) stay below the limit and are carried as they are.
+        // contact). Standing, hanging and the hand's pull (under 6 kN) stay below the limit and are carried as they
+        // are: a lower limit lets a swing stretch the joints, which snap back at the release.
         joint.MaxWarmStartForce = MaxCarriedJointLoad;
         if (parentBone is null)
         {
