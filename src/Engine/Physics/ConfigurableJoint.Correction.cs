@@ -45,8 +45,8 @@ public sealed partial class ConfigurableJoint
     /// </summary>
     internal static float CappedBias(float error, float speed, float step)
     {
-        const float bias = Constraint.DefaultLinearBias;
-        return bias * error <= speed * step ? bias : speed * step / error;
+        const float SolverBias = Constraint.DefaultLinearBias;
+        return SolverBias * error <= speed * step ? SolverBias : speed * step / error;
     }
 
     /// <summary>Scales each anchor constraint's carried impulse down to <paramref name="maxImpulse"/> (N·s per substep).</summary>
@@ -54,23 +54,15 @@ public sealed partial class ConfigurableJoint
     {
         foreach (var c in anchorConstraints)
         {
-            switch (c)
-            {
-                case BallSocket socket:
-                {
-                    ref var data = ref socket.Data;
-                    float length = ((Vector3)data.AccumulatedImpulse).Length();
-                    if (length > maxImpulse) data.AccumulatedImpulse *= maxImpulse / length;
-                    break;
-                }
-                case PointOnPlane plane:
-                {
-                    ref var data = ref plane.Data;
-                    data.AccumulatedImpulse = Math.Clamp(data.AccumulatedImpulse, -maxImpulse, maxImpulse);
-                    break;
-                }
-            }
+            if (c is BallSocket socket) LimitWarmStart(ref socket.Data.AccumulatedImpulse, maxImpulse);
+            else if (c is PointOnPlane plane) plane.Data.AccumulatedImpulse = Math.Clamp(plane.Data.AccumulatedImpulse, -maxImpulse, maxImpulse);
         }
+    }
+
+    static void LimitWarmStart(ref JVector impulse, float maxImpulse)
+    {
+        float length = ((Vector3)impulse).Length();
+        if (length > maxImpulse) impulse *= maxImpulse / length;
     }
 
     /// <summary>How far the plane constraint's anchor lies outside its allowed range along its axis, as the solver reads it.</summary>
