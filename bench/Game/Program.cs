@@ -49,15 +49,17 @@ public static class Program
             var data = HeadlessHost.CreateTempDataFolder();
             using var host = new HeadlessHost(new ApplicationInfo { PersistentDataPath = data });
             GameAssets.Register();
+            // BENCH_SERIAL_LOAD=1: every template on the loading thread, to measure what reading ahead gains.
+            if (Environment.GetEnvironmentVariable("BENCH_SERIAL_LOAD") is not null) host.Runtime.GetSystem<ResourceStore>().ReadsAhead = false;
             // Scene load: the main scene booted until level 1 runs (the first count's is the cold one, JIT included).
             var jitTrace = ragdolls == counts[0] ? JitTrace.StartIfAsked() : null;
             jitTrace?.Record(true);
             var jitBefore = System.Runtime.JitInfo.GetCompilationTime();
             long methodsBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
             var load = Stopwatch.StartNew();
-            host.BootScene(GameAssets.MainScene, GameAssets.ResourcesRoot);
+            using (LoadTrace.Begin("boot")) host.BootScene(GameAssets.MainScene, GameAssets.ResourcesRoot);
             int loadFrames = 0;
-            while (Data.level == null && loadFrames++ < 600) host.Step(1f / 60f);
+            while (Data.level == null && loadFrames++ < 600) using (LoadTrace.Begin("frame")) host.Step(1f / 60f);
             load.Stop();
             jitTrace?.Record(false);
             var loadJit = System.Runtime.JitInfo.GetCompilationTime() - jitBefore;

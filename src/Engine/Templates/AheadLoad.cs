@@ -9,7 +9,7 @@ namespace Engine.Templates;
 /// as without reading ahead. Its log entries are kept, with a mark where it took another load ahead, and written
 /// when a caller takes it: in the order the caller's own load would have logged them.
 /// </summary>
-internal sealed class AheadLoad(string key, string path, IReadOnlyList<string> chain, int generation, Runtime? runtime, Func<AheadLoad, object?> work) : ILogCapture
+internal sealed class AheadLoad(ResourceStore store, string key, string path, IReadOnlyList<string> chain, int generation, Runtime? runtime, Func<AheadLoad, object?> work) : ILogCapture
 {
     enum State { Queued, Running, Done, Abandoned }
 
@@ -26,7 +26,7 @@ internal sealed class AheadLoad(string key, string path, IReadOnlyList<string> c
     public bool IsTemplate => Key.StartsWith(ResourceStore.TemplateKeyPrefix, StringComparison.Ordinal);
 
     /// <summary>The store that reads it.</summary>
-    public object? Owner { get; set; }
+    public ResourceStore Store { get; } = store;
 
     /// <summary>The runtime of the load that started this one: the facades read it on the worker too.</summary>
     public Runtime? Runtime { get; } = runtime;

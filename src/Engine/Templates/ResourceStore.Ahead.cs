@@ -45,6 +45,7 @@ public sealed partial class ResourceStore
     {
         if (!ReadsAhead || paths.Count == 0) return;
         var runtime = Runtime.Current;
+        var started = new List<AheadLoad>();
         lock (gate)
         {
             foreach (var path in paths)
@@ -52,23 +53,37 @@ public sealed partial class ResourceStore
                 if (ResourcePath.Problem(path) is not null || templates.ContainsKey(path) || chain.Contains(path)) continue;
                 var key = TemplateKey(path);
                 if (AheadFor(key) is not null || loadingOnCallers.Contains(key)) continue;
-                var load = new AheadLoad(key, path, [.. chain, path], generation, runtime, static l => ((ResourceStore)l.Owner!).ReadTemplate(l.Path, l.Chain));
-                load.Owner = this;
+                var load = new AheadLoad(this, key, path, [.. chain, path], generation, runtime, static l => l.Store.ReadTemplate(l.Path, l.Chain));
                 ahead[key] = load;
-                ThreadPool.UnsafeQueueUserWorkItem(static l => ((ResourceStore)l.Owner!).RunQueued(l), load, preferLocal: false);
+                started.Add(load);
             }
         }
+        // A thread of its own each: a template read ahead waits for the templates it nests (all levels for the
+        // one ragdoll they share), and waiting pool threads would hold up the pool's other work.
+        foreach (var load in started)
+            new Thread(static l => ((AheadLoad)l!).Store.RunQueued((AheadLoad)l!)) { IsBackground = true, Name = "Read ahead: " + load.Path }.Start(load);
+        // On a worker, the nested templates come first: this template's build needs them, and so may the other
+        // templates read ahead beside it.
+        if (ReadingAhead)
+            foreach (var load in started) RunIfQueued(load, loadAhead);
     }
 
-    void RunQueued(AheadLoad load)
+    /// <summary>Runs load here unless it has started elsewhere; waiter (the load this thread runs) waits for it meanwhile.</summary>
+    void RunIfQueued(AheadLoad load, AheadLoad? waiter)
     {
         lock (gate)
         {
-            if (!load.IsQueued) return; // someone who needed it sooner runs it
+            if (!load.IsQueued) return;
             load.MarkRunning();
+            if (waiter is not null) waiter.WaitingFor = load;
         }
         Run(load);
+        if (waiter is null) return;
+        lock (gate) waiter.WaitingFor = null;
     }
+
+    // Unless someone who needed it sooner runs it already.
+    void RunQueued(AheadLoad load) => RunIfQueued(load, null);
 
     /// <summary>Runs a load ahead on this thread: its logs kept, its faults turned into giving up.</summary>
     void Run(AheadLoad load)
@@ -118,7 +133,7 @@ public sealed partial class ResourceStore
             if (templates.TryGetValue(path, out var cached)) return cached;
             // A loop, or a template the caller is reading itself: its own load says what happens.
             if (self.Chain.Contains(path) || loadingOnCallers.Contains(key)) throw GiveUp(self);
-            other = AheadFor(key) ?? Add(new AheadLoad(key, path, [.. self.Chain, path], generation, Runtime.Current, static l => ((ResourceStore)l.Owner!).ReadTemplate(l.Path, l.Chain)));
+            other = AheadFor(key) ?? Add(new AheadLoad(this, key, path, [.. self.Chain, path], generation, Runtime.Current, static l => l.Store.ReadTemplate(l.Path, l.Chain)));
             self.MarkTaken(other);
         }
         return (TemplateDocument)Await(self, other)!;
@@ -139,7 +154,7 @@ public sealed partial class ResourceStore
                 if (self.IsAbandoned) throw GiveUp(self);
                 Monitor.Wait(gate);
             }
-            other = AheadFor(key) ?? Add(new AheadLoad(key, path, self.Chain, generation, Runtime.Current, _ => file() is { } found ? RunLoader(loader, found) : null));
+            other = AheadFor(key) ?? Add(new AheadLoad(this, key, path, self.Chain, generation, Runtime.Current, _ => { using var _t = LoadTrace.Begin("asset(ahead) " + key); return file() is { } found ? RunLoader(loader, found) : null; }));
             self.MarkTaken(other);
         }
         return (Core.Object?)Await(self, other);
@@ -147,7 +162,6 @@ public sealed partial class ResourceStore
 
     AheadLoad Add(AheadLoad load)
     {
-        load.Owner = this;
         ahead[load.Key] = load;
         return load;
     }

@@ -1,10 +1,12 @@
+using System.Globalization;
 using Engine.Storage;
 using Vorlan.HyperCasual;
 
 /// <summary>
-/// The boot saves the service kit's state and the player's record on the main thread as the scene wakes, and the
-/// first save of each record type builds its JSON contract then (about 10 ms for the kit's state alone, most of a
-/// cold boot's save). Started before the scene loads, a worker builds them meanwhile. Once per process.
+/// What the boot does first on the main thread as the scene wakes, done once beforehand on a worker while the
+/// scene loads: the first save of each record type builds its JSON contract (about 10 ms for the service kit's state
+/// alone), and the start-up culture's data and the first date written (the kit's first-open time) load the
+/// globalisation tables. The results are thrown away; only the runtime's caches stay. Once per process.
 /// </summary>
 public static class BootWarmup
 {
@@ -14,5 +16,6 @@ public static class BootWarmup
     {
         if (Interlocked.Exchange(ref started, 1) != 0) return;
         _ = JsonUtility.PrepareInBackground(typeof(SystemService.SaveData), typeof(UserData));
+        _ = Task.Run(static () => DateTime.UtcNow.ToString(CultureInfo.GetCultureInfo(MainManager.StartupCulture)));
     }
 }
