@@ -57,9 +57,9 @@ public static class Program
             var jitBefore = System.Runtime.JitInfo.GetCompilationTime();
             long methodsBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
             var load = Stopwatch.StartNew();
-            using (LoadTrace.Begin("boot")) host.BootScene(GameAssets.MainScene, GameAssets.ResourcesRoot);
+            host.BootScene(GameAssets.MainScene, GameAssets.ResourcesRoot);
             int loadFrames = 0;
-            while (Data.level == null && loadFrames++ < 600) using (LoadTrace.Begin("frame")) host.Step(1f / 60f);
+            while (Data.level == null && loadFrames++ < 600) host.Step(1f / 60f);
             load.Stop();
             jitTrace?.Record(false);
             var loadJit = System.Runtime.JitInfo.GetCompilationTime() - jitBefore;

@@ -154,7 +154,7 @@ public sealed partial class ResourceStore
                 if (self.IsAbandoned) throw GiveUp(self);
                 Monitor.Wait(gate);
             }
-            other = AheadFor(key) ?? Add(new AheadLoad(this, key, path, self.Chain, generation, Runtime.Current, _ => { using var _t = LoadTrace.Begin("asset(ahead) " + key); return file() is { } found ? RunLoader(loader, found) : null; }));
+            other = AheadFor(key) ?? Add(new AheadLoad(this, key, path, self.Chain, generation, Runtime.Current, _ => file() is { } found ? RunLoader(loader, found) : null));
             self.MarkTaken(other);
         }
         return (Core.Object?)Await(self, other);
