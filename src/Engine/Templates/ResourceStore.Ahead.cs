@@ -15,6 +15,9 @@ public sealed partial class ResourceStore
 {
     internal const string TemplateKeyPrefix = "template|";
 
+    // A request to read an asset ahead: never taken itself; the loads it makes, by the assets' own keys, are.
+    const string AssetRequestKeyPrefix = "request|";
+
     readonly Dictionary<string, AheadLoad> ahead = new(StringComparer.Ordinal);
     int generation;
 
@@ -66,6 +69,28 @@ public sealed partial class ResourceStore
         // templates read ahead beside it.
         if (ReadingAhead)
             foreach (var load in started) RunIfQueued(load, loadAhead);
+    }
+
+    /// <summary>
+    /// Queues the assets a template being read names (meshes, materials, pictures) on the thread pool. Each such
+    /// request runs the load the build will ask for, so the assets it reads are there, ahead, when the build does.
+    /// </summary>
+    void StartAssetsAhead(List<(string Path, Type Type)> requests)
+    {
+        if (!ReadsAhead || requests.Count == 0) return;
+        var runtime = Runtime.Current;
+        var started = new List<AheadLoad>();
+        lock (gate)
+        {
+            foreach (var (path, type) in requests)
+            {
+                var key = AssetRequestKeyPrefix + type.FullName + "|" + path;
+                if (ResourcePath.Problem(path) is not null || AheadFor(key) is not null) continue;
+                started.Add(Add(new AheadLoad(this, key, path, [], generation, runtime, l => l.Store.LoadOrThrow(l.Path, type))));
+            }
+        }
+        foreach (var load in started)
+            ThreadPool.UnsafeQueueUserWorkItem(static l => l.Store.RunQueued(l), load, preferLocal: false);
     }
 
     /// <summary>Runs load here unless it has started elsewhere; waiter (the load this thread runs) waits for it meanwhile.</summary>

@@ -161,7 +161,7 @@ public sealed partial class ResourceStore : RuntimeSystem, IAssetResolver
         }
     }
 
-    static bool CanBeTemplate(Type type) => type.IsAssignableFrom(typeof(GameObject)) || typeof(Component).IsAssignableFrom(type);
+    internal static bool CanBeTemplate(Type type) => type.IsAssignableFrom(typeof(GameObject)) || typeof(Component).IsAssignableFrom(type);
 
     bool IsCachedTemplate(string path)
     {
@@ -236,6 +236,7 @@ public sealed partial class ResourceStore : RuntimeSystem, IAssetResolver
         }
         var parsed = TemplateReader.Parse(json, file);
         StartReadingAhead(TemplateReader.NestedTemplatePaths(parsed), chain);
+        StartAssetsAhead(AssetReferences.In(parsed));
         var doc = TemplateReader.Read(parsed, file, this);
         foreach (var r in doc.Roots) TemplateOrigins.MarkSource(r, path);
         return doc;
