@@ -236,7 +236,10 @@ public sealed partial class ResourceStore : RuntimeSystem, IAssetResolver
         }
         var parsed = TemplateReader.Parse(json, file);
         StartReadingAhead(TemplateReader.NestedTemplatePaths(parsed), chain);
-        StartAssetsAhead(AssetReferences.In(parsed));
+        // The assets of the template the caller builds itself are read beside it. Templates read ahead read theirs
+        // in turn: read side by side with the other workers' first reads of the same kinds (materials, meshes), they
+        // wait on each other in the runtime's first-use work and end later than one after another.
+        if (!ReadingAhead) StartAssetsAhead(AssetReferences.In(parsed));
         var doc = TemplateReader.Read(parsed, file, this);
         foreach (var r in doc.Roots) TemplateOrigins.MarkSource(r, path);
         return doc;
