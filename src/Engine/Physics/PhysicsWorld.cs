@@ -116,6 +116,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         ignoredPairs.Clear();
         joints.Clear();
         breakableJoints.Clear();
+        solverTunedJoints.Clear();
         constantForces.Clear();
         world.Dispose();
     }
@@ -129,6 +130,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         Lap(StepPhase.Sync, ref mark);
         ApplyPendingMotion(fixedDeltaTime);
         BeginContactStep();
+        TuneJointsForSolve(fixedDeltaTime);
         Lap(StepPhase.Motion, ref mark);
         try
         {
