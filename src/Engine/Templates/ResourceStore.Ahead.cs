@@ -62,9 +62,12 @@ public sealed partial class ResourceStore
             }
         }
         // A thread of its own each: a template read ahead waits for the templates it nests (all levels for the
-        // one ragdoll they share), and waiting pool threads would hold up the pool's other work.
-        foreach (var load in started)
-            new Thread(static l => ((AheadLoad)l!).Store.RunQueued((AheadLoad)l!)) { IsBackground = true, Name = "Read ahead: " + load.Path }.Start(load);
+        // one ragdoll they share), and waiting pool threads would hold up the pool's other work. Starting a thread
+        // costs up to a millisecond: this thread starts the first one, which it needs first, and a pool thread
+        // starts the others.
+        if (started.Count > 0) StartThread(started[0]);
+        if (started.Count > 1)
+            ThreadPool.UnsafeQueueUserWorkItem(static rest => { foreach (var load in rest) StartThread(load); }, started.GetRange(1, started.Count - 1), preferLocal: false);
         // On a worker, the nested templates come first: this template's build needs them, and so may the other
         // templates read ahead beside it.
         if (ReadingAhead)
@@ -92,6 +95,9 @@ public sealed partial class ResourceStore
         foreach (var load in started)
             ThreadPool.UnsafeQueueUserWorkItem(static l => l.Store.RunQueued(l), load, preferLocal: false);
     }
+
+    static void StartThread(AheadLoad load) =>
+        new Thread(static l => ((AheadLoad)l!).Store.RunQueued((AheadLoad)l!)) { IsBackground = true, Name = "Read ahead: " + load.Path }.Start(load);
 
     /// <summary>Runs load here unless it has started elsewhere; waiter (the load this thread runs) waits for it meanwhile.</summary>
     void RunIfQueued(AheadLoad load, AheadLoad? waiter)

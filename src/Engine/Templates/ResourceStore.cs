@@ -178,6 +178,7 @@ public sealed partial class ResourceStore : RuntimeSystem, IAssetResolver
     {
         if (ResourcePath.Problem(path) is { } problem) throw new TemplateException(path, null, null, problem);
         if (ReadingAhead) return LoadDocumentAhead(path);
+        if (ReadsAhead) TypeRegistry.BuildAhead();
         var file = path + ".json";
         lock (callerGate)
         {
