@@ -25,7 +25,7 @@ public sealed partial class ResourceStore
     [ThreadStatic] static ResourceStore? storeAhead;
     [ThreadStatic] static AheadLoad? loadAhead;
 
-    /// <summary>Whether nested templates are read ahead on worker threads (on by default; results are the same either way).</summary>
+    /// <summary>Whether nested templates and the assets templates name are read ahead on worker threads (on by default; results are the same either way).</summary>
     public bool ReadsAhead { get; set; } = Environment.ProcessorCount > 1;
 
     /// <summary>The store whose load this worker thread runs ahead: Resources.Load there means this store.</summary>
@@ -61,17 +61,20 @@ public sealed partial class ResourceStore
                 started.Add(load);
             }
         }
+        if (started.Count == 0) return;
         // A thread of its own each: a template read ahead waits for the templates it nests (all levels for the
         // one ragdoll they share), and waiting pool threads would hold up the pool's other work. Starting a thread
-        // costs up to a millisecond: this thread starts the first one, which it needs first, and a pool thread
-        // starts the others.
-        if (started.Count > 0) StartThread(started[0]);
+        // costs up to a millisecond: a pool thread starts all but the first. The caller starts a thread for the
+        // first, which it needs first; a worker runs it itself, and then the others not yet started, as its own
+        // build needs them and so may the templates read beside it.
         if (started.Count > 1)
             ThreadPool.UnsafeQueueUserWorkItem(static rest => { foreach (var load in rest) StartThread(load); }, started.GetRange(1, started.Count - 1), preferLocal: false);
-        // On a worker, the nested templates come first: this template's build needs them, and so may the other
-        // templates read ahead beside it.
-        if (ReadingAhead)
-            foreach (var load in started) RunIfQueued(load, loadAhead);
+        if (!ReadingAhead)
+        {
+            StartThread(started[0]);
+            return;
+        }
+        foreach (var load in started) RunIfQueued(load, loadAhead);
     }
 
     /// <summary>
@@ -96,8 +99,17 @@ public sealed partial class ResourceStore
             ThreadPool.UnsafeQueueUserWorkItem(static l => l.Store.RunQueued(l), load, preferLocal: false);
     }
 
-    static void StartThread(AheadLoad load) =>
-        new Thread(static l => ((AheadLoad)l!).Store.RunQueued((AheadLoad)l!)) { IsBackground = true, Name = "Read ahead: " + load.Path }.Start(load);
+    static void StartThread(AheadLoad load)
+    {
+        try
+        {
+            new Thread(static l => ((AheadLoad)l!).Store.RunQueued((AheadLoad)l!)) { IsBackground = true, Name = "Read ahead: " + load.Path }.Start(load);
+        }
+        catch (Exception e) when (e is OutOfMemoryException or ThreadStartException)
+        {
+            // No thread to be had: the load stays queued, and whoever needs it runs it on their own thread.
+        }
+    }
 
     /// <summary>Runs load here unless it has started elsewhere; waiter (the load this thread runs) waits for it meanwhile.</summary>
     void RunIfQueued(AheadLoad load, AheadLoad? waiter)
