@@ -151,14 +151,14 @@ public sealed partial class PhysicsWorld
             ResetToRest(link);
             return true;
         }
-        if (link.StepKinematic)
+        if (link.Kinematic)
         {
             body.Velocity = Vector3.Zero;
             body.AngularVelocity = Vector3.Zero;
             if (!link.KinematicMoved) return true;
             link.KinematicMoved = false;
         }
-        if (body.IsActive) LimitSpeeds(body, link.StepMaxSpin, link.StepMaxSpeed);
+        if (body.IsActive) LimitSpeeds(body, link.MaxSpin, link.MaxSpeed);
         link.LastGoodPosition = position;
         link.LastGoodOrientation = orientation;
         if (!body.IsActive && t.Version == link.SyncedVersion) return true;

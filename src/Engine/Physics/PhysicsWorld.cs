@@ -125,6 +125,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         if (fixedDeltaTime <= 0f || shutDown) return;
         lastStepLength = fixedDeltaTime;
         long mark = Stopwatch.GetTimestamp();
+        WakeWorkersEarly();
         Sync();
         Lap(StepPhase.Sync, ref mark);
         ApplyPendingMotion(fixedDeltaTime);
