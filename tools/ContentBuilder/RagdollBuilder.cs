@@ -97,6 +97,9 @@ public static class RagdollBuilder
     /// <summary>Limits of every bone: no limb spins like a propeller, no part outruns what a fling can give.</summary>
     const float MaxBoneSpin = 48f, MaxBoneSpeed = 28f;
 
+    /// <summary>The largest joint load (N) the solver carries from one step into the next.</summary>
+    const float MaxCarriedJointLoad = 6000f;
+
     static GameObject BuildBone(RigBone bone, Transform parent, GameObject? parentBone)
     {
         var go = GameObject.CreateDetached(bone.Name);
@@ -122,6 +125,11 @@ public static class RagdollBuilder
         joint.Axis = bone.AxisVector;
         joint.SecondaryAxis = bone.SecondaryAxisVector;
         joint.Anchor = Vector3.Zero;
+        // A landing stops the body with loads of 10-20 kN in the legs and spine; carried into the next step in
+        // full, that load throws the stopped body back up (a 6 m landing hopped 8 cm and flickered the ground
+        // contact). Standing, hanging and the hand's pull (under 6 kN) stay below the limit and are carried as they
+        // are: a lower limit lets a swing stretch the joints, which snap back at the release.
+        joint.MaxWarmStartForce = MaxCarriedJointLoad;
         if (parentBone is null)
         {
             // The hips hang on the world: free to move in the plane, the drive only keeps them upright.

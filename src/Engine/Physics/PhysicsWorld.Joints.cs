@@ -79,6 +79,7 @@ public sealed partial class PhysicsWorld
     void SyncJoints()
     {
         breakableJoints.Clear();
+        solverTunedJoints.Clear();
         if (joints.Count == 0) return;
         BuildContext.SubstepLength = lastStepLength / world.SubstepCount;
         for (int i = 0; i < joints.Count; i++)
@@ -117,6 +118,21 @@ public sealed partial class PhysicsWorld
     void NoteIfBreakable(Joint joint)
     {
         if (joint.Built && !(float.IsPositiveInfinity(joint.BreakForce) && float.IsPositiveInfinity(joint.BreakTorque))) breakableJoints.Add(joint);
+        if (joint is ConfigurableJoint { Built: true, TunesSolver: true } tuned) solverTunedJoints.Add(tuned);
+    }
+
+    /// <summary>The built joints with a correction cap or a warm-start limit, gathered as the step's joints are synced.</summary>
+    readonly List<ConfigurableJoint> solverTunedJoints = new();
+
+    /// <summary>
+    /// Right before the solver runs (after scripts' moves are applied): the joints' caps read the anchor errors the
+    /// step starts from. Queries between steps sync the joints too, so this is not part of the sync.
+    /// </summary>
+    void TuneJointsForSolve(float dt)
+    {
+        float substep = dt / world.SubstepCount;
+        foreach (var joint in solverTunedJoints)
+            if (joint.Built && !joint.Broken) joint.BeforeSolve(substep, dt);
     }
 
     void Prepare(Joint joint, BodyLink bodyLink, BodyLink? connectedLink)

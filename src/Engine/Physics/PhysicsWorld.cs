@@ -116,6 +116,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         ignoredPairs.Clear();
         joints.Clear();
         breakableJoints.Clear();
+        solverTunedJoints.Clear();
         constantForces.Clear();
         world.Dispose();
     }
@@ -130,6 +131,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         Lap(StepPhase.Sync, ref mark);
         ApplyPendingMotion(fixedDeltaTime);
         BeginContactStep();
+        TuneJointsForSolve(fixedDeltaTime);
         Lap(StepPhase.Motion, ref mark);
         try
         {

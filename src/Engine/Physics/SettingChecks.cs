@@ -25,6 +25,10 @@ internal static class SettingChecks
     public static float NonNegativeOrUnlimited(float value, [CallerMemberName] string setting = "") =>
         value >= 0f ? value : throw Refused(setting, value, "must be zero or more (infinity for no limit)");
 
+    /// <summary>More than zero; infinity means unlimited.</summary>
+    public static float PositiveOrUnlimited(float value, [CallerMemberName] string setting = "") =>
+        value > 0f ? value : throw Refused(setting, value, "must be positive (infinity for no limit)");
+
     public static float InRange(float value, float min, float max, [CallerMemberName] string setting = "") =>
         value >= min && value <= max ? value : throw Refused(setting, value, $"must lie in [{min}, {max}]");
 
