@@ -144,7 +144,8 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         Lap(StepPhase.Solver, ref mark);
         PullPoses();
         Lap(StepPhase.Poses, ref mark);
-        CollectContacts();
+        if (!pairsGathered) GatherTouchingPairs();
+        CommitTouchingPairs();
         CollectTriggers();
         CheckJointBreaks(fixedDeltaTime);
         Lap(StepPhase.Contacts, ref mark);

@@ -1,20 +1,37 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Physics;
 
 namespace Engine.Tests.Physics;
 
 /// <summary>
-/// The pass before the solver (gathered forces, kinematic moves, swept-contact switches, drag) gives the same steps
-/// on the worker threads as on one, and reads a body's settings as they stand when the step begins.
+/// The passes around the solver (gathered forces, kinematic moves, swept-contact switches, drag before it; the pose
+/// write-back and the touching pairs gathered beside it after it) give the same steps and callbacks on the worker
+/// threads as on one, and read a body's settings as they stand when the step begins.
 /// </summary>
 public class MotionPassTests
 {
+    /// <summary>Writes down every contact callback its object gets: kind, other object, points and impulse.</summary>
+    sealed class ContactLog : Behaviour, ICollisionEnterHandler, ICollisionStayHandler, ICollisionExitHandler
+    {
+        public List<string>? Into;
+        public void OnCollisionEnter(Collision c) => Note("enter", c);
+        public void OnCollisionStay(Collision c) => Note("stay", c);
+        public void OnCollisionExit(Collision c) => Note("exit", c);
+        void Note(string kind, Collision c)
+        {
+            var points = string.Join(";", Enumerable.Range(0, c.ContactCount).Select(i => c.GetContact(i).Point));
+            Into?.Add($"{Time.FrameCount} {Name} {kind} {c.Collider.GameObject.Name} {c.Impulse} {points}");
+        }
+    }
+
     /// <summary>
     /// 160 bodies of every kind the pass treats apart, stepped for 80 frames; the poses and the swept-body count at
     /// the end. The solver is deterministic across threads, so any difference is the pass's.
     /// </summary>
-    static (List<(Vector3 position, Quaternion rotation)> poses, long swept) Run(bool multiThreaded)
+    static (List<(Vector3 position, Quaternion rotation)> poses, long swept, List<string> contacts) Run(bool multiThreaded)
     {
+        var contacts = new List<string>();
         using var scene = new PhysicsScene();
         scene.World.MultiThreaded = multiThreaded;
         scene.Ground();
@@ -28,6 +45,7 @@ public class MotionPassTests
                 case 3: rb.IsKinematic = true; break;
                 case 4: rb.CollisionDetectionMode = CollisionDetectionMode.Continuous; rb.Velocity = new Vector3(0f, -12f, 0f); break;
             }
+            if (i % 5 == 0) rb.GameObject.AddComponent<ContactLog>().Into = contacts;
             bodies.Add(rb);
         }
         // Resting apart on the ground, put to sleep, then pushed awake.
@@ -53,6 +71,12 @@ public class MotionPassTests
                         rb.MaxLinearVelocity = 0.5f;
                         break;
                     case 0 when frame == 20 && i % 12 == 0: rb.Sleep(); break;
+                    // Finite but absurd: the solver overflows within the step and the body is reset to rest, which
+                    // drops its contacts before the step's touching pairs are read.
+                    case 0 when frame == 50 && i == 30:
+                        rb.AddForce(new Vector3(float.MaxValue, 0f, 0f), ForceMode.VelocityChange);
+                        rb.AddForce(new Vector3(float.MaxValue, 0f, 0f), ForceMode.VelocityChange);
+                        break;
                 }
             }
             foreach (var s in sleepers)
@@ -64,14 +88,20 @@ public class MotionPassTests
             if (frame == 39) Assert.All(sleepers, s => Assert.True(s.IsSleeping()));
         }
         bodies.AddRange(sleepers);
-        return (bodies.Select(b => (b.Transform.Position, b.Transform.Rotation)).ToList(), scene.World.SweptBodySteps);
+        Assert.Contains(scene.Host.Log.Recent, e => e.Message.Contains("became non-finite"));
+        return (bodies.Select(b => (b.Transform.Position, b.Transform.Rotation)).ToList(), scene.World.SweptBodySteps, contacts);
     }
 
     [Fact]
-    public void OnWorkers_EveryKindOfBodyEndsExactlyWhereOneThreadPutsIt()
+    public void OnWorkers_EveryKindOfBodyEndsExactlyWhereOneThreadPutsIt_WithTheSameContactCallbacks()
     {
-        var (single, sweptSingle) = Run(multiThreaded: false);
-        var (multi, sweptMulti) = Run(multiThreaded: true);
+        var (single, sweptSingle, contactsSingle) = Run(multiThreaded: false);
+        var (multi, sweptMulti, contactsMulti) = Run(multiThreaded: true);
+        Assert.Contains(contactsSingle, line => line.Contains(" enter ")); // the logged bodies land and touch
+        Assert.Contains(contactsSingle, line => line.Contains("B30 exit ")); // and the reset one let go
+        // The same callbacks with the same points and impulses; within a step they come in the solver's contact
+        // order, which its worker threads build differently.
+        Assert.Equal(contactsSingle.Order(StringComparer.Ordinal), contactsMulti.Order(StringComparer.Ordinal));
         Assert.True(sweptSingle > 0, "the fast bodies were swept");
         Assert.Equal(sweptSingle, sweptMulti);
         for (int i = 0; i < single.Count; i++)
