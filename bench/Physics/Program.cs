@@ -24,11 +24,16 @@ foreach (var n in counts)
     long oursBytes = 0, rawBytes = 0;
     for (int i = 0; i < measured; i++)
     {
+        // Multi-threaded, each step starts with the solver's workers parked, as in the game, where a frame's other
+        // work lies between two steps: stepped back to back, a step found the workers the other scene's step had
+        // just left still spinning, and its time hung on how long the other's tail was.
+        if (multiThreaded) Thread.Sleep(1);
         long before = GC.GetTotalAllocatedBytes(precise: true);
         long start = Stopwatch.GetTimestamp();
         ours.Step();
         oursTimes[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         long between = GC.GetTotalAllocatedBytes(precise: true);
+        if (multiThreaded) Thread.Sleep(1);
         start = Stopwatch.GetTimestamp();
         raw.Step();
         rawTimes[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;

@@ -36,11 +36,16 @@ internal sealed class BodyLink(JRigidBody body, Transform transform, Rigidbody? 
     public Quaternion WrittenRotation;
     public int WrittenPass;
     /// <summary>
-    /// The Rigidbody's kinematic flag and speed limits as this step began, copied by the motion pass so that the
-    /// write-back after the solver need not visit the component again.
+    /// The Rigidbody's settings that the passes around the solver read for every body, kept current by its setters
+    /// (see <see cref="Physics.Rigidbody.CopySettingsTo"/>), so that the motion pass and the write-back read them
+    /// here, next to the body, instead of visiting the component: with a crowd those visits were cache misses.
     /// </summary>
-    public bool StepKinematic;
-    public float StepMaxSpin = float.PositiveInfinity, StepMaxSpeed = float.PositiveInfinity;
+    public bool Kinematic;
+    public bool Continuous;
+    public float Drag, AngularDrag;
+    public float MaxSpin = float.PositiveInfinity, MaxSpeed = float.PositiveInfinity;
+    /// <summary>Code added a force or torque since the last step (the component holds the sums).</summary>
+    public bool Pushed;
     public bool ReportedNonFinite;
     /// <summary>A kinematic body the solver moved this step (MovePosition / MoveRotation).</summary>
     public bool KinematicMoved;

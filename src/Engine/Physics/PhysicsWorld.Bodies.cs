@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld
         var link = new BodyLink(body, rb.Transform, rb);
         body.Tag = link;
         rb.Link = link;
+        rb.CopySettingsTo(link);
         bodyLinks.Add(rb, link);
         links.Add(link);
         body.Velocity = rb.StoredVelocity;

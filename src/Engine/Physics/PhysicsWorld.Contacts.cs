@@ -101,11 +101,17 @@ public sealed partial class PhysicsWorld
     /// </summary>
     const uint SolvedOrCurrent = ContactData.MaskContactAll | (ContactData.MaskContactAll << 4);
 
-    void CollectContacts()
+    /// <summary>
+    /// Gathers the pairs touching in this step into the map that held the pairs of two steps ago; the last step's
+    /// pairs stay in <see cref="touching"/> until <see cref="CommitTouchingPairs"/>. Reads the solver's contacts and
+    /// bodies and writes only these maps and the pair pool, so it may run on a worker beside the pose write-back.
+    /// </summary>
+    void GatherTouchingPairs()
     {
-        (touching, touchingBefore) = (touchingBefore, touching);
-        foreach (var state in touching.Values) pairPool.Push(state);
-        touching.Clear();
+        var now = touchingBefore;
+        var before = touching;
+        foreach (var state in now.Values) pairPool.Push(state);
+        now.Clear();
 
         foreach (ref var cd in world.RawData.Contacts)
         {
@@ -118,22 +124,35 @@ public sealed partial class PhysicsWorld
 
             stepImpulses.TryGetValue(cd.Key, out var impulse);
             var key = PairKey.Of(a, b);
-            if (!touching.TryGetValue(key, out var state))
+            if (!now.TryGetValue(key, out var state))
             {
-                bool before = touchingBefore.ContainsKey(key);
-                if (impulse == Vector3.Zero && !before) continue; // not touching yet
+                bool touchedBefore = before.ContainsKey(key);
+                if (impulse == Vector3.Zero && !touchedBefore) continue; // not touching yet
                 state = RentPair(a, b);
                 // A pair that went on touching only needs its points and impulse for a stay listener.
-                state.Detailed = !before || (listened & Callbacks.CollisionStay) != 0;
-                touching.Add(key, state);
+                state.Detailed = !touchedBefore || (listened & Callbacks.CollisionStay) != 0;
+                now.Add(key, state);
             }
             if (!state.Detailed) continue;
             // The solver's normal points from the first shape's body toward the second's.
             state.ImpulseOnA -= impulse;
             AddPoints(state, ref cd);
         }
-        KeepNearPairsTouching();
+        KeepNearPairsTouching(now, before);
+    }
+
+    /// <summary>The gathered pairs become this step's, and their enter, stay and exit callbacks are queued.</summary>
+    void CommitTouchingPairs()
+    {
+        (touching, touchingBefore) = (touchingBefore, touching);
         QueueContactEvents();
+    }
+
+    /// <summary>Drops what <see cref="GatherTouchingPairs"/> gathered, leaving the maps as they were before it ran.</summary>
+    void DropGatheredPairs()
+    {
+        foreach (var state in touchingBefore.Values) pairPool.Push(state);
+        touchingBefore.Clear();
     }
 
     /// <summary>
@@ -147,16 +166,16 @@ public sealed partial class PhysicsWorld
     /// <see cref="ContactOffset"/> apart: a foot resting almost unloaded on the floor loses and regains its point
     /// every few steps, and a touch that flickered like that restarted everything timed on it.
     /// </summary>
-    void KeepNearPairsTouching()
+    void KeepNearPairsTouching(Dictionary<PairKey, PairState> now, Dictionary<PairKey, PairState> before)
     {
-        foreach (var (key, before) in touchingBefore)
+        foreach (var (key, was) in before)
         {
-            if (touching.ContainsKey(key) || !before.A.IsSimulated || !before.B.IsSimulated) continue;
-            if (!WithinContactOffset(before.A, before.B)) continue;
-            var state = RentPair(before.A, before.B);
+            if (now.ContainsKey(key) || !was.A.IsSimulated || !was.B.IsSimulated) continue;
+            if (!WithinContactOffset(was.A, was.B)) continue;
+            var state = RentPair(was.A, was.B);
             // Still touching, with no points this step: a stay listener hears of it, whatever the pooled state held.
-            state.Detailed = ((ListenedBy(before.A) | ListenedBy(before.B)) & Callbacks.CollisionStay) != 0;
-            touching.Add(key, state);
+            state.Detailed = ((ListenedBy(was.A) | ListenedBy(was.B)) & Callbacks.CollisionStay) != 0;
+            now.Add(key, state);
         }
     }
 

@@ -86,44 +86,72 @@ public sealed partial class PhysicsWorld
     void ApplyPendingMotion(float dt)
     {
         foreach (var cf in constantForces) cf.Apply();
-        foreach (var link in links)
+        if (UseWorkers)
         {
-            if (link.Rigidbody is not { } rb) continue;
-            var body = link.Body;
-            // No code runs between here and the write-back after the solver: it reads these from the link.
-            link.StepKinematic = rb.IsKinematic;
-            link.StepMaxSpin = rb.MaxAngularVelocity;
-            link.StepMaxSpeed = rb.MaxLinearVelocity;
-            if (rb.IsKinematic)
+            MoveBodiesOnWorkers(dt);
+            return;
+        }
+        foreach (var link in links)
+            if (link.Rigidbody is { } rb) MoveBody(link, rb, dt);
+    }
+
+    /// <summary>One body's gathered forces, kinematic move, swept-contact switch and drag.</summary>
+    void MoveBody(BodyLink link, Rigidbody rb, float dt)
+    {
+        // The component is visited only for what it holds alone: gathered forces and kinematic moves.
+        var body = link.Body;
+        if (link.Kinematic)
+        {
+            link.Pushed = false;
+            rb.ClearPendingForces();
+            MoveKinematic(link, rb, dt);
+            return;
+        }
+        if (link.Pushed)
+        {
+            link.Pushed = false;
+            if (TakeForces(link, rb, dt, out var velocity, out var angular))
             {
-                rb.ClearPendingForces();
-                MoveKinematic(link, rb, dt);
-                continue;
-            }
-            if (rb.HasPendingForces)
-            {
-                var (impulse, delta, angularImpulse, angularDelta) = rb.TakePendingForces(dt);
-                var inverseInertia = body.Data.InverseInertiaWorld;
-                JVector angularImpulseJ = angularImpulse;
-                Vector3 angularFromImpulse = JVector.Transform(angularImpulseJ, inverseInertia);
-                Vector3 velocity = (Vector3)body.Velocity + impulse / rb.Mass + delta;
-                Vector3 angular = (Vector3)body.AngularVelocity + angularFromImpulse + angularDelta;
                 SetVelocities(body, velocity, angular);
                 body.SetActivationState(true);
             }
-            if (rb.CollisionDetectionMode != CollisionDetectionMode.Discrete)
-            {
-                SetCcd(link, body.IsActive && MovesFast(link));
-                if (link.CcdOn) SweptBodySteps++;
-            }
-            if (!body.IsActive) continue;
-            // Written through the raw data: the property setters would wake the body and it could never sleep.
-            // (The solver's own damping would spare this visit, but it damps at the end of a step, before the next
-            // step's gathered forces are added, and the recorded replays were played on this order.)
-            ref var data = ref body.Data;
-            if (rb.Drag > 0f) data.Velocity *= 1f / (1f + rb.Drag * dt);
-            if (rb.AngularDrag > 0f) data.AngularVelocity *= 1f / (1f + rb.AngularDrag * dt);
         }
+        if (link.Continuous)
+        {
+            SetCcd(link, body.IsActive && MovesFast(link));
+            if (link.CcdOn) SweptBodySteps++;
+        }
+        if (body.IsActive) ApplyDrag(link, dt);
+    }
+
+    /// <summary>The velocities the forces gathered on a body give it; false when they summed to nothing.</summary>
+    static bool TakeForces(BodyLink link, Rigidbody rb, float dt, out Vector3 velocity, out Vector3 angular)
+    {
+        if (!rb.HasPendingForces)
+        {
+            velocity = angular = default;
+            return false;
+        }
+        var body = link.Body;
+        var (impulse, delta, angularImpulse, angularDelta) = rb.TakePendingForces(dt);
+        var inverseInertia = body.Data.InverseInertiaWorld;
+        JVector angularImpulseJ = angularImpulse;
+        Vector3 angularFromImpulse = JVector.Transform(angularImpulseJ, inverseInertia);
+        velocity = (Vector3)body.Velocity + impulse / rb.Mass + delta;
+        angular = (Vector3)body.AngularVelocity + angularFromImpulse + angularDelta;
+        return true;
+    }
+
+    /// <summary>
+    /// Written through the raw data: the property setters would wake the body and it could never sleep.
+    /// (The solver's own damping would spare this, but it damps at the end of a step, before the next step's
+    /// gathered forces are added, and the recorded replays were played on this order.)
+    /// </summary>
+    static void ApplyDrag(BodyLink link, float dt)
+    {
+        ref var data = ref link.Body.Data;
+        if (link.Drag > 0f) data.Velocity *= 1f / (1f + link.Drag * dt);
+        if (link.AngularDrag > 0f) data.AngularVelocity *= 1f / (1f + link.AngularDrag * dt);
     }
 
     /// <summary>

@@ -73,9 +73,14 @@ public sealed partial class PhysicsWorld
 
     static bool IsParentUnscaled(Transform t) => t.Parent is not { } parent || parent.LossyScale == Vector3.One;
 
+    /// <summary>The step's touching pairs were gathered on a worker during the write-back (see PullPosesOnWorkers).</summary>
+    bool pairsGathered;
+    Action<int>? gatherContacts;
+
     void PullPoses()
     {
         posePass++;
+        pairsGathered = false;
         if (MultiThreaded && groupCount > 1 && writeOrder.Length >= ParallelWriteMinimum)
         {
             PullPosesOnWorkers();
@@ -101,11 +106,23 @@ public sealed partial class PhysicsWorld
             if (parent is not null) _ = parent.LocalToWorldMatrix;
         }
         writeBatch ??= WriteBatch;
+        gatherContacts ??= _ => GatherTouchingPairs();
+        // The step's touching pairs are gathered beside the writes (they share nothing but the bodies a non-finite
+        // reset moves, see below); queued first, as it is the longest task.
+        pool.AddTask(gatherContacts, 0);
         for (int b = 0; b < batchCount; b++) pool.AddTask(writeBatch, b);
         pool.Execute();
         pool.PauseWorkers();
+        pairsGathered = true;
         for (int g = 0; g < groupCount; g++)
-            if (groupStoppedAt[g] >= 0) WriteRange(groupStoppedAt[g], groupStarts[g + 1], onWorker: false);
+        {
+            if (groupStoppedAt[g] < 0) continue;
+            WriteRange(groupStoppedAt[g], groupStarts[g + 1], onWorker: false);
+            // A body reset to rest was teleported, which drops its contacts: gather again after the reset, as a
+            // single thread would have.
+            if (pairsGathered) DropGatheredPairs();
+            pairsGathered = false;
+        }
     }
 
     void SplitBatches(int threads)
@@ -151,14 +168,14 @@ public sealed partial class PhysicsWorld
             ResetToRest(link);
             return true;
         }
-        if (link.StepKinematic)
+        if (link.Kinematic)
         {
             body.Velocity = Vector3.Zero;
             body.AngularVelocity = Vector3.Zero;
             if (!link.KinematicMoved) return true;
             link.KinematicMoved = false;
         }
-        if (body.IsActive) LimitSpeeds(body, link.StepMaxSpin, link.StepMaxSpeed);
+        if (body.IsActive) LimitSpeeds(body, link.MaxSpin, link.MaxSpeed);
         link.LastGoodPosition = position;
         link.LastGoodOrientation = orientation;
         if (!body.IsActive && t.Version == link.SyncedVersion) return true;

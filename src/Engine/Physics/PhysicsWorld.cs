@@ -126,6 +126,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         if (fixedDeltaTime <= 0f || shutDown) return;
         lastStepLength = fixedDeltaTime;
         long mark = Stopwatch.GetTimestamp();
+        WakeWorkersEarly();
         Sync();
         Lap(StepPhase.Sync, ref mark);
         ApplyPendingMotion(fixedDeltaTime);
@@ -143,7 +144,8 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         Lap(StepPhase.Solver, ref mark);
         PullPoses();
         Lap(StepPhase.Poses, ref mark);
-        CollectContacts();
+        if (!pairsGathered) GatherTouchingPairs();
+        CommitTouchingPairs();
         CollectTriggers();
         CheckJointBreaks(fixedDeltaTime);
         Lap(StepPhase.Contacts, ref mark);

@@ -16,6 +16,7 @@ public sealed partial class Rigidbody
     {
         if (!PhysicsWorld.IsFinite(force)) { World?.ReportNonFinite(this, "force"); return; }
         anyPending = true;
+        if (Link is { } l) l.Pushed = true;
         switch (mode)
         {
             case ForceMode.Force: pendingForce += force; break;
@@ -33,6 +34,7 @@ public sealed partial class Rigidbody
     {
         if (!PhysicsWorld.IsFinite(torque)) { World?.ReportNonFinite(this, "torque"); return; }
         anyPending = true;
+        if (Link is { } l) l.Pushed = true;
         switch (mode)
         {
             case ForceMode.Force: pendingTorque += torque; break;

@@ -36,8 +36,8 @@ public sealed partial class Rigidbody : Component
         }
     }
 
-    public float Drag { get => drag; set => drag = SettingChecks.NonNegative(value); }
-    public float AngularDrag { get => angularDrag; set => angularDrag = SettingChecks.NonNegative(value); }
+    public float Drag { get => drag; set { drag = SettingChecks.NonNegative(value); if (Link is { } l) l.Drag = drag; } }
+    public float AngularDrag { get => angularDrag; set { angularDrag = SettingChecks.NonNegative(value); if (Link is { } l) l.AngularDrag = angularDrag; } }
 
     public bool UseGravity
     {
@@ -48,7 +48,7 @@ public sealed partial class Rigidbody : Component
     public bool IsKinematic
     {
         get => isKinematic;
-        set { if (isKinematic != value) { isKinematic = value; MarkDirty(); } }
+        set { if (isKinematic != value) { isKinematic = value; if (Link is { } l) l.Kinematic = value; MarkDirty(); } }
     }
 
     public RigidbodyConstraints Constraints
@@ -60,7 +60,13 @@ public sealed partial class Rigidbody : Component
     public CollisionDetectionMode CollisionDetectionMode
     {
         get => collisionDetectionMode;
-        set { collisionDetectionMode = SettingChecks.Defined(value); if (Link is { } l && value == CollisionDetectionMode.Discrete) PhysicsWorld.SetCcd(l, false); }
+        set
+        {
+            collisionDetectionMode = SettingChecks.Defined(value);
+            if (Link is not { } l) return;
+            l.Continuous = value != CollisionDetectionMode.Discrete;
+            if (!l.Continuous) PhysicsWorld.SetCcd(l, false);
+        }
     }
 
     /// <summary>The angular speed a body is held to after each step, as the engine the game was written for does (50 rad/s).</summary>
@@ -70,14 +76,14 @@ public sealed partial class Rigidbody : Component
     public float MaxAngularVelocity
     {
         get => maxAngularVelocity;
-        set => maxAngularVelocity = SettingChecks.NonNegativeOrUnlimited(value);
+        set { maxAngularVelocity = SettingChecks.NonNegativeOrUnlimited(value); if (Link is { } l) l.MaxSpin = maxAngularVelocity; }
     }
 
     /// <summary>Speed above this (m/s) is cut back after each step; unlimited unless set.</summary>
     public float MaxLinearVelocity
     {
         get => maxLinearVelocity;
-        set => maxLinearVelocity = SettingChecks.NonNegativeOrUnlimited(value);
+        set { maxLinearVelocity = SettingChecks.NonNegativeOrUnlimited(value); if (Link is { } l) l.MaxSpeed = maxLinearVelocity; }
     }
 
     /// <summary>Accepted for compatibility; the solver's iteration count is world-wide (Physics.DefaultSolverIterations).</summary>
@@ -183,6 +189,18 @@ public sealed partial class Rigidbody : Component
         rotation = Quaternion.Normalize(rotation);
         if (isKinematic) pendingMoveRotation = rotation;
         else Rotation = rotation;
+    }
+
+    /// <summary>The settings the step's passes read from the link; the setters above keep them current.</summary>
+    internal void CopySettingsTo(BodyLink link)
+    {
+        link.Kinematic = isKinematic;
+        link.Continuous = collisionDetectionMode != CollisionDetectionMode.Discrete;
+        link.Drag = drag;
+        link.AngularDrag = angularDrag;
+        link.MaxSpin = maxAngularVelocity;
+        link.MaxSpeed = maxLinearVelocity;
+        link.Pushed = anyPending;
     }
 
     internal PhysicsWorld? World => IsAttached ? GameObject.Runtime?.FindSystem<PhysicsWorld>() : null;

@@ -1,0 +1,144 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Physics;
+
+namespace Engine.Tests.Physics;
+
+/// <summary>
+/// The passes around the solver (gathered forces, kinematic moves, swept-contact switches, drag before it; the pose
+/// write-back and the touching pairs gathered beside it after it) give the same steps and callbacks on the worker
+/// threads as on one, and read a body's settings as they stand when the step begins.
+/// </summary>
+public class MotionPassTests
+{
+    /// <summary>Writes down every contact callback its object gets: kind, other object, points and impulse.</summary>
+    sealed class ContactLog : Behaviour, ICollisionEnterHandler, ICollisionStayHandler, ICollisionExitHandler
+    {
+        public List<string>? Into;
+        public void OnCollisionEnter(Collision c) => Note("enter", c);
+        public void OnCollisionStay(Collision c) => Note("stay", c);
+        public void OnCollisionExit(Collision c) => Note("exit", c);
+        void Note(string kind, Collision c)
+        {
+            var points = string.Join(";", Enumerable.Range(0, c.ContactCount).Select(i => c.GetContact(i).Point));
+            Into?.Add($"{Time.FrameCount} {Name} {kind} {c.Collider.GameObject.Name} {c.Impulse} {points}");
+        }
+    }
+
+    /// <summary>
+    /// 160 bodies of every kind the pass treats apart, stepped for 80 frames; the poses and the swept-body count at
+    /// the end. The solver is deterministic across threads, so any difference is the pass's.
+    /// </summary>
+    static (List<(Vector3 position, Quaternion rotation)> poses, long swept, List<string> contacts) Run(bool multiThreaded)
+    {
+        var contacts = new List<string>();
+        using var scene = new PhysicsScene();
+        scene.World.MultiThreaded = multiThreaded;
+        scene.Ground();
+        var bodies = new List<Rigidbody>();
+        for (int i = 0; i < 160; i++)
+        {
+            var rb = scene.Ball(new Vector3(i % 16 * 1.2f, 0.6f + i / 16 * 1.1f, 0f), radius: 0.4f, name: $"B{i}");
+            switch (i % 6)
+            {
+                case 2: rb.Constraints = RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotationX; break;
+                case 3: rb.IsKinematic = true; break;
+                case 4: rb.CollisionDetectionMode = CollisionDetectionMode.Continuous; rb.Velocity = new Vector3(0f, -12f, 0f); break;
+            }
+            if (i % 5 == 0) rb.GameObject.AddComponent<ContactLog>().Into = contacts;
+            bodies.Add(rb);
+        }
+        // Resting apart on the ground, put to sleep, then pushed awake.
+        var sleepers = new List<Rigidbody>();
+        for (int i = 0; i < 8; i++) sleepers.Add(scene.Ball(new Vector3(40f + i * 2f, 0.5f, 0f), name: $"S{i}"));
+        for (int frame = 0; frame < 80; frame++)
+        {
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                var rb = bodies[i];
+                switch (i % 6)
+                {
+                    case 1 or 2:
+                        rb.AddForce(new Vector3(MathF.Sin(frame + i) * 30f, 5f, MathF.Cos(frame * 0.5f + i) * 10f));
+                        rb.AddTorque(new Vector3(0.5f, MathF.Sin(i) * 2f, 0f));
+                        break;
+                    case 3: rb.MovePosition(rb.Transform.Position + new Vector3(0.01f, 0f, MathF.Sin(frame * 0.1f) * 0.01f)); break;
+                    case 5 when frame == 10:
+                        // Changed while the body is in the solver: the next step goes by the new values.
+                        rb.Drag = 2f;
+                        rb.AngularDrag = 1f;
+                        rb.MaxAngularVelocity = 1f;
+                        rb.MaxLinearVelocity = 0.5f;
+                        break;
+                    case 0 when frame == 20 && i % 12 == 0: rb.Sleep(); break;
+                    // Finite but absurd: the solver overflows within the step and the body is reset to rest, which
+                    // drops its contacts before the step's touching pairs are read.
+                    case 0 when frame == 50 && i == 30:
+                        rb.AddForce(new Vector3(float.MaxValue, 0f, 0f), ForceMode.VelocityChange);
+                        rb.AddForce(new Vector3(float.MaxValue, 0f, 0f), ForceMode.VelocityChange);
+                        break;
+                }
+            }
+            foreach (var s in sleepers)
+            {
+                if (frame == 5) s.Sleep();
+                if (frame >= 40) s.AddForce(new Vector3(20f, 0f, 0f));
+            }
+            scene.Steps(1);
+            if (frame == 39) Assert.All(sleepers, s => Assert.True(s.IsSleeping()));
+        }
+        bodies.AddRange(sleepers);
+        Assert.Contains(scene.Host.Log.Recent, e => e.Message.Contains("became non-finite"));
+        return (bodies.Select(b => (b.Transform.Position, b.Transform.Rotation)).ToList(), scene.World.SweptBodySteps, contacts);
+    }
+
+    [Fact]
+    public void OnWorkers_EveryKindOfBodyEndsExactlyWhereOneThreadPutsIt_WithTheSameContactCallbacks()
+    {
+        var (single, sweptSingle, contactsSingle) = Run(multiThreaded: false);
+        var (multi, sweptMulti, contactsMulti) = Run(multiThreaded: true);
+        Assert.Contains(contactsSingle, line => line.Contains(" enter ")); // the logged bodies land and touch
+        Assert.Contains(contactsSingle, line => line.Contains("B30 exit ")); // and the reset one let go
+        // The same callbacks with the same points and impulses; within a step they come in the solver's contact
+        // order, which its worker threads build differently.
+        Assert.Equal(contactsSingle.Order(StringComparer.Ordinal), contactsMulti.Order(StringComparer.Ordinal));
+        Assert.True(sweptSingle > 0, "the fast bodies were swept");
+        Assert.Equal(sweptSingle, sweptMulti);
+        for (int i = 0; i < single.Count; i++)
+        {
+            Assert.True(single[i].position == multi[i].position, $"B{i}: {single[i].position} on one thread, {multi[i].position} on workers");
+            Assert.True(single[i].rotation == multi[i].rotation, $"B{i}: rotation {single[i].rotation} on one thread, {multi[i].rotation} on workers");
+        }
+    }
+
+    [Theory]
+    [InlineData("drag")]
+    [InlineData("speed limit")]
+    [InlineData("kinematic")]
+    public void ASettingChangedWhileTheBodyIsSimulated_GovernsTheNextStep(string setting)
+    {
+        using var scene = new PhysicsScene();
+        var ball = scene.Ball(new Vector3(0f, 5f, 0f));
+        ball.UseGravity = false;
+        ball.AngularDrag = 0f;
+        ball.Velocity = new Vector3(4f, 0f, 0f);
+        scene.Steps(2);
+        switch (setting)
+        {
+            case "drag": ball.Drag = 5f; break;
+            case "speed limit": ball.MaxLinearVelocity = 1f; break;
+            case "kinematic": ball.IsKinematic = true; break;
+        }
+        var before = ball.Transform.Position;
+        scene.Steps(1);
+        float moved = ball.Transform.Position.X - before.X;
+        float expected = setting switch
+        {
+            "drag" => 4f / (1f + 5f * PhysicsScene.Dt) * PhysicsScene.Dt,
+            "speed limit" => 4f * PhysicsScene.Dt, // the limit cuts the speed after the step it was set in
+            _ => 0f,
+        };
+        Assert.Equal(expected, moved, 4);
+        if (setting == "speed limit") Assert.Equal(1f, ball.Velocity.Length(), 4);
+    }
+}
