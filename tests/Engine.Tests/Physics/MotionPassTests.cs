@@ -9,6 +9,7 @@ namespace Engine.Tests.Physics;
 /// write-back and the touching pairs gathered beside it after it) give the same steps and callbacks on the worker
 /// threads as on one, and read a body's settings as they stand when the step begins.
 /// </summary>
+[Collection(SharedWorkerThreads.Name)]
 public class MotionPassTests
 {
     /// <summary>Writes down every contact callback its object gets: kind, other object, points and impulse.</summary>

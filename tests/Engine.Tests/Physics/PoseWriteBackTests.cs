@@ -5,6 +5,7 @@ using Engine.Physics;
 namespace Engine.Tests.Physics;
 
 /// <summary>After a step every body's transform shows the body's pose, however the bodies are nested.</summary>
+[Collection(SharedWorkerThreads.Name)]
 public class PoseWriteBackTests
 {
     static Rigidbody Body(string name, Transform? parent, Vector3 position)
