@@ -100,7 +100,8 @@ static class RandomRuns
             s.Probe.EachFixedStep += () =>
             {
                 // The release reaches the hand in the frame's update, after that frame's fixed steps.
-                if (quiet >= QuietSteps || s.Hand.target != null) return;
+                // A release that eases the pull off is the hand's doing until the pull is gone: the quiet steps start then.
+                if (quiet >= QuietSteps || s.Hand.target != null || s.Hand.Releasing) return;
                 // A break pushes the torn part away from the body on purpose: the gain is read up to it.
                 if (breaksAtRelease < 0) breaksAtRelease = Breaks();
                 if (Breaks() > breaksAtRelease) broke = true;
@@ -111,7 +112,11 @@ static class RandomRuns
                     {
                         if (j.rigidbody is not { } rb) continue;
                         var at = rb.WorldCenterOfMass;
-                        if (j.constantForce != null && previous.TryGetValue(rb, out var before)) work += Vector3.Dot(j.constantForce.Force, at - before);
+                        if (j.constantForce != null && previous.TryGetValue(rb, out var before))
+                        {
+                            work += Vector3.Dot(j.constantForce.Force, at - before);
+                            if (traceRun >= 0 && j.constantForce.Force != Vector3.Zero) Console.WriteLine($"  force {j.bone} F {j.constantForce.Force.Y:0.0} dy {(at - before).Y * 1000f:0.00} mm w {Vector3.Dot(j.constantForce.Force, at - before):0.00} vy {rb.Velocity.Y:0.000} standUp {ragdoll.standUp} gt {ragdoll.groundTime:0.000}");
+                        }
                         previous[rb] = at;
                     }
                 float e = Energy(s, ground, g);
