@@ -46,7 +46,13 @@ static class RandomRuns
                     }
                 }
             };
-            void CountFrame() { frames++; if (!Framing.HoldsEveryPart(s)) outside++; }
+            void CountFrame()
+            {
+                frames++;
+                if (Framing.HoldsEveryPart(s)) return;
+                outside++;
+                if (Environment.GetEnvironmentVariable("FEEL_DEBUG") == "1") Console.WriteLine($"run {run}: a part outside the view, held {s.Hand.target?.Name ?? "nothing"}{(s.Hand.Releasing ? ", releasing" : "")}");
+            }
 
             // Random waypoints over the play area, the ground under it included (a pointer may sweep over the
             // ground); calm drags (1-3 m/s) and fast swings (5-9 m/s) alternate, and the last leg is a swing let

@@ -7,9 +7,15 @@ public partial class PlayerHand
 {
     /// <summary>The drive of the part just let go, while its pull eases off; null once it is gone.</summary>
     [NonSerializedField] public TargetJoint? releasingDrive;
+    /// <summary>Where the released pointer's goal has gone on to, at its last velocity; the player keeps it in view.</summary>
+    [NonSerializedField] public Vector3 releaseGoal;
     float releaseStartForce;
     float releaseElapsed;
     Vector3 releaseGoalVelocity;
+    /// <summary>The drive's target less the goal at the release: the lead for the goal's velocity and the carried weight.</summary>
+    Vector3 releaseLead;
+    /// <summary>The part of <see cref="releaseLead"/> that follows the goal's velocity.</summary>
+    Vector3 releaseVelocityLead;
 
     /// <summary>Whether the hand still pulls on a part it has let go of (see <see cref="PlayerHandPull.releaseFadeTime"/>).</summary>
     public bool Releasing => releasingDrive != null;
@@ -28,6 +34,10 @@ public partial class PlayerHand
         releaseStartForce = MathF.Min(releasingDrive.MaximumForce, releasingDrive.AppliedForce.Length());
         releaseElapsed = 0f;
         releaseGoalVelocity = FollowedGoalVelocity();
+        releaseGoal = targetPosition;
+        releaseLead = releasingDrive.Target - targetPosition;
+        float k = releasingDrive.Spring;
+        releaseVelocityLead = k > 0f ? (releasingDrive.Damper / k) * pull.goalVelocityShare * releaseGoalVelocity : Vector3.Zero;
         return true;
     }
 
@@ -44,7 +54,22 @@ public partial class PlayerHand
             return;
         }
         releasingDrive.MaximumForce = releaseStartForce * left;
-        releasingDrive.Target += releaseGoalVelocity * dt;
+        releaseGoal += releaseGoalVelocity * dt;
+        releasingDrive.Target = releaseGoal + releaseLead;
+    }
+
+    /// <summary>
+    /// Puts the released goal where <paramref name="kept"/> says it may be; where that stops it (at the edge of
+    /// the view), it goes no further and no longer leads the part for its speed.
+    /// </summary>
+    public void KeepReleaseGoal(Vector3 kept)
+    {
+        if (releasingDrive == null || kept == releaseGoal) return;
+        releaseGoal = kept;
+        releaseGoalVelocity = Vector3.Zero;
+        releaseLead -= releaseVelocityLead;
+        releaseVelocityLead = Vector3.Zero;
+        releasingDrive.Target = releaseGoal + releaseLead;
     }
 
     void EndReleaseFade()
