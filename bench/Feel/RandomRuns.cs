@@ -25,6 +25,9 @@ static class RandomRuns
             var random = new Random(1000 + run);
             using var s = new FeelSession(Level);
             s.StepSeconds(0.5f);
+            // The level the run plays: one that ends during the drag (its ragdoll pulled apart, the next level loaded)
+            // leaves the quiet steps to measure a fresh level's ragdoll settling from its spawn, which no release did.
+            var level = s.Level;
             var targets = s.Level.targets.Where(t => t != null).ToArray();
             var part = targets[random.Next(targets.Length)];
             var start = part.Transform.Position with { Z = 0f };
@@ -81,8 +84,7 @@ static class RandomRuns
             }
             s.Release();
             // A run whose level ends (cleared, or restarted from the HUD) before the quiet steps are done would compare
-            // the energies of two level instances: it is left out.
-            var level = s.Level;
+            // the energies of two level instances, or of a level that is not the one played: it is left out.
             int restarted = 0;
 
             // Left alone and passive (the bench sets the joints' drives to zero, so only the physics acts): the
