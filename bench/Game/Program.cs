@@ -12,7 +12,8 @@ namespace Game.Bench;
 /// The game's speed, by hand (CI never runs it). Level 1 with a crowd of ragdolls, after a 600-frame warm-up (JIT tiering):
 ///   dotnet run -c Release --project bench/Game -- headless [counts]   frame time against the solver's own time
 ///   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Game -- window [counts]
-/// Both print the allocations per frame and the gen-0 collections per minute of play. Default counts: 1 20 50 100
+/// Both print the allocations per frame and the gen-0 collections per minute of play. BENCH_JIT_TRACE=1 lists the methods
+/// the JIT compiled during the headless cold load (what a ReadyToRun build still compiles at start). Default counts: 1 20 50 100
 /// headless, 1 20 in the window (each window count runs in its own process, as the game has one window).
 /// </summary>
 public static class Program
@@ -48,7 +49,11 @@ public static class Program
             var data = HeadlessHost.CreateTempDataFolder();
             using var host = new HeadlessHost(new ApplicationInfo { PersistentDataPath = data });
             GameAssets.Register();
+            // BENCH_SERIAL_LOAD=1: every template on the loading thread, to measure what reading ahead gains.
+            if (Environment.GetEnvironmentVariable("BENCH_SERIAL_LOAD") is not null) host.Runtime.GetSystem<ResourceStore>().ReadsAhead = false;
             // Scene load: the main scene booted until level 1 runs (the first count's is the cold one, JIT included).
+            var jitTrace = ragdolls == counts[0] ? JitTrace.StartIfAsked() : null;
+            jitTrace?.Record(true);
             var jitBefore = System.Runtime.JitInfo.GetCompilationTime();
             long methodsBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
             var load = Stopwatch.StartNew();
@@ -56,6 +61,7 @@ public static class Program
             int loadFrames = 0;
             while (Data.level == null && loadFrames++ < 600) host.Step(1f / 60f);
             load.Stop();
+            jitTrace?.Record(false);
             var loadJit = System.Runtime.JitInfo.GetCompilationTime() - jitBefore;
             long loadMethods = System.Runtime.JitInfo.GetCompiledMethodCount() - methodsBefore;
             var probe = new GameObject("CrowdProbe").AddComponent<CrowdProbe>();
@@ -79,6 +85,8 @@ public static class Program
             double solverMs = probe.SolverTime.TotalMilliseconds / probe.MeasuredFrames;
             Console.WriteLine($"{ragdolls,8} | {frameMs,8:F3} | {solverMs,15:F3} | {frameMs / solverMs,14:F2} | {probe.AllocatedBytes / (double)probe.MeasuredFrames,7:F0} | {Gen0PerMinute(probe),13:F1} | {load.Elapsed.TotalMilliseconds,8:F0} ({loadFrames} frames, JIT {loadJit.TotalMilliseconds:F0} ms for {loadMethods} methods)"
                 + (Environment.GetEnvironmentVariable("BENCH_VERBOSE") is null ? "" : $"; {teleports / (double)MeasuredFrames:F1} teleports per frame, {physics.ActiveBodyCount} bodies awake, {swept / (double)MeasuredFrames:F1} swept bodies per frame, {probe.StandingAtEnd} of {ragdolls} standing, first hips at z = {Data.level?.GetComponentInChildren<ActiveRagdoll>()?.hips?.Transform.Position.Z:E2}; physics ms/frame: {physicsParts}"));
+            jitTrace?.Print(Console.Out);
+            jitTrace?.Dispose();
             Directory.Delete(data, recursive: true);
         }
         return 0;

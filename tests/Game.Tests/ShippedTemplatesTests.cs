@@ -66,6 +66,26 @@ public class ShippedTemplatesTests
     }
 
     [Fact]
+    public void TheMainScene_ReadAhead_IsTheSameTree_WithTheSameLog_AsReadInTurn()
+    {
+        (string Tree, List<string> Log) Read(bool readAhead)
+        {
+            using var host = new HeadlessHost();
+            Resources.Root = Root;
+            GameAssets.Register();
+            var store = Resources.Store;
+            store.ReadsAhead = readAhead;
+            var tree = TemplateWriter.ToJson(store.LoadDocument(GameAssets.MainScene).Roots, GameAssets.MainScene, store);
+            return (tree, host.Log.Recent.Select(e => $"{e.Type}: {e.Message}").ToList());
+        }
+
+        var inTurn = Read(readAhead: false);
+        var ahead = Read(readAhead: true);
+        Assert.Equal(inTurn.Tree, ahead.Tree);
+        Assert.Equal(inTurn.Log, ahead.Log);
+    }
+
+    [Fact]
     public void TheTemplateList_HoldsScenesLevelsAndUi_ButNotTheSettingsFiles()
     {
         var paths = TemplatePaths();

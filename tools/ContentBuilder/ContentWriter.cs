@@ -30,7 +30,7 @@ public sealed class ContentWriter
 
     public Mesh Save(Mesh mesh, string path)
     {
-        StoreText(path, ".mesh", MeshFile.Write(mesh));
+        Store(path, ".mesh", MeshFile.WriteCompact(mesh));
         return Resources.Load<Mesh>(path) ?? throw new InvalidDataException($"the mesh just written to {path} does not load");
     }
 

@@ -64,7 +64,8 @@ public static class Debug
 
     public static void LogException(Exception exception, Object? context = null)
     {
-        if (Runtime.Current is { } r) r.Log.LogException(exception, context);
+        if (capture is { } c) c.Write(new LogEntry(LogType.Exception, $"{exception.GetType().Name}: {exception.Message}", exception.StackTrace ?? "", context));
+        else if (Runtime.Current is { } r) r.Log.LogException(exception, context);
         else Console.Error.WriteLine($"[Exception] {exception}");
     }
 
@@ -82,7 +83,39 @@ public static class Debug
     static void Write(LogType type, object? message, Object? context)
     {
         var text = message?.ToString() ?? "Null";
-        if (Runtime.Current is { } r) r.Log.Write(type, text, context);
+        if (capture is { } c)
+        {
+            var stackTrace = type is LogType.Error or LogType.Exception or LogType.Assert ? new StackTrace(2, true).ToString() : "";
+            c.Write(new LogEntry(type, text, stackTrace, context));
+        }
+        else if (Runtime.Current is { } r) r.Log.Write(type, text, context);
         else (type == LogType.Log ? Console.Out : Console.Error).WriteLine(text);
     }
+
+    /// <summary>
+    /// While set, this thread's entries are kept by the capture instead of logged: work run ahead on a worker keeps
+    /// them until the thread that needs the work takes it, which writes them then, in the order a load on that thread
+    /// would have logged them.
+    /// </summary>
+    [ThreadStatic] static ILogCapture? capture;
+
+    internal static ILogCapture? Capture
+    {
+        get => capture;
+        set => capture = value;
+    }
+
+    /// <summary>Writes an entry kept by a capture, as it would have been written on this thread.</summary>
+    internal static void Replay(LogEntry entry)
+    {
+        if (capture is { } c) c.Write(entry);
+        else if (Runtime.Current is { } r) r.Log.Write(entry.Type, entry.Message, entry.Context, entry.StackTrace);
+        else (entry.Type == LogType.Log ? Console.Out : Console.Error).WriteLine(entry.Message);
+    }
+}
+
+/// <summary>Keeps log entries written on a thread (see Debug.Capture).</summary>
+internal interface ILogCapture
+{
+    void Write(LogEntry entry);
 }

@@ -103,6 +103,32 @@ public static class JsonUtility
         }
     }
 
+    /// <summary>
+    /// Writes and reads back a new record of each type on a worker thread, once, so that the first real save of
+    /// these types (a boot's first save, on the main thread) finds the serializer's contracts for them and its own
+    /// first-use setup already built: that first use costs about 10 ms cold. The records written are thrown away;
+    /// a type that cannot be written that way is skipped here, and its real save reports the fault.
+    /// </summary>
+    public static Task PrepareInBackground(params Type[] types)
+    {
+        ArgumentNullException.ThrowIfNull(types);
+        return Task.Run(() =>
+        {
+            foreach (var type in types)
+            {
+                try
+                {
+                    var record = CreateInstance(type)();
+                    FromJson(ToJson(record), type);
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // Warming only: the save that needs the type will meet the same fault and say so.
+                }
+            }
+        });
+    }
+
     static JsonSerializerOptions CreateOptions(bool indented)
     {
         var resolver = new DefaultJsonTypeInfoResolver();

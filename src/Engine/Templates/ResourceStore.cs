@@ -5,15 +5,22 @@ namespace Engine.Templates;
 /// <summary>
 /// The resources of one running engine: the folder, the cache of loaded assets and templates, and the pending
 /// asynchronous loads (completed at the end of the frame they were asked in). Each asset and template is read
-/// once; templates stay cached as detached trees that Instantiate copies.
+/// once; templates stay cached as detached trees that Instantiate copies. The nested templates a template names
+/// are read ahead on worker threads while it is built (ResourceStore.Ahead.cs); what a load returns, throws and
+/// logs is the same as when everything is read on the calling thread.
 /// </summary>
-public sealed class ResourceStore : RuntimeSystem, IAssetResolver
+public sealed partial class ResourceStore : RuntimeSystem, IAssetResolver
 {
-    readonly Lock gate = new();
+    // Loads on the callers' threads take their turn, as one load at a time (the loop check below relies on it);
+    // the tables themselves are guarded by gate, which the threads reading ahead take too.
+    readonly Lock callerGate = new();
+    readonly object gate = new();
     readonly Dictionary<string, Core.Object> assets = new(StringComparer.Ordinal);
     readonly Dictionary<string, TemplateDocument> templates = new(StringComparer.Ordinal);
     readonly Dictionary<Core.Object, string> pathsOfAssets = new(ReferenceEqualityComparer.Instance);
     readonly List<string> loadingTemplates = new();
+    // What the callers' threads are reading now (templates by TemplateKey, assets by their cache key).
+    readonly HashSet<string> loadingOnCallers = new(StringComparer.Ordinal);
     readonly List<(ResourceRequest Request, string Path, Type Type)> pending = new();
     string? root;
     bool attached;
@@ -46,6 +53,7 @@ public sealed class ResourceStore : RuntimeSystem, IAssetResolver
             assets.Clear();
             templates.Clear();
             pathsOfAssets.Clear();
+            ForgetLoadsAhead();
         }
     }
 
@@ -87,18 +95,57 @@ public sealed class ResourceStore : RuntimeSystem, IAssetResolver
         foreach (var loader in ResourceLoaders.For(type))
         {
             var key = $"{path}{loader.Extension}|{loader.AssetType.FullName}";
-            lock (gate)
+            var file = () =>
             {
-                if (assets.TryGetValue(key, out var cached)) return cached;
                 var full = ResourcePath.ToFile(Root, path, loader.Extension);
-                if (!File.Exists(full)) continue;
-                var asset = RunLoader(loader, new ResourceFile(full, path, loader.Extension));
-                assets[key] = asset;
-                pathsOfAssets.TryAdd(asset, path);
-                return asset;
-            }
+                return File.Exists(full) ? new ResourceFile(full, path, loader.Extension) : null;
+            };
+            var asset = ReadingAhead ? LoadAssetAhead(key, path, loader, file) : LoadAsset(key, path, loader, file);
+            if (asset is not null) return asset;
         }
         return null;
+    }
+
+    /// <summary>The asset of one loader on the caller's thread; null when its file is missing.</summary>
+    Core.Object? LoadAsset(string key, string path, ResourceLoaders.Loader loader, Func<ResourceFile?> file)
+    {
+        lock (callerGate)
+        {
+            while (true)
+            {
+                AheadLoad? ahead;
+                lock (gate)
+                {
+                    if (assets.TryGetValue(key, out var cached)) return cached;
+                    ahead = AheadFor(key);
+                    if (ahead is null) loadingOnCallers.Add(key);
+                }
+                if (ahead is null) break;
+                if (TakeAhead(ahead, out var result)) return (Core.Object?)result;
+            }
+            Core.Object? asset = null;
+            try
+            {
+                if (file() is not { } found) return null;
+                asset = RunLoader(loader, found);
+                return asset;
+            }
+            finally
+            {
+                lock (gate)
+                {
+                    loadingOnCallers.Remove(key);
+                    if (asset is not null) PublishAsset(key, path, asset);
+                    Monitor.PulseAll(gate);
+                }
+            }
+        }
+    }
+
+    void PublishAsset(string key, string path, Core.Object asset)
+    {
+        assets[key] = asset;
+        pathsOfAssets.TryAdd(asset, path);
     }
 
     static Core.Object RunLoader(ResourceLoaders.Loader loader, ResourceFile file)
@@ -114,7 +161,7 @@ public sealed class ResourceStore : RuntimeSystem, IAssetResolver
         }
     }
 
-    static bool CanBeTemplate(Type type) => type.IsAssignableFrom(typeof(GameObject)) || typeof(Component).IsAssignableFrom(type);
+    internal static bool CanBeTemplate(Type type) => type.IsAssignableFrom(typeof(GameObject)) || typeof(Component).IsAssignableFrom(type);
 
     bool IsCachedTemplate(string path)
     {
@@ -130,34 +177,73 @@ public sealed class ResourceStore : RuntimeSystem, IAssetResolver
     public TemplateDocument LoadDocument(string path)
     {
         if (ResourcePath.Problem(path) is { } problem) throw new TemplateException(path, null, null, problem);
+        if (ReadingAhead) return LoadDocumentAhead(path);
+        if (ReadsAhead) TypeRegistry.BuildAhead();
         var file = path + ".json";
-        lock (gate)
+        lock (callerGate)
         {
-            if (templates.TryGetValue(path, out var cached)) return cached;
-            if (loadingTemplates.Contains(path))
-                throw new TemplateException(file, null, "template", $"nested templates form a loop: {string.Join(" → ", loadingTemplates)} → {path}");
-            string full;
-            try { full = ResourcePath.ToFile(Root, path, ".json"); }
-            catch (ArgumentException e) { throw new TemplateException(file, null, null, e.Message, e); }
-            string json;
-            try { json = Storage.RegularFile.ReadAllText(full, MaxTemplateBytes); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            while (true)
             {
-                throw new TemplateException(file, null, null, e is FileNotFoundException or DirectoryNotFoundException ? "no such template" : e.Message, e);
+                AheadLoad? ahead;
+                lock (gate)
+                {
+                    if (templates.TryGetValue(path, out var cached)) return cached;
+                    if (loadingTemplates.Contains(path))
+                        throw new TemplateException(file, null, "template", $"nested templates form a loop: {string.Join(" → ", loadingTemplates)} → {path}");
+                    ahead = AheadFor(TemplateKey(path));
+                    if (ahead is null)
+                    {
+                        loadingTemplates.Add(path);
+                        loadingOnCallers.Add(TemplateKey(path));
+                    }
+                }
+                if (ahead is null) break;
+                if (TakeAhead(ahead, out var result)) return (TemplateDocument)result!;
             }
-            loadingTemplates.Add(path);
+            TemplateDocument? doc = null;
             try
             {
-                var doc = TemplateReader.Read(json, file, this);
-                foreach (var r in doc.Roots) TemplateOrigins.MarkSource(r, path);
-                templates[path] = doc;
+                doc = ReadTemplate(path, [.. loadingTemplates]);
                 return doc;
             }
             finally
             {
-                loadingTemplates.Remove(path);
+                lock (gate)
+                {
+                    loadingTemplates.Remove(path);
+                    loadingOnCallers.Remove(TemplateKey(path));
+                    if (doc is not null) templates[path] = doc;
+                    Monitor.PulseAll(gate);
+                }
             }
         }
+    }
+
+    /// <summary>
+    /// Reads, parses and builds the template at path; chain is the nesting that led here, path last. The nested
+    /// templates it names start reading ahead as soon as it is parsed.
+    /// </summary>
+    TemplateDocument ReadTemplate(string path, IReadOnlyList<string> chain)
+    {
+        var file = path + ".json";
+        string full;
+        try { full = ResourcePath.ToFile(Root, path, ".json"); }
+        catch (ArgumentException e) { throw new TemplateException(file, null, null, e.Message, e); }
+        string json;
+        try { json = Storage.RegularFile.ReadAllText(full, MaxTemplateBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new TemplateException(file, null, null, e is FileNotFoundException or DirectoryNotFoundException ? "no such template" : e.Message, e);
+        }
+        var parsed = TemplateReader.Parse(json, file);
+        StartReadingAhead(TemplateReader.NestedTemplatePaths(parsed), chain);
+        // The assets of the template the caller builds itself are read beside it. Templates read ahead read theirs
+        // in turn: read side by side with the other workers' first reads of the same kinds (materials, meshes), they
+        // wait on each other in the runtime's first-use work and end later than one after another.
+        if (!ReadingAhead) StartAssetsAhead(AssetReferences.In(parsed));
+        var doc = TemplateReader.Read(parsed, file, this);
+        foreach (var r in doc.Roots) TemplateOrigins.MarkSource(r, path);
+        return doc;
     }
 
     Core.Object? IAssetResolver.LoadAsset(string path, Type type) => LoadOrThrow(path, type);

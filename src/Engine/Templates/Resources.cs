@@ -27,11 +27,12 @@ public static class Resources
     internal static string DefaultRootFor(ApplicationInfo? application) =>
         defaultRoot ?? Path.Combine(application?.AssetsPath ?? Path.Combine(AppContext.BaseDirectory, "Assets"), "Resources");
 
-    /// <summary>The store of the current runtime (the process store when none is current).</summary>
+    /// <summary>The store of the current runtime (the process store when none is current; on a worker reading a load ahead, the store it reads for).</summary>
     public static ResourceStore Store
     {
         get
         {
+            if (ResourceStore.StoreReadingAheadOnThisThread is { } ahead) return ahead;
             if (Runtime.Current is { } runtime) return runtime.GetSystem<ResourceStore>();
             lock (gate) return processStore ??= new ResourceStore();
         }

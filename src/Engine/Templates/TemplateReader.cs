@@ -22,7 +22,25 @@ public static class TemplateReader
     };
 
     public static TemplateDocument Read(string json, string source, IAssetResolver? resolver = null) =>
-        new Build(source, resolver ?? NoAssets.Instance).Run(Parse(json, source));
+        Read(Parse(json, source), source, resolver);
+
+    /// <summary>Builds a file already parsed with <see cref="Parse"/>.</summary>
+    internal static TemplateDocument Read(JsonNode parsed, string source, IAssetResolver? resolver = null) =>
+        new Build(source, resolver ?? NoAssets.Instance).Run(parsed);
+
+    /// <summary>
+    /// The paths of the nested templates a parsed file names, in entry order, without checking anything else: the
+    /// resources read them ahead while the file is built. An entry that is malformed is left to the build to report.
+    /// </summary>
+    internal static List<string> NestedTemplatePaths(JsonNode parsed)
+    {
+        var paths = new List<string>();
+        if (parsed is not JsonObject top || !top.TryGetPropertyValue("objects", out var objects) || objects is not JsonArray list) return paths;
+        foreach (var entry in list)
+            if (entry is JsonObject o && o.TryGetPropertyValue("template", out var t) && t is JsonValue v && v.TryGetValue<string>(out var path))
+                paths.Add(path);
+        return paths;
+    }
 
     /// <summary>Parses JSON with the leniencies authors expect (comments, trailing commas).</summary>
     internal static JsonNode Parse(string json, string source)

@@ -59,6 +59,16 @@ public static class TypeRegistry
 
     static readonly List<Assembly> included = new();
 
+    /// <summary>
+    /// Builds the index on a pool thread when it is not built yet (it scans every type of the game and the engine,
+    /// about 10 ms cold): a loader that is about to read and parse a file asks for it then, to have it by the time
+    /// the file's types are looked up.
+    /// </summary>
+    internal static void BuildAhead()
+    {
+        if (Volatile.Read(ref index) is null) ThreadPool.UnsafeQueueUserWorkItem(static _ => GetIndex(), (object?)null);
+    }
+
     static string FullName(Type type) => type.FullName ?? type.Name;
 
     static Index GetIndex()

@@ -3,7 +3,8 @@ using Engine.Rendering.Assets;
 
 /// <summary>
 /// Where the game's shipped resources are and which file kinds they hold. Every host that runs the game (the
-/// window, the headless runner, tests, tools) registers the loaders once before opening the main scene.
+/// window, the headless runner, tests, tools) registers the loaders once before opening the main scene, which
+/// also starts the boot's warm-up on a worker (<see cref="BootWarmup"/>).
 /// </summary>
 public static class GameAssets
 {
@@ -18,5 +19,6 @@ public static class GameAssets
         AudioAssets.Register();
         Engine.UI.FontAssets.Register();
         GlyphFontLoader.Register();
+        BootWarmup.Start();
     }
 }

@@ -22,10 +22,13 @@ public class MainManager : Behaviour
     [SerializeField] DebugManager? _debug = null;
     ManualCoroutine? _coroutine;
 
+    /// <summary>The culture the game runs in, whatever the system's (numbers and dates in saves and logs).</summary>
+    public const string StartupCulture = "en-US";
+
     protected override void OnEnable()
     {
         Time.TargetFrameRate = 60;
-        var culture = CultureInfo.GetCultureInfo("en-US");
+        var culture = CultureInfo.GetCultureInfo(StartupCulture);
         CultureInfo.DefaultThreadCurrentCulture = culture;
         CultureInfo.DefaultThreadCurrentUICulture = culture;
         CultureInfo.CurrentCulture = culture;

@@ -38,7 +38,11 @@ internal static class GameLaunch
         {
             Application = new ApplicationInfo { ProductName = "Pull Apart", CompanyName = "PullApart", Identifier = "pullapart" },
             // The templates name the game's components, and nothing has touched the game's assembly yet.
-            Prepare = _ => TypeRegistry.Include(typeof(Data).Assembly),
+            Prepare = _ =>
+            {
+                TypeRegistry.Include(typeof(Data).Assembly);
+                BootWarmup.Start();
+            },
             LoadScene = SceneBoot.Load,
             LostWork = _ => Data.user?.SaveProblem is { } problem
                 ? $"the progress could not be saved to {SaveDataUtil.FullPath(UserData._path)}: {problem}"

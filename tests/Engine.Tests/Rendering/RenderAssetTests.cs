@@ -12,6 +12,43 @@ public class RenderAssetTests
     [Fact]
     public void AMesh_SurvivesTheFileRoundTrip_WithSubMeshesAndBindPoses()
     {
+        var mesh = TwoQuads();
+        foreach (var copy in new[] { MeshFile.Read(MeshFile.Write(mesh), "Two.mesh"), MeshFile.Read(MeshFile.WriteCompact(mesh), "Two.mesh") })
+        {
+            Assert.Equal("Two", copy.Name);
+            Assert.Equal(mesh.Vertices, copy.Vertices);
+            Assert.Equal(mesh.Normals, copy.Normals);
+            Assert.Equal(mesh.Uv, copy.Uv);
+            Assert.Equal(mesh.Colors, copy.Colors);
+            Assert.Equal(2, copy.SubMeshCount);
+            Assert.Equal([0, 2, 1], copy.GetTriangles(0));
+            Assert.Equal([1, 2, 3], copy.GetTriangles(1));
+            Assert.Equal(mesh.BindPoses, copy.BindPoses);
+            Assert.Equal(mesh.Bounds, copy.Bounds);
+        }
+        // The loader takes either form by its first bytes: JSON text (hand-written) or the compact form (built).
+        Assert.Equal(mesh.Vertices, MeshFile.Read(System.Text.Encoding.UTF8.GetBytes(MeshFile.Write(mesh)), "Two.mesh").Vertices);
+    }
+
+    [Fact]
+    public void ABrokenCompactMeshFile_IsRefusedWithItsNameAndFault_WhereverItIsCut()
+    {
+        var bytes = MeshFile.WriteCompact(TwoQuads());
+        for (int length = 8; length < bytes.Length; length++)
+        {
+            var error = Assert.Throws<InvalidDataException>(() => MeshFile.Read(bytes[..length], "Meshes/Cut.mesh"));
+            Assert.Contains("Meshes/Cut.mesh: not a mesh file", error.Message);
+        }
+        var longer = bytes.Concat(new byte[] { 0 }).ToArray();
+        Assert.Contains("bytes after the last bind pose", Assert.Throws<InvalidDataException>(() => MeshFile.Read(longer, "Meshes/Long.mesh")).Message);
+        var badIndex = (byte[])bytes.Clone();
+        // The last index of the second sub-mesh, just before the bind poses (count 4 B, one pose 64 B).
+        BitConverter.GetBytes(9).CopyTo(badIndex, badIndex.Length - 4 - 64 - 4);
+        Assert.Contains("outside the 4 vertices", Assert.Throws<InvalidDataException>(() => MeshFile.Read(badIndex, "Meshes/Bad.mesh")).Message);
+    }
+
+    static Mesh TwoQuads()
+    {
         var mesh = new Mesh { Name = "Two" };
         mesh.Vertices = [new(0, 0, 0), new(1, 0, 0), new(0, 1, 0), new(1, 1, 0)];
         mesh.Normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ];
@@ -20,15 +57,9 @@ public class RenderAssetTests
         mesh.SetTriangles([0, 2, 1], 0);
         mesh.SetTriangles([1, 2, 3], 1);
         mesh.BindPoses = [Matrix4x4.CreateTranslation(0, -1, 0)];
-
-        var copy = MeshFile.Read(MeshFile.Write(mesh), "Two.mesh");
-
-        Assert.Equal(mesh.Vertices, copy.Vertices);
-        Assert.Equal(mesh.Normals, copy.Normals);
-        Assert.Equal(mesh.Uv, copy.Uv);
-        Assert.Equal(2, copy.SubMeshCount);
-        Assert.Equal([1, 2, 3], copy.GetTriangles(1));
-        Assert.Equal(mesh.BindPoses, copy.BindPoses);
+        mesh.Colors = [new Color(1, 0, 0, 1), new Color(0, 1, 0, 1), new Color(0, 0, 1, 1), new Color(1, 1, 1, 0.5f)];
+        mesh.RecalculateBounds();
+        return mesh;
     }
 
     [Theory]

@@ -10,7 +10,7 @@ public static class RenderAssets
     public static void Register()
     {
         if (Interlocked.Exchange(ref registered, 1) == 1) return;
-        ResourceLoaders.Register(".mesh", file => MeshFile.Read(file.ReadAllText(), file.RelativePath));
+        ResourceLoaders.Register(".mesh", file => MeshFile.Read(file.ReadAllBytes(), file.RelativePath));
         ResourceLoaders.Register(".mat", file => MaterialFile.Read(file.ReadAllText(), file.RelativePath));
         ResourceLoaders.Register(RenderPipelineSettingsFile.Extension, file => RenderPipelineSettingsFile.Read(file.ReadAllText(), file.RelativePath));
     }

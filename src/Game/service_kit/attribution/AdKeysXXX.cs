@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using System.Text.RegularExpressions;
 using Engine.Core;
 using Vorlan;
@@ -16,6 +17,10 @@ public sealed partial class AdKeysXXX : AdKeys
         string? AdSdkKey, string? InterstitialAdUnitId, string? RewardedAdUnitId, string? BannerAdUnitId,
         string? AttributionAppToken, string? EngagementEventToken, string? GenericEventToken, string? LevelEndEventToken,
         string? LevelLoopEventToken, string? LevelStartEventToken, string? SessionStartEventToken);
+
+    // Generated reading code: the reflection-built reader cost about 10 ms of the first boot, on the main thread.
+    [JsonSerializable(typeof(Settings))]
+    sealed partial class SettingsJson : JsonSerializerContext;
 
     readonly Settings settings;
 
@@ -52,7 +57,7 @@ public sealed partial class AdKeysXXX : AdKeys
                 Debug.LogError("[AdKeysXXX] no key settings at " + SettingsRelativePath + ": adverts and attribution stay off");
                 return none;
             }
-            return JsonSerializer.Deserialize<Settings>(File.ReadAllText(path)) ?? none;
+            return JsonSerializer.Deserialize(File.ReadAllText(path), SettingsJson.Default.Settings) ?? none;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {

@@ -1,0 +1,133 @@
+using Engine.Core;
+using Engine.Templates;
+
+namespace Engine.Tests.Templates;
+
+/// <summary>A test asset whose loader logs a line naming its file, and fails on a file that says "fail".</summary>
+public sealed class NoteAsset : Object
+{
+    public string Text = "";
+
+    internal static void Register() => ResourceLoaders.Register<NoteAsset>("note", file =>
+    {
+        var text = file.ReadAllText();
+        if (text == "fail") throw new InvalidDataException("this note is broken");
+        Debug.LogWarning("note " + file.RelativePath);
+        return new NoteAsset { Name = file.Name, Text = text };
+    });
+}
+
+public sealed class NoteHolder : Behaviour
+{
+    public NoteAsset? note;
+    public NoteAsset[] more = [];
+}
+
+/// <summary>
+/// Nested templates read ahead on worker threads: the tree, the errors and the log are those of reading everything
+/// in turn on the loading thread, whatever the workers' timing.
+/// </summary>
+public class ReadAheadTests
+{
+    static string Holder(int id, string name, string note, int? parent = null, string more = "") =>
+        $$"""{ "id": {{id}}, "name": "{{name}}"{{(parent is { } p ? $", \"parent\": {p}" : "")}}, "components": [ { "type": "NoteHolder", "note": "{{note}}"{{(more.Length > 0 ? $", \"more\": [{more}]" : "")}} } ] }""";
+
+    static string Nested(int id, int parent, string template) => $$"""{ "id": {{id}}, "parent": {{parent}}, "template": "{{template}}" }""";
+
+    static string File(params string[] entries) => $$"""{ "objects": [ {{string.Join(", ", entries)}} ] }""";
+
+    /// <summary>A scene of three levels; two nest one shared part, and notes are shared between them.</summary>
+    static readonly Dictionary<string, string> Levels = new()
+    {
+        ["Notes/body.note"] = "b",
+        ["Notes/l1.note"] = "1",
+        ["Notes/shared.note"] = "s",
+        ["Notes/l3.note"] = "3",
+        ["Parts/Body.json"] = File(Holder(1, "body", "Notes/body")),
+        ["Levels/L1.json"] = File(Holder(1, "l1", "Notes/l1"), Nested(2, 1, "Parts/Body")),
+        ["Levels/L2.json"] = File(Holder(1, "l2", "Notes/shared"), Nested(2, 1, "Parts/Body"), Nested(3, 1, "Parts/Body")),
+        ["Levels/L3.json"] = File(Holder(1, "l3", "Notes/l3", more: "\"Notes/shared\", \"Notes/body\"")),
+        ["Scene.json"] = File(Holder(1, "root", "Notes/shared"), Nested(2, 1, "Levels/L1"), Nested(3, 1, "Levels/L2"), Nested(4, 1, "Levels/L3")),
+    };
+
+    sealed record Outcome(string? Tree, string? Error, List<string> Log);
+
+    /// <summary>Loads path from these files in a fresh engine, on a thread of its own so that a hang fails the test.</summary>
+    static async Task<Outcome> Load(IReadOnlyDictionary<string, string> files, string path, bool readAhead)
+    {
+        var run = Task.Run(() =>
+        {
+            using var res = new TempResources();
+            NoteAsset.Register();
+            foreach (var (file, text) in files) res.Write(file, text);
+            var store = Resources.Store;
+            store.ReadsAhead = readAhead;
+            string? tree = null, error = null;
+            try { tree = TemplateWriter.ToJson(store.LoadDocument(path).Roots, path, store); }
+            catch (TemplateException e) { error = e.Message; }
+            return new Outcome(tree, error, res.Host.Log.Recent.Select(e => $"{e.Type}: {e.Message}").ToList());
+        });
+        // A load that never finishes (workers waiting for each other) fails here with a TimeoutException.
+        return await run.WaitAsync(TimeSpan.FromSeconds(60));
+    }
+
+    [Fact]
+    public async Task ReadingAhead_BuildsTheSameTree_AndLogsTheSameEntriesInTheSameOrder()
+    {
+        var inTurn = await Load(Levels, "Scene", readAhead: false);
+        Assert.Null(inTurn.Error);
+        // The order of a load in turn: a level's nested part before the level's own fields, a cached note never again.
+        Assert.Equal(["Warning: note Notes/body.note", "Warning: note Notes/l1.note", "Warning: note Notes/shared.note", "Warning: note Notes/l3.note"], inTurn.Log);
+        for (int run = 0; run < 8; run++)
+        {
+            var ahead = await Load(Levels, "Scene", readAhead: true);
+            Assert.Null(ahead.Error);
+            Assert.Equal(inTurn.Tree, ahead.Tree);
+            Assert.Equal(inTurn.Log, ahead.Log);
+        }
+    }
+
+    public static TheoryData<string, string, string> BrokenScenes() => new()
+    {
+        { "a nested level that is not JSON", "Levels/L2.json", "{ \"objects\": [ nope" },
+        { "a missing nested level", "Scene.json", File(Holder(1, "root", "Notes/shared"), Nested(2, 1, "Levels/L1"), Nested(3, 1, "Levels/Gone")) },
+        { "a broken note inside a nested part", "Notes/body.note", "fail" },
+        { "a level that nests the scene", "Levels/L3.json", File(Holder(1, "l3", "Notes/l3"), Nested(2, 1, "Scene")) },
+        // Read ahead side by side, each of these two waits for the other: a load in turn meets the loop instead.
+        { "two levels that nest each other", "Levels/L1.json", File(Holder(1, "l1", "Notes/l1"), Nested(2, 1, "Levels/L2")) },
+        { "a level with an unknown field after its nested part", "Levels/L2.json", File(Holder(1, "l2", "Notes/shared"), Nested(2, 1, "Parts/Body"), """{ "id": 3, "parent": 1, "components": [ { "type": "NoteHolder", "nope": 1 } ] }""") },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenScenes))]
+    public async Task ReadingAhead_ABrokenScene_FailsWithTheSameMessage_AndTheSameLog(string broken, string file, string text)
+    {
+        var files = new Dictionary<string, string>(Levels) { [file] = text };
+        if (broken == "two levels that nest each other")
+            files["Levels/L2.json"] = File(Holder(1, "l2", "Notes/shared"), Nested(2, 1, "Levels/L1"));
+        var inTurn = await Load(files, "Scene", readAhead: false);
+        Assert.NotNull(inTurn.Error);
+        for (int run = 0; run < 4; run++)
+        {
+            var ahead = await Load(files, "Scene", readAhead: true);
+            Assert.Equal(inTurn.Error, ahead.Error);
+            Assert.Equal(inTurn.Log, ahead.Log);
+        }
+    }
+
+    [Fact]
+    public async Task ATemplateLoadedAgainAfterItsFilesChanged_ReadsTheNewFiles_WhenTheCacheWasCleared()
+    {
+        var run = Task.Run(() =>
+        {
+            using var res = new TempResources();
+            NoteAsset.Register();
+            foreach (var (file, text) in Levels) res.Write(file, text);
+            Assert.Equal("l1", Resources.LoadTemplate("Scene").Root.Transform.GetChild(0).GameObject.Name);
+            res.Write("Levels/L1.json", File(Holder(1, "renamed", "Notes/l1"), Nested(2, 1, "Parts/Body")));
+            Resources.UnloadAll();
+            Assert.Equal("renamed", Resources.LoadTemplate("Scene").Root.Transform.GetChild(0).GameObject.Name);
+        });
+        await run.WaitAsync(TimeSpan.FromSeconds(60));
+    }
+}
