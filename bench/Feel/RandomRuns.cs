@@ -25,6 +25,9 @@ static class RandomRuns
             var random = new Random(1000 + run);
             using var s = new FeelSession(Level);
             s.StepSeconds(0.5f);
+            // The level the run plays: one that ends during the drag (its ragdoll pulled apart, the next level loaded)
+            // leaves the quiet steps to measure a fresh level's ragdoll settling from its spawn, which no release did.
+            var level = s.Level;
             var targets = s.Level.targets.Where(t => t != null).ToArray();
             var part = targets[random.Next(targets.Length)];
             var start = part.Transform.Position with { Z = 0f };
@@ -46,7 +49,13 @@ static class RandomRuns
                     }
                 }
             };
-            void CountFrame() { frames++; if (!Framing.HoldsEveryPart(s)) outside++; }
+            void CountFrame()
+            {
+                frames++;
+                if (Framing.HoldsEveryPart(s)) return;
+                outside++;
+                if (Environment.GetEnvironmentVariable("FEEL_DEBUG") == "1") Console.WriteLine($"run {run}: a part outside the view, held {s.Hand.target?.Name ?? "nothing"}{(s.Hand.Releasing ? ", releasing" : "")}");
+            }
 
             // Random waypoints over the play area, the ground under it included (a pointer may sweep over the
             // ground); calm drags (1-3 m/s) and fast swings (5-9 m/s) alternate, and the last leg is a swing let
@@ -75,8 +84,7 @@ static class RandomRuns
             }
             s.Release();
             // A run whose level ends (cleared, or restarted from the HUD) before the quiet steps are done would compare
-            // the energies of two level instances: it is left out.
-            var level = s.Level;
+            // the energies of two level instances, or of a level that is not the one played: it is left out.
             int restarted = 0;
 
             // Left alone and passive (the bench sets the joints' drives to zero, so only the physics acts): the
@@ -100,7 +108,8 @@ static class RandomRuns
             s.Probe.EachFixedStep += () =>
             {
                 // The release reaches the hand in the frame's update, after that frame's fixed steps.
-                if (quiet >= QuietSteps || s.Hand.target != null) return;
+                // A release that eases the pull off is the hand's doing until the pull is gone: the quiet steps start then.
+                if (quiet >= QuietSteps || s.Hand.target != null || s.Hand.Releasing) return;
                 // A break pushes the torn part away from the body on purpose: the gain is read up to it.
                 if (breaksAtRelease < 0) breaksAtRelease = Breaks();
                 if (Breaks() > breaksAtRelease) broke = true;
@@ -111,7 +120,11 @@ static class RandomRuns
                     {
                         if (j.rigidbody is not { } rb) continue;
                         var at = rb.WorldCenterOfMass;
-                        if (j.constantForce != null && previous.TryGetValue(rb, out var before)) work += Vector3.Dot(j.constantForce.Force, at - before);
+                        if (j.constantForce != null && previous.TryGetValue(rb, out var before))
+                        {
+                            work += Vector3.Dot(j.constantForce.Force, at - before);
+                            if (traceRun >= 0 && j.constantForce.Force != Vector3.Zero) Console.WriteLine($"  force {j.bone} F {j.constantForce.Force.Y:0.0} dy {(at - before).Y * 1000f:0.00} mm w {Vector3.Dot(j.constantForce.Force, at - before):0.00} vy {rb.Velocity.Y:0.000} standUp {ragdoll.standUp} gt {ragdoll.groundTime:0.000}");
+                        }
                         previous[rb] = at;
                     }
                 float e = Energy(s, ground, g);

@@ -86,6 +86,8 @@ public sealed class LevelKit
     /// carries the body at up to about 16 m/s. The force is capped at 80 N per hanging kilogram (about 8 g, enough
     /// to whirl and slam a body), but while the pointer rests or moves gently and the part keeps near it, only 12 N
     /// per kilogram on top of the carried weight: a body walked into a wall bumps into it instead of being rammed.
+    /// Letting go eases the pull off over 0.15 s, so the load a hard pull or press left in the joints and the
+    /// ground's give is taken back instead of kicking the body.
     /// </summary>
     static void ConfigurePull(PlayerHand hand)
     {
@@ -113,6 +115,7 @@ public sealed class LevelKit
             groundSlamSpeed = GoalGroundSlamSpeed,
             releaseAtPointerSpeed = true,
             releaseSpeedMargin = 0f,
+            releaseFadeTime = 0.15f,
         };
     }
 

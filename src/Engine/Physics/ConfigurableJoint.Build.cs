@@ -29,7 +29,6 @@ public sealed partial class ConfigurableJoint
     {
         servo = null;
         anchorConstraints.Clear();
-        correctionCapped = false;
         var frame = ctx.BodyOrientation * JointFrame;
         var ax = Vector3.Normalize(Vector3.Transform(Vector3.UnitX, frame));
         var ay = Vector3.Normalize(Vector3.Transform(Vector3.UnitY, frame));

@@ -32,7 +32,6 @@ public sealed partial class ConfigurableJoint : Joint
     [SerializeField] float projectionDistance = 0.1f;
     [SerializeField] float projectionAngle = 180f;
     [SerializeField] bool configuredInWorldSpace;
-    [SerializeField] float maxCorrectionSpeed = float.PositiveInfinity;
     [SerializeField] float maxWarmStartForce = float.PositiveInfinity;
 
     public Vector3 SecondaryAxis { get => secondaryAxis; set { secondaryAxis = SettingChecks.Finite(value); Changed(); } }
@@ -71,15 +70,6 @@ public sealed partial class ConfigurableJoint : Joint
     public JointProjectionMode ProjectionMode { get => projectionMode; set => projectionMode = SettingChecks.Defined(value); }
     public float ProjectionDistance { get => projectionDistance; set => projectionDistance = SettingChecks.NonNegative(value); }
     public float ProjectionAngle { get => projectionAngle; set => projectionAngle = SettingChecks.InRange(value, 0f, 180f); }
-
-    /// <summary>
-    /// The fastest (m/s) the solver may pull a stretched or squeezed anchor back together. The solver closes a fixed
-    /// share of an anchor error per step, so an anchor stretched a centimetre by a hard pull snaps back in a few
-    /// steps and throws the bodies; a cap closes it gently. The joint's compliance lets a load F stretch it at
-    /// F · compliance (1e-5 m/s per newton): a load above the cap over that opens it for as long as the load lasts.
-    /// Infinity keeps the solver's own rate.
-    /// </summary>
-    public float MaxCorrectionSpeed { get => maxCorrectionSpeed; set => maxCorrectionSpeed = SettingChecks.PositiveOrUnlimited(value); }
 
     /// <summary>
     /// The largest load (N) of the anchors that the solver carries over from one step into the next as its

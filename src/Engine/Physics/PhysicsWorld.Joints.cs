@@ -121,18 +121,18 @@ public sealed partial class PhysicsWorld
         if (joint is ConfigurableJoint { Built: true, TunesSolver: true } tuned) solverTunedJoints.Add(tuned);
     }
 
-    /// <summary>The built joints with a correction cap or a warm-start limit, gathered as the step's joints are synced.</summary>
+    /// <summary>The built joints with a warm-start limit, gathered as the step's joints are synced.</summary>
     readonly List<ConfigurableJoint> solverTunedJoints = new();
 
     /// <summary>
-    /// Right before the solver runs (after scripts' moves are applied): the joints' caps read the anchor errors the
+    /// Right before the solver runs (after scripts' moves are applied): the joints' limits act on the loads the
     /// step starts from. Queries between steps sync the joints too, so this is not part of the sync.
     /// </summary>
     void TuneJointsForSolve(float dt)
     {
         float substep = dt / world.SubstepCount;
         foreach (var joint in solverTunedJoints)
-            if (joint.Built && !joint.Broken) joint.BeforeSolve(substep, dt);
+            if (joint.Built && !joint.Broken) joint.BeforeSolve(substep);
     }
 
     void Prepare(Joint joint, BodyLink bodyLink, BodyLink? connectedLink)

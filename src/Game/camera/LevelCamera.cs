@@ -41,6 +41,21 @@ public class LevelCamera : Behaviour
         return RaycastPlane(ray.Origin, ray.Direction, new Vector3(0f, 0f, z), Vector3.UnitZ);
     }
 
+    /// <summary>
+    /// A point of the plane at depth <paramref name="z"/> moved, where it lies outside the playable screen area
+    /// (as <see cref="RaycastXYInView"/> draws it), onto that area's nearest edge.
+    /// </summary>
+    public Vector3 KeepInView(Vector3 point, float z, float margin)
+    {
+        var projected = mainCamera!.WorldToScreenPoint(point);
+        var rect = PlayArea.ScreenRect(mainCamera, margin, z);
+        var screen = new Vector2(projected.X, projected.Y);
+        var clamped = PlayArea.Clamp(screen, rect);
+        if (clamped == screen && projected.Z > 0f) return point;
+        var ray = mainCamera.ScreenPointToRay(clamped);
+        return RaycastPlane(ray.Origin, ray.Direction, new Vector3(0f, 0f, z), Vector3.UnitZ);
+    }
+
     public Vector3 RaycastXZ(float y)
     {
         var ray = GetRay();

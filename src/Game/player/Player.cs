@@ -81,6 +81,8 @@ public class Player : Behaviour
             hand.targetPosition = keepGoalAboveGround && !slam ? AboveGround(goal, hand.target) : goal;
         }
         if (input.justPointerUp) hand.SetTarget(null);
+        // A pull that eases off after a release follows the pointer's last motion, but no further than the held goal could go.
+        if (hand.Releasing && keepGoalInView) hand.KeepReleaseGoal(level.camera.KeepInView(hand.releaseGoal, 0f, goalViewMargin));
 
         bool allKilled = true;
         foreach (var ragdoll in ragdolls)

@@ -34,6 +34,7 @@ public partial class PlayerHand : Behaviour
         if (newTarget != null)
         {
             if (newTarget != target) LetGoOfDrive();
+            EndReleaseFade();
             target = newTarget;
             if (usePid)
             {
@@ -56,12 +57,13 @@ public partial class PlayerHand : Behaviour
             line.Enabled = false;
         }
         if (usePid && pull is { Tuned: true, releaseAtPointerSpeed: true } && target.rigidbody != null) LimitReleaseSpeed(target, target.rigidbody);
-        LetGoOfDrive();
+        if (!(usePid && pull is { Tuned: true, implicitDrive: true } && StartReleaseFade())) LetGoOfDrive();
         target = null;
     }
 
     protected override void FixedUpdate()
     {
+        StepReleaseFade();
         if (target == null) return;
         if (usePid && target.rigidbody != null)
         {
@@ -88,5 +90,9 @@ public partial class PlayerHand : Behaviour
         lastError = e;
     }
 
-    protected override void OnDisable() => LetGoOfDrive();
+    protected override void OnDisable()
+    {
+        LetGoOfDrive();
+        EndReleaseFade();
+    }
 }

@@ -97,6 +97,14 @@ public class PlayerHandPull
     /// <summary>Metres per second the released body may leave faster than the pointer when <see cref="releaseAtPointerSpeed"/> is set.</summary>
     public float releaseSpeedMargin;
 
+    /// <summary>
+    /// Seconds over which an implicit drive's pull eases off after letting go, from the force it used last to
+    /// none, the goal carried on at the pointer's last velocity; 0 lets go at once. A body the hand pressed into
+    /// the ground or pulled hard holds that load in its joints' and contacts' give, and a sudden release hands it
+    /// back as a kick; eased off, the pull takes it back.
+    /// </summary>
+    public float releaseFadeTime;
+
     /// <summary>Whether any setting departs from the plain PID force.</summary>
     public bool Tuned =>
         implicitDrive || perHangingMass || derivativeOnVelocity || goalVelocityShare != 0f || goalSpeedLimit > 0f

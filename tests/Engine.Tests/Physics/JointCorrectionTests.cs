@@ -3,7 +3,7 @@ using Engine.Physics;
 
 namespace Engine.Tests.Physics;
 
-/// <summary>The joint's cap on how fast an anchor error closes and its limit on the load carried into the next step.</summary>
+/// <summary>The joint's limit on the load carried into the next step.</summary>
 public class JointCorrectionTests
 {
     /// <summary>A chain of <paramref name="links"/> boxes hanging from the world, each joined to the one above by its top.</summary>
@@ -41,43 +41,15 @@ public class JointCorrectionTests
     }
 
     [Fact]
-    public void Defaults_AreOff_AndSettingsThatNeverBind_StepExactlyAsWithout()
+    public void Default_IsOff_AndALimitThatNeverBinds_StepsExactlyAsWithout()
     {
         var joint = new Engine.Core.GameObject("Probe").AddComponent<ConfigurableJoint>();
-        Assert.Equal(float.PositiveInfinity, joint.MaxCorrectionSpeed);
         Assert.Equal(float.PositiveInfinity, joint.MaxWarmStartForce);
 
         // The swing loads the joints with a few hundred newtons and opens them well under a millimetre a step.
         var plain = Swing(null);
-        var unbound = Swing(j => { j.MaxCorrectionSpeed = 50f; j.MaxWarmStartForce = 1e6f; });
+        var unbound = Swing(j => j.MaxWarmStartForce = 1e6f);
         Assert.Equal(plain, unbound);
-    }
-
-    /// <summary>An anchor pulled apart by <paramref name="gap"/> with nothing else acting: the speed it closes at in the next step.</summary>
-    [Theory]
-    [InlineData(0.02f, float.PositiveInfinity, 0.12f, 0.2f)] // the solver's own rate: a fifth of the error per step
-    [InlineData(0.02f, 0.05f, 0.03f, 0.05f)]
-    [InlineData(0.1f, 0.2f, 0.12f, 0.2f)]
-    [InlineData(0.005f, 0.1f, 0.03f, 0.05f)] // the cap is above the solver's rate: it does not bind
-    public void CorrectionSpeed_StaysUnderTheCap(float gap, float cap, float atLeast, float atMost)
-    {
-        using var scene = new PhysicsScene();
-        var rb = scene.Box(new Vector3(0f, 4f, 0f), new Vector3(0.2f, 2f, 0.2f), 5f);
-        rb.UseGravity = false;
-        var joint = rb.GameObject.AddComponent<ConfigurableJoint>();
-        joint.Anchor = new Vector3(0f, 1f, 0f);
-        joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
-        joint.MaxCorrectionSpeed = cap;
-        scene.Steps(1);
-        rb.Transform.Position = new Vector3(0f, 4f - gap, 0f);
-        float fastest = 0f;
-        for (int i = 0; i < 5; i++)
-        {
-            scene.Steps(1);
-            fastest = MathF.Max(fastest, rb.Velocity.Length());
-        }
-        Assert.InRange(fastest, atLeast, atMost);
-        Assert.True(rb.Velocity.Y > 0f, "the anchor still closes");
     }
 
     [Fact]

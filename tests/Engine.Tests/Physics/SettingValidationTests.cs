@@ -63,7 +63,6 @@ public class SettingValidationTests
         ["SlerpDrive.PositionSpring -1"] = On(Joint<ConfigurableJoint>, j => j.SlerpDrive = j.SlerpDrive with { PositionSpring = -1f }, j => j.SlerpDrive),
         ["SlerpDrive.MaximumForce NaN"] = On(Joint<ConfigurableJoint>, j => j.SlerpDrive = j.SlerpDrive with { MaximumForce = float.NaN }, j => j.SlerpDrive),
         ["ProjectionAngle 270"] = On(Joint<ConfigurableJoint>, j => j.ProjectionAngle = 270f, j => j.ProjectionAngle),
-        ["MaxCorrectionSpeed 0"] = On(Joint<ConfigurableJoint>, j => j.MaxCorrectionSpeed = 0f, j => j.MaxCorrectionSpeed),
         ["MaxWarmStartForce NaN"] = On(Joint<ConfigurableJoint>, j => j.MaxWarmStartForce = float.NaN, j => j.MaxWarmStartForce),
         ["Spring -1"] = On(Joint<SpringJoint>, j => j.Spring = -1f, j => j.Spring),
         ["MaxDistance NaN"] = On(Joint<SpringJoint>, j => j.MaxDistance = float.NaN, j => j.MaxDistance),

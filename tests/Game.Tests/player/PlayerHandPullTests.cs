@@ -43,6 +43,8 @@ public class PlayerHandPullTests
             "a fast push of a standing body down into the ground pulls with the whole force"),
         new("releaseAtPointerSpeed", h => h.pull.releaseAtPointerSpeed = false, ReleaseAfterSwingSpeed, (on, off) => on < 0.1f && off > 1f,
             "a body swinging under a still hand flies off when let go"),
+        new("releaseFadeTime", h => h.pull.releaseFadeTime = 0f, YankedReleaseKick, (on, off) => on < 0.9f * off,
+            "the load a hard pull left in the joints kicks the body when let go"),
     ];
 
     public static TheoryData<string> Settings => new(Rows.Select(r => r.Setting));
@@ -208,6 +210,44 @@ public class PlayerHandPullTests
         float mass = 0f;
         foreach (var j in play.Ragdoll.joints) { momentum += j.rigidbody!.Mass * j.rigidbody.Velocity; mass += j.rigidbody.Mass; }
         return (momentum / mass).Length();
+    }
+
+    /// <summary>
+    /// The standing body yanked up by a forearm and let go while the pull is at its hardest: the largest change
+    /// of the forearm's velocity from one step to the next over the release, gravity's share taken off, in m/s.
+    /// </summary>
+    static float YankedReleaseKick(Action<PlayerHand> change)
+    {
+        using var play = new Play(change);
+        FeelFree(play.Ragdoll);
+        var arm = play.Part(HumanBodyBones.RightLowerArm);
+        var at = play.At(HumanBodyBones.RightLowerArm);
+        play.Grab(HumanBodyBones.RightLowerArm, at);
+        play.Drag(at + new Vector3(1f, 2f, 0f), 6);
+        play.Hand.SetTarget(null);
+        var body = arm.rigidbody!;
+        var was = body.Velocity;
+        float kick = 0f;
+        for (int i = 0; i < 15; i++)
+        {
+            play.Game.Step();
+            var fall = Physics.Gravity * GameSession.Frame;
+            kick = MathF.Max(kick, (body.Velocity - was - fall).Length());
+            was = body.Velocity;
+        }
+        return kick;
+    }
+
+    /// <summary>Drives and standing forces off and nothing breaks, so only the physics acts on the body.</summary>
+    static void FeelFree(ActiveRagdoll ragdoll)
+    {
+        ragdoll.standUp = false;
+        foreach (var j in ragdoll.joints)
+        {
+            j.SetRotationDrive(0f, 0f, 0f);
+            if (j.joint != null) j.joint.BreakForce = float.PositiveInfinity;
+            j.breakCollision = false;
+        }
     }
 
     /// <summary>The hardest first touch of a body part on the block, in newtons (impulse over the step), as the ragdoll's break rule reads it.</summary>
