@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Physics;
 using Engine.Rendering;
 
 namespace ContentBuilder;
@@ -150,37 +149,13 @@ public sealed class LevelKit
     /// <summary>Below the floor's collider and every stage: what falls this far has left the level.</summary>
     public const float KillDepth = -10f;
 
-    /// <summary>Gap left under the feet of a placed ragdoll: contact with the ground starts within the solver's margin.</summary>
-    const float StandingClearance = 0.002f;
-
-    /// <summary>
-    /// How far the lowest point of a ragdoll's bone capsules lies above (+) or below (-) its root, in its stored
-    /// pose. The virtual twin's own capsule is no body that touches the ground and is left out.
-    /// </summary>
-    static float LowestPointBelowRoot(GameObject ragdoll)
-    {
-        float lowest = float.PositiveInfinity;
-        var bones = ragdoll.GetComponent<ActiveRagdoll>()?.joints ?? [];
-        foreach (var capsule in bones.Select(b => b.collider).OfType<CapsuleCollider>())
-        {
-            var axis = capsule.Direction switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ };
-            float half = MathF.Max(0f, capsule.Height / 2f - capsule.Radius);
-            var t = capsule.Transform;
-            foreach (float side in new[] { -1f, 1f })
-                lowest = MathF.Min(lowest, t.TransformPoint(capsule.Center + side * half * axis).Y - capsule.Radius);
-        }
-        if (float.IsPositiveInfinity(lowest)) throw new InvalidOperationException("the ragdoll template has no capsule colliders");
-        return lowest - ragdoll.Transform.Position.Y;
-    }
-
     /// <summary>A ragdoll standing on the play plane with its feet at <paramref name="x"/>, <paramref name="feetY"/>.</summary>
     public ActiveRagdoll Ragdoll(float x, float feetY = 0f, Action<ActiveRagdoll>? configure = null, string clip = ClipLibrary.IdleName)
     {
         var copy = Object.Instantiate(ragdollTemplate, Player.Transform);
         copy.Name = "Ragdoll";
-        // Placed on its feet: the lowest point of its colliders rests on feetY, so a level starts with the ragdoll
-        // standing instead of dropping onto the ground (8 cm up, that first landing loaded the legs with 3 kN).
-        copy.Transform.LocalPosition = new Vector3(x, feetY - LowestPointBelowRoot(ragdollTemplate) + StandingClearance, 0f);
+        // The rig's feet sit about a metre below its root's hips; the root stands at the feet.
+        copy.Transform.LocalPosition = new Vector3(x, feetY + 0.08f, 0f);
         var ragdoll = copy.GetComponent<ActiveRagdoll>()!;
         if (ragdoll.virtualAnimator != null) ragdoll.virtualAnimator.DefaultClip = clip;
         configure?.Invoke(ragdoll);
