@@ -57,13 +57,13 @@ static class FloorFigures
         var (stood, flipsIn5s) = FallAndStand(6f);
         report.Figure("stand.time_to_head_0.9_after_6m_fall", DropLevel, stood, "s", Goal.AtMost, 3f, "from the first ground contact until it stays up (10 s window)");
         report.Figure("stand.ground_contact_flips", DropLevel, flipsIn5s, "flips", Goal.AtMost, 1f, "changes of the ragdoll's ground flag, 5 s after landing");
-        // One drop height is one sample of a chaotic landing (whether the knees end locked straight or folding):
-        // the same fall from a little higher or lower shows how typical the figure above is.
+        // One drop height is one sample of a chaotic landing (whether the knees end locked straight or folding): the
+        // worst of the same fall from a little higher or lower is the figure a player meets.
         if (report.Wants("stand.time_to_head_0.9_after_fall_5.6_6.4m"))
         {
             var times = new[] { 5.6f, 5.8f, 6.2f, 6.4f }.Select(h => FallAndStand(h).stood).Append(stood).Order().ToArray();
-            report.Info("stand.time_to_head_0.9_after_fall_5.6_6.4m", DropLevel,
-                $"median {Shown(times[times.Length / 2])} s, worst {Shown(times[^1])} s, best {Shown(times[0])} s over drops of 5.6, 5.8, 6, 6.2, 6.4 m");
+            report.Figure("stand.time_to_head_0.9_after_fall_5.6_6.4m", DropLevel, times[^1], "s", Goal.AtMost, 3f,
+                $"worst over drops of 5.6, 5.8, 6, 6.2, 6.4 m (median {Shown(times[times.Length / 2])} s, best {Shown(times[0])} s)");
         }
         using (var s = new FeelSession(Level))
         {
