@@ -55,10 +55,10 @@ public static class RagdollBuilder
         ragdoll.spring = 600f;
         ragdoll.damper = 30f;
         ragdoll.force = 100f;
-        // On the ground the legs carry the body: after a long fall they must hold it up through the second before
-        // the standing forces come back, or the knees fold and it bobs up slowly.
-        ragdoll.groundedLegSpring = 5000f;
-        ragdoll.groundedLegForce = 2000f;
+        // Getting up after a long fall: the legs and trunk hold the body through the second before the standing
+        // forces come back, or they fold and it bobs up slowly, its head low for seconds.
+        ragdoll.recoverySpring = 5000f;
+        ragdoll.recoveryForce = 2000f;
         ragdoll.breakCollision = true;
         ragdoll.breakCollisionForce = 3000f;
         ragdoll.breakCollisionGround = false;

@@ -203,7 +203,7 @@ public partial class ActiveRagdoll : Behaviour
         }
         else standing = false;
 
-        UpdateLegDrives();
+        UpdateRecoveryDrives();
         if (!killed && standing && breakCount == 0)
         {
             float c = Math.Clamp(g, 0f, 1f);
