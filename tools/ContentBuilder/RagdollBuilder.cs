@@ -57,7 +57,7 @@ public static class RagdollBuilder
         ragdoll.force = 100f;
         // Getting up after a long fall: the legs and trunk hold the body through the second before the standing
         // forces come back, or they fold and it bobs up slowly, its head low for seconds.
-        ragdoll.recoverySpring = 5000f;
+        ragdoll.recoverySpring = 3000f;
         ragdoll.recoveryForce = 2000f;
         ragdoll.breakCollision = true;
         ragdoll.breakCollisionForce = 3000f;
