@@ -84,6 +84,45 @@ public class ActiveRagdollTests
         Assert.False(ragdoll.killed);
     }
 
+    static (float spring, float force) Drive(ActiveRagdollJoint joint) => (joint.joint!.SlerpDrive.PositionSpring, joint.joint.SlerpDrive.MaximumForce);
+
+    [Fact]
+    public void RecoveryDrives_AreOffByDefault_SoAFallKeepsTheOrdinaryDrives()
+    {
+        Assert.Equal((0f, 0f), (new ActiveRagdoll().recoverySpring, new ActiveRagdoll().recoveryForce));
+        var (world, ragdoll) = Floating(r => (r.recoverySpring, r.recoveryForce) = (0f, 0f));
+        using var _ = world;
+        Steps(world, 60);
+        ragdoll.hips.ground = true;
+        Steps(world, 30);
+        foreach (var joint in ragdoll.joints.Where(j => j != ragdoll.hips))
+            Assert.Equal((ragdoll.spring, ragdoll.force), Drive(joint));
+    }
+
+    [Fact]
+    public void RecoveryDrives_HoldTheLegsAndTrunkFromAFall_UntilStandingHasBeenBackAWhile_AndLeaveOthersDrivesAlone()
+    {
+        var (world, ragdoll) = Floating(r => (r.recoverySpring, r.recoveryForce) = (3000f, 2000f));
+        using var _ = world;
+        var leftKnee = ragdoll.joints.First(j => j.bone == Engine.Animation.HumanBodyBones.LeftLowerLeg);
+        Steps(world, 60); // 1.2 s in the air: fallen, but not on the ground yet
+        Assert.All(ragdoll.joints.Where(j => j != ragdoll.hips), j => Assert.Equal((ragdoll.spring, ragdoll.force), Drive(j)));
+        leftKnee.SetRotationDrive(0f, 0f, 0f); // someone else's limp knee
+
+        ragdoll.hips.ground = true;
+        Steps(world, 2);
+        foreach (var joint in ragdoll.joints.Where(j => j != ragdoll.hips && j != leftKnee))
+            Assert.Equal(ActiveRagdoll.IsLoadBearing(joint.bone) ? (3000f, 2000f) : (ragdoll.spring, ragdoll.force), Drive(joint));
+        Assert.Equal((0f, 0f), Drive(leftKnee));
+
+        Steps(world, 50 + (int)(ActiveRagdoll.RecoveryHoldSeconds / Step) - 10); // the wait, then standing a little short of the hold
+        Assert.True(ragdoll.standUp);
+        Assert.Equal((3000f, 2000f), Drive(ragdoll.rightFoot));
+        Steps(world, 12);
+        Assert.All(ragdoll.joints.Where(j => j != ragdoll.hips && j != leftKnee), j => Assert.Equal((ragdoll.spring, ragdoll.force), Drive(j)));
+        Assert.Equal((0f, 0f), Drive(leftKnee));
+    }
+
     [Fact]
     public void TheBreakSwitch_RemovesEveryJointAndKills_InOneStep()
     {

@@ -58,6 +58,31 @@ public class RagdollFloorTests
         Assert.True(deepest > -0.03f, $"after a {height} m fall a part went {-deepest * 100f:0.0} cm into the ground");
     }
 
+    /// <summary>Drops around 6 m end in different poses (knees locked straight, or folding): each must get up in time.</summary>
+    [Theory]
+    [InlineData(5.6f)]
+    [InlineData(6f)]
+    [InlineData(6.4f)]
+    public void AfterALongFall_TheShippedRagdollIsBackOnItsFeetWithinThreeSeconds(float height)
+    {
+        var (host, _, ragdoll) = OnLevelOneGround();
+        using var _h = host;
+        host.Step(60, 1f / 60f);
+        var head = ragdoll.head.Transform;
+        float ground = LowestPoint(ragdoll);
+        float standing = head.Position.Y - ground;
+        Lift(ragdoll, height);
+        int frame = 0;
+        while (!ragdoll.ground || frame < 30) { host.Step(1f / 60f); frame++; }
+        float lastDown = 0f;
+        for (int i = 1; i <= 8 * 60; i++)
+        {
+            host.Step(1f / 60f);
+            if (head.Position.Y - ground < 0.9f * standing) lastDown = i / 60f;
+        }
+        Assert.True(lastDown <= 3f, $"after a {height} m fall the head was below 0.9 of its height {lastDown:0.00} s after landing");
+    }
+
     [Fact]
     public void ABodyBelowTheKillDepth_IsFrozenWhereItIs()
     {
