@@ -38,6 +38,8 @@ sealed class EngineGameScene : IDisposable
         renderer = new RaylibRenderer(assets, runtime.Log);
         renderer.Initialize();
         rendering.Backend = renderer;
+        if (renderer.MaxSkinMatrices == 0)
+            Console.Error.WriteLine("warning: the skinned shaders do not compile here; the engine path skins on the CPU and the raylib path does not");
 
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.Transform.Position = GameLayout.CameraPosition;
