@@ -13,7 +13,7 @@ namespace Bench.Render.GameScene;
 
 /// <summary>
 /// The game-like scene through the engine: the shipped ragdoll's skinned body on its bone transforms, the game's
-/// capture pass on the main camera, the level HUD on a scaled canvas; the frame loop collects it and our renderer
+/// capture pass and frosted header on the main camera, the level HUD on a scaled canvas; the frame loop collects it and our renderer
 /// draws it, as in the game's window.
 /// </summary>
 sealed class EngineGameScene : IDisposable
@@ -43,11 +43,19 @@ sealed class EngineGameScene : IDisposable
 
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.Transform.Position = GameLayout.CameraPosition;
-        camera.Transform.Rotation = Rotation.LookRotation(GameLayout.CameraTarget - GameLayout.CameraPosition, Vector3.UnitY);
+        camera.Transform.Rotation = GameLayout.CameraRotation;
         var lens = camera.AddComponent<Camera>();
         lens.FieldOfView = GameLayout.FieldOfView;
         lens.ClearColor = ToColor(GameLayout.ClearColor);
         camera.AddComponent<MyRenderPassFeature>();
+        var header = new GameObject("FrostedHeader");
+        header.Transform.SetParent(camera.Transform, worldPositionStays: false);
+        header.Transform.LocalPosition = GameLayout.HeaderPosition;
+        header.Transform.LocalScale = GameLayout.HeaderScale;
+        header.AddComponent<MeshFilter>().SharedMesh = GameLayout.HeaderQuad();
+        var glass = header.AddComponent<MeshRenderer>();
+        glass.SharedMaterial = Resources.Load<Material>(GameLayout.HeaderMaterial) ?? throw new InvalidOperationException($"material {GameLayout.HeaderMaterial} does not load");
+        glass.CastShadows = glass.ReceiveShadows = false;
         var sun = new GameObject("Directional Light");
         sun.Transform.Rotation = GameLayout.SunRotation;
         var light = sun.AddComponent<Light>();

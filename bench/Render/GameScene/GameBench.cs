@@ -13,7 +13,7 @@ static class GameBench
         Resources.DefaultRoot = GameAssets.ResourcesRoot;
         var model = RagdollModel.LoadShipped();
         Console.WriteLine($"{BenchScene.Width}×{BenchScene.Height}, {measuredFrames} frames after {warmUpFrames} warm-up frames, shadow map 2048, no MSAA; "
-            + $"skinned ragdolls ({model.BoneCount} bones, {model.Mesh.VertexCount} vertices, {model.Mesh.SubMeshCount} parts), capture pass 1/{GameLayout.CaptureDivisor}, level HUD");
+            + $"skinned ragdolls ({model.BoneCount} bones, {model.Mesh.VertexCount} vertices, {model.Mesh.SubMeshCount} parts), capture pass 1/{GameLayout.CaptureDivisor} and frosted header, level HUD");
         Console.WriteLine($"{"ragdolls",8} {"engine ms",10} {"raylib ms",10} {"engine / raylib",16}");
         foreach (int n in counts)
         {

@@ -5,7 +5,7 @@ namespace Bench.Render.GameScene;
 
 /// <summary>
 /// The game-like scene both paths draw: ragdolls standing in rows of five on a floor in front of the game's camera
-/// (its field of view, clear colour and sun), all in view, and the level HUD laid out on the game's 1080 × 1920
+/// (its field of view, clear colour, sun, capture pass and frosted header), all in view, and the level HUD laid out on the game's 1080 × 1920
 /// reference canvas.
 /// </summary>
 static class GameLayout
@@ -23,6 +23,31 @@ static class GameLayout
     public static readonly Vector3 Ambient = new(0.35f, 0.37f, 0.42f);
     /// <summary>The game's capture pass copies the camera image at one eighth of its size.</summary>
     public const int CaptureDivisor = 8;
+
+    /// <summary>
+    /// The game's frosted header: a quad 3 m in front of the camera over the top ninth of the view, drawn after the
+    /// capture with the frosted-glass material, which blurs the captured copy behind it.
+    /// </summary>
+    public const string HeaderMaterial = "Materials/FrostedGlass";
+    public static readonly Vector3 HeaderPosition = new(0f, 0.97f, 3f);
+    public static readonly Vector3 HeaderScale = new(1.4f, 0.26f, 1f);
+
+    public static Engine.Rendering.Mesh HeaderQuad()
+    {
+        var quad = new Engine.Rendering.Mesh { Name = "Quad" };
+        quad.Vertices = [new(-0.5f, -0.5f, 0f), new(-0.5f, 0.5f, 0f), new(0.5f, 0.5f, 0f), new(0.5f, -0.5f, 0f)];
+        quad.Uv = [new(0f, 0f), new(0f, 1f), new(1f, 1f), new(1f, 0f)];
+        quad.SetTriangles([0, 1, 2, 2, 3, 0], 0);
+        quad.RecalculateNormals();
+        return quad;
+    }
+
+    public static Quaternion CameraRotation => Rotation.LookRotation(CameraTarget - CameraPosition, Vector3.UnitY);
+
+    /// <summary>The header's world matrix (row vectors), as a child of the camera.</summary>
+    public static Matrix4x4 HeaderWorld =>
+        Matrix4x4.CreateScale(HeaderScale) * Matrix4x4.CreateTranslation(HeaderPosition)
+        * Matrix4x4.CreateFromQuaternion(CameraRotation) * Matrix4x4.CreateTranslation(CameraPosition);
 
     public static Vector3 RagdollPosition(int i) =>
         new((i % PerRow - (PerRow - 1) / 2f) * 0.9f, 0f, (i / PerRow) * 1.4f);

@@ -8,16 +8,19 @@ namespace Bench.Render.GameScene;
 /// <summary>
 /// The game-like scene made straight on Raylib-cs: the same bind-pose pieces and skinned GLSL with the same bone
 /// matrices as uniforms, a shadow pass of the same size, the lit pass into a render texture, the capture pass's
-/// eighth-size copy made in the middle of it (leaving the target, clearing and copying, coming back), then the
-/// image and the HUD's quads and text in the window.
+/// eighth-size copy made in the middle of it (leaving the target, clearing and copying, coming back), the frosted
+/// header that blurs that copy, then the image and the HUD's quads and text in the window.
 /// </summary>
 sealed unsafe class RaylibGameScene : IDisposable
 {
-    const int ShadowSize = 2048, ShadowSlot = 12;
+    const int ShadowSize = 2048, ShadowSlot = 12, ScreenCopySlot = 13;
     readonly RagdollModel model;
     readonly SkinnedPieces pieces;
-    readonly Raylib_cs.Mesh floor;
-    readonly Shader lit, litSkinned, depth, depthSkinned;
+    readonly Raylib_cs.Mesh floor, header;
+    readonly Shader lit, litSkinned, depth, depthSkinned, glass;
+    readonly int glassScreenSizeLoc, glassScreenTextureLoc;
+    readonly Color glassColor;
+    readonly Matrix4x4 headerTransform;
     readonly Uniforms litUniforms, litSkinnedUniforms, depthSkinnedUniforms;
     Material material;
     readonly RenderTexture2D target, capture;
@@ -41,6 +44,15 @@ sealed unsafe class RaylibGameScene : IDisposable
         depth = Load("depth.vs", "depth.fs");
         depthSkinned = Load("depth_skinned.vs", "depth.fs");
         (litUniforms, litSkinnedUniforms, depthSkinnedUniforms) = (new(lit), new(litSkinned), new(depthSkinned));
+        header = Upload(GameLayout.HeaderQuad());
+        headerTransform = Matrix4x4.Transpose(GameLayout.HeaderWorld);
+        string shaders = Path.Combine(AppContext.BaseDirectory, "Assets", "Shaders");
+        glass = Raylib.LoadShaderFromMemory(File.ReadAllText(Path.Combine(shaders, "FrostedGlass.vs")), File.ReadAllText(Path.Combine(shaders, "FrostedGlass.fs")));
+        glassScreenSizeLoc = Raylib.GetShaderLocation(glass, "screenSize");
+        glassScreenTextureLoc = Raylib.GetShaderLocation(glass, "_ScreenTexture");
+        var glassMaterial = Engine.Templates.Resources.Load<Engine.Rendering.Material>(GameLayout.HeaderMaterial)
+            ?? throw new InvalidOperationException($"material {GameLayout.HeaderMaterial} does not load");
+        glassColor = SceneColor(new Vector4(glassMaterial.Color.R, glassMaterial.Color.G, glassMaterial.Color.B, glassMaterial.Color.A));
         material = Raylib.LoadMaterialDefault();
         target = Raylib.LoadRenderTexture(BenchScene.Width, BenchScene.Height);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
@@ -229,6 +241,27 @@ sealed unsafe class RaylibGameScene : IDisposable
             new Rectangle(0, 0, capture.Texture.Width, capture.Texture.Height), Vector2.Zero, 0f, Color.White);
         Raylib.EndTextureMode();
         Raylib.BeginTextureMode(target);
+
+        // The frosted header over the top of the view, blurring the copy just made: blended, depth not written.
+        Raylib.BeginMode3D(camera);
+        Rlgl.SetMatrixProjection(Mirrored(Rlgl.GetMatrixProjection()));
+        Rlgl.DisableDepthMask();
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        Raylib.SetShaderValue(glass, glassScreenSizeLoc, new Vector2(BenchScene.Width, BenchScene.Height), ShaderUniformDataType.Vec2);
+        Rlgl.ActiveTextureSlot(ScreenCopySlot);
+        Rlgl.EnableTexture(capture.Texture.Id);
+        Rlgl.ActiveTextureSlot(0);
+        Raylib.SetShaderValue(glass, glassScreenTextureLoc, ScreenCopySlot, ShaderUniformDataType.Int);
+        material.Shader = glass;
+        material.Maps[0].Color = glassColor;
+        Raylib.DrawMesh(header, material, headerTransform);
+        material.Maps[0].Color = Color.White;
+        Raylib.EndBlendMode();
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ActiveTextureSlot(ScreenCopySlot);
+        Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(ShadowSlot);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
@@ -280,6 +313,8 @@ sealed unsafe class RaylibGameScene : IDisposable
     {
         pieces.Dispose();
         Raylib.UnloadMesh(floor);
+        Raylib.UnloadMesh(header);
+        Raylib.UnloadShader(glass);
         Raylib.UnloadShader(lit);
         Raylib.UnloadShader(litSkinned);
         Raylib.UnloadShader(depth);
