@@ -144,14 +144,31 @@ sealed class EngineGameScene : IDisposable
         return go;
     }
 
+    // Where the engine's frame goes, over the frames the bench measures: the frame loop (poses, collection, UI
+    // layout) and the renderer's Draw.
+    (int From, int To) timed = (int.MaxValue, int.MaxValue);
+    readonly System.Diagnostics.Stopwatch loopTime = new(), drawTime = new();
+
+    /// <summary>Splits the time of frames [from, from + count) between the frame loop and the renderer.</summary>
+    public void TimeFrames(int from, int count) => timed = (from, from + count);
+
+    public (double LoopMs, double DrawMs) TimePerFrame => timed.To > timed.From
+        ? (loopTime.Elapsed.TotalMilliseconds / (timed.To - timed.From), drawTime.Elapsed.TotalMilliseconds / (timed.To - timed.From))
+        : (0, 0);
+
     public void Frame()
     {
+        bool timing = frame >= timed.From && frame < timed.To;
+        if (timing) loopTime.Start();
         for (int r = 0; r < bones.Length; r++)
             for (int b = 0; b < bones[r].Length; b++)
                 bones[r][b].LocalRotation = model.RestRotations[b] * RagdollModel.Wobble(frame, r, b);
         frame++;
         loop.Tick(1f / 60f, InputSnapshot.Idle);
+        loopTime.Stop();
+        if (timing) drawTime.Start();
         renderer.Draw(viewport, BenchScene.Width, BenchScene.Height);
+        drawTime.Stop();
     }
 
     public void Dispose()

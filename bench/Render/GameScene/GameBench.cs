@@ -15,12 +15,19 @@ static class GameBench
         Console.WriteLine($"{BenchScene.Width}×{BenchScene.Height}, {measuredFrames} frames after {warmUpFrames} warm-up frames, shadow map 2048, no MSAA; "
             + $"skinned ragdolls ({model.BoneCount} bones, {model.Mesh.VertexCount} vertices, {model.Mesh.SubMeshCount} parts), capture pass 1/{GameLayout.CaptureDivisor} and frosted header, level HUD");
         Console.WriteLine($"{"ragdolls",8} {"engine ms",10} {"raylib ms",10} {"engine / raylib",16}");
+        // BENCH_VERBOSE=1: how the engine's frame splits between the frame loop and the renderer.
+        bool verbose = Environment.GetEnvironmentVariable("BENCH_VERBOSE") == "1";
         foreach (int n in counts)
         {
             double engine = double.MaxValue, raw = double.MaxValue;
             for (int round = 0; round < 2; round++)
             {
-                using (var scene = new EngineGameScene(model, n)) engine = Math.Min(engine, measure(scene.Frame, Shot(shots, "game-engine", n)));
+                using (var scene = new EngineGameScene(model, n))
+                {
+                    scene.TimeFrames(warmUpFrames, measuredFrames);
+                    engine = Math.Min(engine, measure(scene.Frame, Shot(shots, "game-engine", n)));
+                    if (verbose) Console.WriteLine($"   engine round {round + 1}: frame loop {scene.TimePerFrame.LoopMs:F2} ms, renderer {scene.TimePerFrame.DrawMs:F2} ms a frame");
+                }
                 using (var scene = new RaylibGameScene(model, n)) raw = Math.Min(raw, measure(scene.Frame, Shot(shots, "game-raylib", n)));
             }
             Console.WriteLine($"{n,8} {engine,10:F2} {raw,10:F2} {engine / raw,16:F2}");
