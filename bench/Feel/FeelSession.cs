@@ -14,7 +14,9 @@ sealed class FeelSession : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public FeelSession(int level)
+    /// <param name="whileStarting">Runs once the probe is in the scene, before the level's first frame: lets a
+    /// figure watch the level's start from its first fixed step.</param>
+    public FeelSession(int level, Action<FeelProbe>? whileStarting = null)
     {
         LevelNumber = level;
         DataFolder = HeadlessHost.CreateTempDataFolder();
@@ -25,6 +27,7 @@ sealed class FeelSession : IDisposable
         GameAssets.Register();
         Host.BootScene(GameAssets.MainScene, GameAssets.ResourcesRoot);
         Probe = new GameObject("FeelProbe").AddComponent<FeelProbe>();
+        whileStarting?.Invoke(Probe);
         int frames = 0;
         while (!(Data.level is { } l && l.player != null && l.player.ragdolls.Length > 0 && l.player.hand != null))
         {

@@ -12,6 +12,7 @@ public static class Program
 {
     static readonly (string group, Action<Report> run)[] Groups =
     [
+        ("start", StartFigures.Run),
         ("hold", HandFigures.Hold),
         ("step", HandFigures.Step),
         ("circle", HandFigures.Circle),

@@ -58,17 +58,7 @@ sealed partial class FrameTranslator
         for (int i = start; i < start + count; i++)
         {
             var d = draws[i];
-            if (MergeableKind(d.Material) is not { } kind)
-            {
-                AddSingle(d, frame);
-                continue;
-            }
-            uint texture = textures.IdOf(d.Material.MainTexture);
-            int winding = meshes.WindingOf(d.Mesh, d.SubMesh);
-            var group = GroupFor(kind, texture, d.CastShadows, d.ReceiveShadows, winding, i);
-            group.Parts |= 1UL << d.SubMesh;
-            group.Count++;
-            group.Colors.Add(ToVector(d.Material.Color));
+            if (!JoinGroup(d, i)) AddSingle(d, frame);
         }
         for (int g = 0; g < groupsInUse; g++)
         {
@@ -87,6 +77,19 @@ sealed partial class FrameTranslator
             surfaces.Add(new SurfaceDraw(gpu, first.World, Vector4.One, group.TextureId, group.Kind,
                 group.CastShadows, group.ReceiveShadows, Transparent: false));
         }
+    }
+
+    /// <summary>Puts a draw into the group of the draws it can share a piece with; false when it can share none.</summary>
+    bool JoinGroup(in MeshDraw d, int index)
+    {
+        if (MergeableKind(d.Material) is not { } kind) return false;
+        uint texture = textures.IdOf(d.Material.MainTexture);
+        int winding = meshes.WindingOf(d.Mesh, d.SubMesh);
+        var group = GroupFor(kind, texture, d.CastShadows, d.ReceiveShadows, winding, index);
+        group.Parts |= 1UL << d.SubMesh;
+        group.Count++;
+        group.Colors.Add(ToVector(d.Material.Color));
+        return true;
     }
 
     PartGroup GroupFor(SurfaceKind kind, uint texture, bool cast, bool receive, int winding, int first)

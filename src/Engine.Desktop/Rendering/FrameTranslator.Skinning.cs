@@ -28,17 +28,7 @@ sealed partial class FrameTranslator
         for (int i = start; i < start + count; i++)
         {
             var d = draws[i];
-            if (count == 1 || d.SubMesh >= MeshCache.MaxMergedParts || MergeableKind(d.Material) is not { } kind)
-            {
-                AddSkinnedSingle(d);
-                continue;
-            }
-            uint texture = textures.IdOf(d.Material.MainTexture);
-            int winding = meshes.WindingOf(d.Mesh, d.SubMesh);
-            var group = GroupFor(kind, texture, d.CastShadows, d.ReceiveShadows, winding, i);
-            group.Parts |= 1UL << d.SubMesh;
-            group.Count++;
-            group.Colors.Add(ToVector(d.Material.Color));
+            if (count == 1 || d.SubMesh >= MeshCache.MaxMergedParts || !JoinGroup(d, i)) AddSkinnedSingle(d);
         }
         for (int g = 0; g < groupsInUse; g++)
         {

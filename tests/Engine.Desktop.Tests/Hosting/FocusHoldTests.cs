@@ -8,6 +8,7 @@ using Raylib_cs;
 namespace Engine.Desktop.Tests.Hosting;
 
 /// <summary>The window host with a scripted focus: the game holds still while the window is in the background.</summary>
+[Collection(OneWindowAtATime.Name)]
 public class FocusHoldTests
 {
     sealed class Clockwork : Behaviour

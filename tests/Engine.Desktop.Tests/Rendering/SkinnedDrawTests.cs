@@ -13,6 +13,7 @@ namespace Engine.Desktop.Tests.Rendering;
 /// A skinned mesh placed by the vertex shader must look as it does resolved on the CPU (the path for GPUs without
 /// the skinned shaders): the same pose, colours, lighting and shadows, in the window.
 /// </summary>
+[Collection(OneWindowAtATime.Name)]
 public class SkinnedDrawTests
 {
     sealed class Frames(int count) : IFrameDriver
