@@ -67,16 +67,16 @@ sealed class EngineGameScene : IDisposable
         floor.AddComponent<MeshRenderer>().SharedMaterial = new Material { Color = ToColor(GameLayout.FloorColor) };
 
         bones = new Transform[count][];
-        for (int i = 0; i < count; i++) bones[i] = BuildRagdoll(i);
+        for (int i = 0; i < count; i++) bones[i] = BuildRagdoll(i, count);
         BuildHud();
     }
 
     static EngineColor ToColor(Vector4 c) => new(c.X, c.Y, c.Z, c.W);
 
-    Transform[] BuildRagdoll(int index)
+    Transform[] BuildRagdoll(int index, int count)
     {
         var root = new GameObject($"Ragdoll {index}");
-        root.Transform.Position = GameLayout.RagdollPosition(index);
+        root.Transform.Position = GameLayout.RagdollPosition(index, count);
         var bodyRoot = new GameObject("RealBody");
         bodyRoot.Transform.SetParent(root.Transform, worldPositionStays: false);
         Matrix4x4.Decompose(model.BodyRoot, out var scale, out var rotation, out var position);

@@ -49,8 +49,12 @@ static class GameLayout
         Matrix4x4.CreateScale(HeaderScale) * Matrix4x4.CreateTranslation(HeaderPosition)
         * Matrix4x4.CreateFromQuaternion(CameraRotation) * Matrix4x4.CreateTranslation(CameraPosition);
 
-    public static Vector3 RagdollPosition(int i) =>
-        new((i % PerRow - (PerRow - 1) / 2f) * 0.9f, 0f, (i / PerRow) * 1.4f);
+    /// <summary>Where ragdoll i of count stands: rows of five, 0.9 m apart, each row centred (a lone ragdoll mid-view).</summary>
+    public static Vector3 RagdollPosition(int i, int count)
+    {
+        int row = i / PerRow, inRow = Math.Min(PerRow, count - row * PerRow);
+        return new((i % PerRow - (inRow - 1) / 2f) * 0.9f, 0f, row * 1.4f);
+    }
 
     /// <summary>One image of the HUD: a sprite, its centre and size on the reference canvas (top-left origin, y down), its tint.</summary>
     public readonly record struct HudImage(string Sprite, Vector2 Centre, Vector2 Size, Vector4 Color);

@@ -66,7 +66,7 @@ sealed unsafe class RaylibGameScene : IDisposable
         Rlgl.FramebufferAttach(shadowFramebuffer, shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         Rlgl.DisableFramebuffer();
 
-        rootPositions = Enumerable.Range(0, count).Select(GameLayout.RagdollPosition).ToArray();
+        rootPositions = Enumerable.Range(0, count).Select(i => GameLayout.RagdollPosition(i, count)).ToArray();
         worlds = new Matrix4x4[model.BoneCount];
         bindPoses = BindPoses(model);
         skinColumns = Enumerable.Range(0, count).Select(_ => new Vector4[3 * (model.BoneCount + 1)]).ToArray();
