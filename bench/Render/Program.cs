@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Bench.Render;
+using Bench.Render.GameScene;
 using Engine.Desktop.Hosting;
 using Raylib_cs;
 
@@ -9,8 +10,13 @@ using Raylib_cs;
 // Run under a display, e.g.
 //   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Render
 // "--shots DIR" also writes the last frame of each path there, to check both drew the same scene.
+// "--game" draws the game-like scene instead: N skinned ragdolls (the shipped body and skeleton, bones moving), the
+// game's capture pass and the level HUD, for 1 and 20 ragdolls unless counts are given.
 string? shots = args.Length >= 2 && args[0] == "--shots" ? args[1] : null;
-int[] counts = (shots is null ? args : args[2..]) is { Length: > 0 } given ? given.Select(int.Parse).ToArray() : [10, 100, 500];
+var rest = shots is null ? args : args[2..];
+bool game = rest.Length > 0 && rest[0] == "--game";
+if (game) rest = rest[1..];
+int[] counts = rest is { Length: > 0 } given ? given.Select(int.Parse).ToArray() : game ? [1, 20] : [10, 100, 500];
 const int warmUpFrames = 90, measuredFrames = 240;
 
 if (DisplayProbe.Check() is { } problem)
@@ -20,6 +26,12 @@ if (DisplayProbe.Check() is { } problem)
 }
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.InitWindow(BenchScene.Width, BenchScene.Height, "Pull Apart render bench");
+if (game)
+{
+    GameBench.Run(counts, shots, warmUpFrames, measuredFrames, Measure);
+    Raylib.CloseWindow();
+    return 0;
+}
 Console.WriteLine($"{BenchScene.Width}×{BenchScene.Height}, {measuredFrames} frames after {warmUpFrames} warm-up frames, shadow map 2048, no MSAA");
 Console.WriteLine($"{"meshes",7} {"engine ms",10} {"raylib ms",10} {"engine / raylib",16}");
 foreach (int n in counts)
