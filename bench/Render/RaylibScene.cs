@@ -24,8 +24,8 @@ sealed unsafe class RaylibScene : IDisposable
 
     public RaylibScene(int count)
     {
-        sphere = Upload(Meshes.Sphere());
-        ground = Upload(Meshes.Ground());
+        sphere = RaylibDrawing.Upload(Meshes.Sphere());
+        ground = RaylibDrawing.Upload(Meshes.Ground());
         lit = Raylib.LoadShaderFromMemory(ShaderSources.Read("lit.vs"), ShaderSources.Read("lit.fs"));
         depth = Raylib.LoadShaderFromMemory(ShaderSources.Read("depth.vs"), ShaderSources.Read("depth.fs"));
         lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(lit, "matModel");
@@ -63,33 +63,11 @@ sealed unsafe class RaylibScene : IDisposable
         (byte)MathF.Round(Math.Clamp(c.X, 0f, 1f) * 255f), (byte)MathF.Round(Math.Clamp(c.Y, 0f, 1f) * 255f),
         (byte)MathF.Round(Math.Clamp(c.Z, 0f, 1f) * 255f), (byte)MathF.Round(Math.Clamp(c.W, 0f, 1f) * 255f));
 
-    static Raylib_cs.Mesh Upload(Engine.Rendering.Mesh source)
-    {
-        var triangles = source.Triangles;
-        var mesh = new Raylib_cs.Mesh(source.VertexCount, triangles.Length / 3);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTexCoords();
-        mesh.AllocIndices();
-        source.Vertices.CopyTo(mesh.VerticesAs<Vector3>());
-        source.Normals.CopyTo(mesh.NormalsAs<Vector3>());
-        var indices = mesh.IndicesAs<ushort>();
-        for (int i = 0; i < triangles.Length; i++) indices[i] = (ushort)triangles[i];
-        Raylib.UploadMesh(ref mesh, false);
-        return mesh;
-    }
-
     public void Frame()
     {
         var lightVp = Raymath.MatrixMultiply(lightView, lightProjection);
         // Shadow pass.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(shadowFramebuffer);
-        Rlgl.Viewport(0, 0, ShadowSize, ShadowSize);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.EnableDepthTest();
-        Rlgl.SetMatrixProjection(lightProjection);
-        Rlgl.SetMatrixModelView(lightView);
+        RaylibDrawing.BeginShadowPass(shadowFramebuffer, ShadowSize, lightProjection, lightView);
         material.Shader = depth;
         Raylib.DrawMesh(ground, material, Matrix4x4.Identity);
         foreach (var t in transforms) Raylib.DrawMesh(sphere, material, t);

@@ -38,13 +38,13 @@ sealed unsafe class RaylibGameScene : IDisposable
     {
         this.model = model;
         pieces = new SkinnedPieces(model);
-        floor = Upload(Meshes.Ground(GameLayout.FloorSize));
+        floor = RaylibDrawing.Upload(Meshes.Ground(GameLayout.FloorSize));
         lit = Load("lit.vs", "lit.fs");
         litSkinned = Load("lit_skinned.vs", "lit.fs");
         depth = Load("depth.vs", "depth.fs");
         depthSkinned = Load("depth_skinned.vs", "depth.fs");
         (litUniforms, litSkinnedUniforms, depthSkinnedUniforms) = (new(lit), new(litSkinned), new(depthSkinned));
-        header = Upload(GameLayout.HeaderQuad());
+        header = RaylibDrawing.Upload(GameLayout.HeaderQuad());
         headerTransform = Matrix4x4.Transpose(GameLayout.HeaderWorld);
         string shaders = Path.Combine(AppContext.BaseDirectory, "Assets", "Shaders");
         glass = Raylib.LoadShaderFromMemory(File.ReadAllText(Path.Combine(shaders, "FrostedGlass.vs")), File.ReadAllText(Path.Combine(shaders, "FrostedGlass.fs")));
@@ -119,22 +119,6 @@ sealed unsafe class RaylibGameScene : IDisposable
         return result;
     }
 
-    static Raylib_cs.Mesh Upload(Engine.Rendering.Mesh source)
-    {
-        var triangles = source.Triangles;
-        var mesh = new Raylib_cs.Mesh(source.VertexCount, triangles.Length / 3);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTexCoords();
-        mesh.AllocIndices();
-        source.Vertices.CopyTo(mesh.VerticesAs<Vector3>());
-        source.Normals.CopyTo(mesh.NormalsAs<Vector3>());
-        var indices = mesh.IndicesAs<ushort>();
-        for (int i = 0; i < triangles.Length; i++) indices[i] = (ushort)triangles[i];
-        Raylib.UploadMesh(ref mesh, false);
-        return mesh;
-    }
-
     /// <summary>This frame's bone matrices (mesh space to world space) as the skinned shaders take them: three columns each, the body's own matrix last.</summary>
     void Pose()
     {
@@ -198,13 +182,7 @@ sealed unsafe class RaylibGameScene : IDisposable
         Pose();
         var lightVp = Raymath.MatrixMultiply(lightView, lightProjection);
         // Shadow pass.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(shadowFramebuffer);
-        Rlgl.Viewport(0, 0, ShadowSize, ShadowSize);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.EnableDepthTest();
-        Rlgl.SetMatrixProjection(lightProjection);
-        Rlgl.SetMatrixModelView(lightView);
+        RaylibDrawing.BeginShadowPass(shadowFramebuffer, ShadowSize, lightProjection, lightView);
         material.Shader = depth;
         Raylib.DrawMesh(floor, material, Matrix4x4.Identity);
         if (model.CastShadows)
