@@ -30,13 +30,7 @@ internal sealed partial class MeshCache
         public bool Failed;
     }
 
-    sealed class MergedKeyComparer : IEqualityComparer<(Mesh Mesh, ulong Parts)>
-    {
-        public bool Equals((Mesh Mesh, ulong Parts) a, (Mesh Mesh, ulong Parts) b) => ReferenceEquals(a.Mesh, b.Mesh) && a.Parts == b.Parts;
-        public int GetHashCode((Mesh Mesh, ulong Parts) key) => HashCode.Combine(key.Mesh.InstanceId, key.Parts);
-    }
-
-    readonly Dictionary<(Mesh Mesh, ulong Parts), MergedEntry> merged = new(new MergedKeyComparer());
+    readonly Dictionary<(Mesh Mesh, ulong Parts), MergedEntry> merged = new(new MeshKeyComparer<ulong>());
     readonly Dictionary<Mesh, (int TopologyVersion, int[] Windings)> windings = new(ReferenceEqualityComparer.Instance);
     readonly List<(Mesh Mesh, ulong Parts)> mergedEvicted = new();
 

@@ -24,14 +24,17 @@ internal sealed partial class MeshCache : IDisposable
         public bool Failed;
     }
 
-    /// <summary>By identity: a destroyed engine object equals null (and every other destroyed one).</summary>
-    sealed class KeyComparer : IEqualityComparer<(Mesh Mesh, int SubMesh)>
+    /// <summary>
+    /// A mesh and which of its parts, the mesh by identity: a destroyed engine object equals null (and every other
+    /// destroyed one).
+    /// </summary>
+    sealed class MeshKeyComparer<TPart> : IEqualityComparer<(Mesh Mesh, TPart Part)> where TPart : struct, IEquatable<TPart>
     {
-        public bool Equals((Mesh Mesh, int SubMesh) a, (Mesh Mesh, int SubMesh) b) => ReferenceEquals(a.Mesh, b.Mesh) && a.SubMesh == b.SubMesh;
-        public int GetHashCode((Mesh Mesh, int SubMesh) key) => HashCode.Combine(key.Mesh.InstanceId, key.SubMesh);
+        public bool Equals((Mesh Mesh, TPart Part) a, (Mesh Mesh, TPart Part) b) => ReferenceEquals(a.Mesh, b.Mesh) && a.Part.Equals(b.Part);
+        public int GetHashCode((Mesh Mesh, TPart Part) key) => HashCode.Combine(key.Mesh.InstanceId, key.Part);
     }
 
-    readonly Dictionary<(Mesh Mesh, int SubMesh), Entry> entries = new(new KeyComparer());
+    readonly Dictionary<(Mesh Mesh, int SubMesh), Entry> entries = new(new MeshKeyComparer<int>());
     readonly HashSet<Mesh> warned = new(ReferenceEqualityComparer.Instance);
     readonly List<(Mesh Mesh, int SubMesh)> evicted = new();
     int frame;

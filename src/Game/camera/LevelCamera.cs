@@ -36,9 +36,7 @@ public class LevelCamera : Behaviour
     public Vector3 RaycastXYInView(float z, float margin)
     {
         var pointer = Input.MousePosition;
-        var screen = PlayArea.Clamp(new Vector2(pointer.X, pointer.Y), PlayArea.ScreenRect(mainCamera!, margin, z));
-        var ray = mainCamera!.ScreenPointToRay(screen);
-        return RaycastPlane(ray.Origin, ray.Direction, new Vector3(0f, 0f, z), Vector3.UnitZ);
+        return OnPlane(PlayArea.Clamp(new Vector2(pointer.X, pointer.Y), PlayArea.ScreenRect(mainCamera!, margin, z)), z);
     }
 
     /// <summary>
@@ -48,11 +46,15 @@ public class LevelCamera : Behaviour
     public Vector3 KeepInView(Vector3 point, float z, float margin)
     {
         var projected = mainCamera!.WorldToScreenPoint(point);
-        var rect = PlayArea.ScreenRect(mainCamera, margin, z);
         var screen = new Vector2(projected.X, projected.Y);
-        var clamped = PlayArea.Clamp(screen, rect);
-        if (clamped == screen && projected.Z > 0f) return point;
-        var ray = mainCamera.ScreenPointToRay(clamped);
+        var clamped = PlayArea.Clamp(screen, PlayArea.ScreenRect(mainCamera, margin, z));
+        return clamped == screen && projected.Z > 0f ? point : OnPlane(clamped, z);
+    }
+
+    /// <summary>The point of the plane at depth <paramref name="z"/> under a screen point.</summary>
+    Vector3 OnPlane(Vector2 screen, float z)
+    {
+        var ray = mainCamera!.ScreenPointToRay(screen);
         return RaycastPlane(ray.Origin, ray.Direction, new Vector3(0f, 0f, z), Vector3.UnitZ);
     }
 
