@@ -28,7 +28,8 @@ sealed partial class FrameTranslator
         for (int i = start; i < start + count; i++)
         {
             var d = draws[i];
-            if (count == 1 || d.SubMesh >= MeshCache.MaxMergedParts || !JoinGroup(d, i)) AddSkinnedSingle(d);
+            // A run of more than one draw holds only sub-meshes a piece can name (see PartsRun).
+            if (count == 1 || !JoinGroup(d, i)) AddSkinnedSingle(d);
         }
         for (int g = 0; g < groupsInUse; g++)
         {
@@ -39,7 +40,7 @@ sealed partial class FrameTranslator
             {
                 // A single part, or parts too large to share one piece: each on its own.
                 for (int i = start; i < start + count; i++)
-                    if (draws[i].SubMesh < MeshCache.MaxMergedParts && (group.Parts & (1UL << draws[i].SubMesh)) != 0) AddSkinnedSingle(draws[i]);
+                    if ((group.Parts & (1UL << draws[i].SubMesh)) != 0) AddSkinnedSingle(draws[i]);
                 continue;
             }
             surfaces.Add(new SurfaceDraw(piece.Gpu, first.World, Vector4.One, group.TextureId, group.Kind,

@@ -11,9 +11,11 @@ namespace Engine.Storage;
 public static class RegularFile
 {
     /// <summary>The file's text as UTF-8 (a byte-order mark, if any, is dropped as File.ReadAllText does).</summary>
-    public static string ReadAllText(string path, long maxBytes)
+    public static string ReadAllText(string path, long maxBytes) => DecodeText(ReadAllBytes(path, maxBytes));
+
+    /// <summary>A file's bytes as text, as <see cref="ReadAllText"/> reads them: UTF-8 unless a byte-order mark names another encoding.</summary>
+    public static string DecodeText(byte[] bytes)
     {
-        var bytes = ReadAllBytes(path, maxBytes);
         ReadOnlySpan<byte> text = bytes;
         if (text.StartsWith(Utf8Mark)) return Encoding.UTF8.GetString(text[Utf8Mark.Length..]);
         // A UTF-16 or UTF-32 mark: the reader picks the encoding it names.

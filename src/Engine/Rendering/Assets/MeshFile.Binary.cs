@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text;
+using Engine.Storage;
 
 namespace Engine.Rendering.Assets;
 
@@ -22,7 +23,7 @@ public static partial class MeshFile
     /// <summary>A ".mesh" file's bytes: the compact form when they start with its mark, else JSON text.</summary>
     /// <exception cref="InvalidDataException">The bytes are not a mesh, naming <paramref name="source"/> and the fault.</exception>
     public static Mesh Read(byte[] bytes, string source) =>
-        bytes.AsSpan().StartsWith(Mark) ? ReadCompact(bytes, source) : Read(new UTF8Encoding(false).GetString(bytes).TrimStart('\uFEFF'), source);
+        bytes.AsSpan().StartsWith(Mark) ? ReadCompact(bytes, source) : Read(RegularFile.DecodeText(bytes), source);
 
     public static byte[] WriteCompact(Mesh mesh)
     {
