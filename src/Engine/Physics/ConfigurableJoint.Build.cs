@@ -28,7 +28,6 @@ public sealed partial class ConfigurableJoint
     internal override void BuildConstraints(JointBuildContext ctx)
     {
         servo = null;
-        anchorConstraints.Clear();
         var frame = ctx.BodyOrientation * JointFrame;
         var ax = Vector3.Normalize(Vector3.Transform(Vector3.UnitX, frame));
         var ay = Vector3.Normalize(Vector3.Transform(Vector3.UnitY, frame));
@@ -53,7 +52,6 @@ public sealed partial class ConfigurableJoint
             var socket = ctx.Create<BallSocket>();
             socket.Initialize(onBody);
             if (Vector3.DistanceSquared(ctx.AnchorOnConnectedWorld, ctx.AnchorOnBodyWorld) > 1e-10f) socket.Anchor1 = onConnected;
-            anchorConstraints.Add(socket);
             return;
         }
         AddAxis(ctx, XMotion, ax, onConnected, onBody);
@@ -67,7 +65,6 @@ public sealed partial class ConfigurableJoint
         float limit = motion == ConfigurableJointMotion.Limited ? MathF.Abs(LinearLimit.Limit) : 0f;
         var plane = ctx.Create<PointOnPlane>();
         plane.Initialize(axis, onConnected, onBody, limit > 0f ? new Jitter2.Dynamics.Constraints.LinearLimit(-limit, limit) : Jitter2.Dynamics.Constraints.LinearLimit.Fixed);
-        anchorConstraints.Add(plane);
     }
 
     void BuildAngular(JointBuildContext ctx, Vector3 ax, Vector3 ay)

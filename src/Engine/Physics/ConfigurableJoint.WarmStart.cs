@@ -11,21 +11,22 @@ namespace Engine.Physics;
 /// </summary>
 public sealed partial class ConfigurableJoint
 {
-    /// <summary>The constraints that hold the two anchors together.</summary>
-    readonly List<Constraint> anchorConstraints = new();
-
     internal bool TunesSolver => float.IsFinite(maxWarmStartForce);
 
     /// <summary>Applies the warm-start limit to the anchor constraints; called right before a step.</summary>
     internal void BeforeSolve(float substep)
     {
-        if (float.IsFinite(maxWarmStartForce)) LimitWarmStart(maxWarmStartForce * substep);
+        // Only joints that tune the solver (a finite limit) are called.
+        LimitWarmStart(maxWarmStartForce * substep);
     }
 
-    /// <summary>Scales each anchor constraint's carried impulse down to <paramref name="maxImpulse"/> (N·s per substep).</summary>
+    /// <summary>
+    /// Scales each anchor constraint's carried impulse down to <paramref name="maxImpulse"/> (N·s per substep). The
+    /// joint builds ball sockets and points on planes for its anchors only.
+    /// </summary>
     void LimitWarmStart(float maxImpulse)
     {
-        foreach (var c in anchorConstraints)
+        foreach (var c in Constraints)
         {
             if (c is BallSocket socket) LimitWarmStart(ref socket.Data.AccumulatedImpulse, maxImpulse);
             else if (c is PointOnPlane plane) plane.Data.AccumulatedImpulse = Math.Clamp(plane.Data.AccumulatedImpulse, -maxImpulse, maxImpulse);

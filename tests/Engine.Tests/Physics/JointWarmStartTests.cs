@@ -4,7 +4,7 @@ using Engine.Physics;
 namespace Engine.Tests.Physics;
 
 /// <summary>The joint's limit on the load carried into the next step.</summary>
-public class JointCorrectionTests
+public class JointWarmStartTests
 {
     /// <summary>A chain of <paramref name="links"/> boxes hanging from the world, each joined to the one above by its top.</summary>
     static List<(Rigidbody body, ConfigurableJoint joint)> Chain(PhysicsScene scene, int links, Action<ConfigurableJoint>? configure = null)
