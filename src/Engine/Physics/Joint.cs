@@ -64,6 +64,12 @@ public abstract class Joint : Component
     /// <summary>Per-step updates of targets and drive settings; called before each step.</summary>
     internal virtual void BeforeStep(JointBuildContext context) { }
 
+    /// <summary>
+    /// Whether the bodies this joint held forget the impulses they carried when it lets go (see
+    /// PhysicsWorld.ForgetWarmStarts): a pull's load, replayed without the pull, would fling them apart.
+    /// </summary>
+    internal virtual bool ForgetsLoadsWhenLetGo => false;
+
     protected internal override void OnAttachedToScene() => PhysicsWorld.Of(this).AddJoint(this);
     protected internal override void OnDetachedFromScene() => GameObject.Runtime?.FindSystem<PhysicsWorld>()?.RemoveJoint(this);
 }

@@ -35,12 +35,13 @@ public sealed partial class PhysicsWorld
         joint.ConnectedLink?.Body.SetActivationState(true);
     }
 
-    void TearDown(Joint joint)
+    /// <summary>Takes the joint's constraints out of the solver; <paramref name="letGo"/> is false when it is rebuilt at once.</summary>
+    void TearDown(Joint joint, bool letGo = true)
     {
-        var letGo = joint is TargetJoint && joint.Built ? joint.BodyLink?.Body.Island : null;
+        var released = letGo && joint.ForgetsLoadsWhenLetGo && joint.Built ? joint.BodyLink?.Body.Island : null;
         foreach (var c in joint.Constraints)
             if (c.IsValid) world.Remove(c);
-        if (letGo != null) ForgetWarmStarts(letGo);
+        if (released != null) ForgetWarmStarts(released);
         joint.Constraints.Clear();
         if (joint.BodyLink is { } a) SetJointCollision(a, joint.ConnectedLink, collide: true);
         joint.Built = false;
@@ -108,7 +109,8 @@ public sealed partial class PhysicsWorld
                 if (joint.Built) TearDown(joint);
                 continue;
             }
-            TearDown(joint);
+            // Rebuilt in place (a changed setting): the joint goes on holding, so its bodies keep their impulses.
+            TearDown(joint, letGo: false);
             Build(joint, bodyLink, connectedLink);
             joint.BeforeStep(BuildContext);
             NoteIfBreakable(joint);

@@ -19,6 +19,8 @@ namespace Engine.Physics;
 /// </remarks>
 public sealed class TargetJoint : Joint
 {
+    internal override bool ForgetsLoadsWhenLetGo => true;
+
     [SerializeField] Vector3 target;
     [SerializeField] float spring = 100f;
     [SerializeField] float damper = 10f;
