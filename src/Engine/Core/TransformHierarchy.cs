@@ -78,6 +78,7 @@ public partial class Transform
     /// <summary>Takes over another transform's local placement, its slot under the parent and its children.</summary>
     internal void TakePlaceOf(Transform old)
     {
+        old.Settle();
         localPosition = old.localPosition;
         localRotation = old.localRotation;
         localScale = old.localScale;
