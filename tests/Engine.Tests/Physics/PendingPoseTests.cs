@@ -60,13 +60,15 @@ public class PendingPoseTests
     {
         using var scene = new PhysicsScene();
         var chain = new Chain(new Vector3(0f, 3f, 0f));
-        scene.Steps(3);
-
-        // Read through the marker below the chain first: everything above it lands on the way.
-        var last = chain.Bodies[^1];
-        var expectedMarker = Vector3.Transform(new Vector3(0f, 0.5f, 0f), last.Link!.Body.Orientation) + PhysicsWorld.TransformPositionOf(last.Link);
-        Assert.True(Vector3.Distance(expectedMarker, chain.Marker.Position) < 1e-4f, $"marker at {chain.Marker.Position}, expected {expectedMarker}");
-        foreach (var rb in chain.Bodies) AssertTransformAtBody(rb, "after the marker");
+        for (int step = 0; step < 3; step++)
+        {
+            scene.Steps(1);
+            // Read through the marker below the chain first: everything above it lands on the way.
+            var last = chain.Bodies[^1];
+            var expectedMarker = Vector3.Transform(new Vector3(0f, 0.5f, 0f), last.Link!.Body.Orientation) + PhysicsWorld.TransformPositionOf(last.Link);
+            Assert.True(Vector3.Distance(expectedMarker, chain.Marker.Position) < 1e-4f, $"step {step}: marker at {chain.Marker.Position}, expected {expectedMarker}");
+            foreach (var rb in chain.Bodies) AssertTransformAtBody(rb, $"step {step}, after the marker");
+        }
 
         scene.Steps(3);
         // Now the top body first, then the ones below it, by their local values only.
@@ -96,6 +98,7 @@ public class PendingPoseTests
         middle.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
         var expectedLocal = Quaternion.Normalize(Quaternion.Inverse(parentRotation) * orientation);
         Assert.True(MathF.Abs(Quaternion.Dot(expectedLocal, middle.Transform.LocalRotation)) > 0.99999f, "the rotation is the step's");
+        Assert.Equal(new Vector3(0f, 2f, 0f), middle.Transform.LocalPosition);
 
         var placed = middle.Transform.Position;
         scene.World.Sync();
@@ -188,9 +191,10 @@ public class PendingPoseTests
     }
 
     /// <summary>
-    /// A crowd of chains with what the write-back treats apart: sleepers, a kinematic body carried by a dynamic one,
-    /// a scaled holder, an object between two bodies, holders moved by code. Stepped twice, once reading every
-    /// transform after each step and once reading none but the holders; the solver must see the same thing.
+    /// A crowd of chains with what the write-back treats apart: sleepers under moving bodies, kinematic bodies
+    /// carried by dynamic ones (in a chain and at its end), a scaled holder, an object between two bodies, holders
+    /// moved by code. Stepped twice, once reading every transform after each step and once reading none but the
+    /// holders: the solver must see the same thing, and at the end every transform must stand at its body.
     /// </summary>
     static List<Vector3> RunCrowd(bool readEverything, int steps, bool multiThreaded)
     {
@@ -207,6 +211,7 @@ public class PendingPoseTests
             if (c % 4 == 1) holder.LocalScale = new Vector3(1.5f, 1.5f, 1.5f);
             holders.Add(holder);
             var parent = holder;
+            bool floating = c % 3 == 0;
             for (int i = 0; i < 12; i++)
             {
                 if (i == 5)
@@ -218,9 +223,12 @@ public class PendingPoseTests
                     all.Add(between);
                     parent = between;
                 }
-                var rb = Body($"H{c}B{i}", parent, new Vector3(c * 5f + 0.3f * i, 0.5f + i * 0.9f, 0.1f * i), gravity: c % 3 != 0);
-                rb.AngularVelocity = new Vector3(0.2f * i, 0.1f * c, 0.5f);
-                if (c % 5 == 2 && i == 7) rb.IsKinematic = true;
+                var rb = Body($"H{c}B{i}", parent, new Vector3(c * 5f + 0.3f * i, 0.5f + i * 0.9f, 0.1f * i), gravity: !floating);
+                // Floating chains spin at the top and rest below their kinematic body, so the bodies there sleep
+                // while the ones above carry them.
+                if (!floating || i < 7) rb.AngularVelocity = new Vector3(0.2f * i, 0.1f * c, 0.5f);
+                if ((c % 5 == 2 || floating) && i == 7) rb.IsKinematic = true;
+                if (c % 4 == 3 && i == 11) rb.IsKinematic = true;
                 bodies.Add(rb);
                 all.Add(rb.Transform);
                 parent = rb.Transform;
@@ -228,11 +236,12 @@ public class PendingPoseTests
         }
         for (int step = 0; step < steps; step++)
         {
-            scene.Steps(1);
-            if (readEverything) foreach (var t in all) _ = t.LocalToWorldMatrix;
             if (step % 20 == 10) holders[step / 20 % holders.Count].Position += new Vector3(0f, 0.25f, 0f);
             if (step % 30 == 15) holders[(step / 30 + 3) % holders.Count].Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f);
+            scene.Steps(1);
+            if (readEverything) foreach (var t in all) _ = t.LocalToWorldMatrix;
         }
+        Assert.Contains(bodies, rb => rb.IsSleeping());
         var poses = new List<Vector3>();
         foreach (var rb in bodies)
         {
@@ -243,6 +252,9 @@ public class PendingPoseTests
             poses.Add(rb.Transform.Position);
         }
         foreach (var t in all) poses.Add(t.Position);
+        // Kinematic bodies follow what carried them at the next sync; every other transform stands at its body now.
+        scene.World.Sync();
+        foreach (var rb in bodies) AssertTransformAtBody(rb, readEverything ? "read every step" : "unread");
         return poses;
     }
 
