@@ -14,6 +14,14 @@ internal abstract class PendingLocalPose
     public Quaternion PendingRotation = Quaternion.Identity;
     public bool HasPendingPose;
 
+    /// <summary>
+    /// The transform's version, kept here by the transform while this is its source, so that a check for code moves
+    /// of many transforms reads the sources alone.
+    /// </summary>
+    public int TransformVersion;
+    /// <summary>This is a transform's source: <see cref="TransformVersion"/> is kept current.</summary>
+    public bool KeepsTransformVersion;
+
     /// <summary>The pose landed: the transform's version went from <paramref name="before"/> to <paramref name="after"/>.</summary>
     public abstract void PoseLanded(int before, int after);
 }
@@ -42,7 +50,11 @@ public partial class Transform
     {
         if (ReferenceEquals(source, pendingSource)) return;
         LandPendingNow();
+        if (pendingSource is not null) pendingSource.KeepsTransformVersion = false;
         pendingSource = source;
+        if (source is null) return;
+        source.KeepsTransformVersion = true;
+        source.TransformVersion = version;
     }
 
     internal PendingLocalPose? PendingSource => pendingSource;
@@ -99,6 +111,7 @@ public partial class Transform
         if (!moved) return;
         // The children are not walked: each finds this epoch mark when it settles.
         version++;
+        if (source is not null) source.TransformVersion = version;
         worldDirty = true;
         poseMovedEpoch = epoch;
         if (landing) source!.PoseLanded(before, version);

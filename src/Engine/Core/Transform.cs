@@ -248,6 +248,7 @@ public partial class Transform : Component
     void MarkDirty()
     {
         version++;
+        if (pendingSource is { } source) source.TransformVersion = version;
         worldDirty = true;
         foreach (var child in children) child.MarkDirty();
     }

@@ -28,7 +28,7 @@ internal sealed class BodyLink(JRigidBody body, Transform transform, Rigidbody? 
     public bool FollowsParent;
 
     /// <summary>Code moved the transform (or one above it) since the body last synced with it, or it follows a body above.</summary>
-    public bool TransformMoved => Transform.StoredVersion != SyncedVersion || FollowsParent;
+    public bool TransformMoved => (KeepsTransformVersion ? TransformVersion : Transform.StoredVersion) != SyncedVersion || FollowsParent;
 
     /// <summary>A pose landing is the body's own write, not a code move: the synced version follows unless code moved the transform first.</summary>
     public override void PoseLanded(int before, int after)
