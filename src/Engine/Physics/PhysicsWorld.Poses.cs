@@ -169,13 +169,19 @@ public sealed partial class PhysicsWorld
     {
         var body = link.Body;
         var above = link.AboveLink;
-        bool aboveMoved = above is not null && above.MovedPass == posePass;
-        if (aboveMoved) link.MovedPass = posePass;
-        if (above is not null && above.WrittenThroughPass == posePass) link.WrittenThroughPass = posePass;
-        if (!body.IsActive && !aboveMoved && !link.KinematicMoved && !link.TransformMoved) return true;
-        Vector3 position = body.Position;
-        Quaternion orientation = body.Orientation;
-        if (!IsFinite(position) || !Core.Rotation.IsFinite(orientation) || !IsFinite(body.Velocity) || !IsFinite(body.AngularVelocity))
+        bool aboveMoved = false;
+        if (above is not null)
+        {
+            aboveMoved = above.MovedPass == posePass;
+            if (aboveMoved) link.MovedPass = posePass;
+            if (above.WrittenThroughPass == posePass) link.WrittenThroughPass = posePass;
+        }
+        bool active = body.IsActive;
+        if (!active && !aboveMoved && !link.KinematicMoved && !link.TransformMoved) return true;
+        ref var data = ref body.Data;
+        Vector3 position = data.Position;
+        Quaternion orientation = data.Orientation;
+        if (!IsFinite(position) || !Core.Rotation.IsFinite(orientation) || !IsFinite(data.Velocity) || !IsFinite(data.AngularVelocity))
         {
             if (onWorker) return false;
             ResetToRest(link);
@@ -194,10 +200,10 @@ public sealed partial class PhysicsWorld
             }
             link.KinematicMoved = false;
         }
-        if (body.IsActive) LimitSpeeds(body, link.MaxSpin, link.MaxSpeed);
+        if (active) LimitSpeeds(body, link.MaxSpin, link.MaxSpeed);
         link.LastGoodPosition = position;
         link.LastGoodOrientation = orientation;
-        if (!body.IsActive && !aboveMoved && !link.TransformMoved) return true;
+        if (!active && !aboveMoved && !link.TransformMoved) return true;
         var origin = position - Vector3.Transform(link.CenterOfMass, orientation);
         if (link.ParentLink is { } parentLink && parentLink.WrittenPass == posePass && link.ParentUnscaled)
         {
@@ -206,7 +212,8 @@ public sealed partial class PhysicsWorld
             link.PendingPosition = Vector3.Transform(origin - parentLink.WrittenOrigin, inverse);
             link.PendingRotation = Quaternion.Normalize(inverse * orientation);
         }
-        else (link.PendingPosition, link.PendingRotation) = LocalPoseUnder(link.Transform.Parent, origin, orientation);
+        // The parent the write order was sorted with is the transform's own: a new parent re-sorts in the sync before the step.
+        else (link.PendingPosition, link.PendingRotation) = LocalPoseUnder(link.SortedParent, origin, orientation);
         if (!onWorker && poseEpochPass != posePass) BeginPoseEpoch();
         link.HasPendingPose = true;
         // A reset above wrote its transform, which moved this one's version as a write here would have.
