@@ -80,7 +80,8 @@ public partial class Transform
     /// <summary>Makes this transform's local and cached world values current with every pose pending here and above.</summary>
     void Settle()
     {
-        var runtime = GameObject.Runtime;
+        // A transform outside any scene (a template's, one being built) has no poses pending.
+        var runtime = GameObjectOrNull?.Runtime;
         if (runtime is null) return;
         int epoch = runtime.PoseEpoch;
         if (settledEpoch != epoch) SettleIn(epoch);

@@ -106,7 +106,7 @@ public sealed partial class PhysicsWorld
         {
             // What groups share lies above their outermost bodies: its cached world pose is made current here, so
             // that no two workers bring the same transform up to date at once.
-            var parent = writeOrder[groupStarts[g]].Transform.Parent;
+            var parent = writeOrder[groupStarts[g]].SortedParent;
             if (parent is not null) _ = parent.LocalToWorldMatrix;
         }
         writeBatch ??= WriteBatch;
