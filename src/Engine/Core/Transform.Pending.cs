@@ -37,6 +37,11 @@ public partial class Transform
 {
     /// <summary>The pending pose this transform takes (a physics body's), if any.</summary>
     PendingLocalPose? pendingSource;
+    /// <summary>
+    /// This transform or one above it takes pending poses: only then can a read find one, so the rest of the scene
+    /// (its interface, its level) reads without looking. Kept by every change of a parent or of a source.
+    /// </summary>
+    bool underPoseSource;
     /// <summary>The pose epoch in which this transform last looked for pending poses here and above.</summary>
     int settledEpoch;
     /// <summary>The pose epoch in which this transform's world placement last moved through a pending pose (its own or one above).</summary>
@@ -52,9 +57,23 @@ public partial class Transform
         LandPendingNow();
         if (pendingSource is not null) pendingSource.KeepsTransformVersion = false;
         pendingSource = source;
-        if (source is null) return;
-        source.KeepsTransformVersion = true;
-        source.TransformVersion = version;
+        if (source is not null)
+        {
+            source.KeepsTransformVersion = true;
+            source.TransformVersion = version;
+        }
+        RefreshUnderPoseSource();
+    }
+
+    /// <summary>Works out <see cref="underPoseSource"/> again here and, where it changes, below.</summary>
+    void RefreshUnderPoseSource()
+    {
+        bool under = pendingSource is not null || parent is { underPoseSource: true };
+        if (under == underPoseSource) return;
+        // Before it stops looking, the transform takes what the poses above it left (their landings mark no child).
+        if (!under) Settle();
+        underPoseSource = under;
+        foreach (var child in children) child.RefreshUnderPoseSource();
     }
 
     internal PendingLocalPose? PendingSource => pendingSource;
@@ -80,6 +99,7 @@ public partial class Transform
     /// <summary>Makes this transform's local and cached world values current with every pose pending here and above.</summary>
     void Settle()
     {
+        if (!underPoseSource) return;
         // A transform outside any scene (a template's, one being built) has no poses pending.
         var runtime = GameObjectOrNull?.Runtime;
         if (runtime is null) return;

@@ -29,6 +29,7 @@ public partial class Transform
         if (parent is not null) parent.children.Add(this);
         else newRuntime?.AddRoot(go);
         go.Runtime?.HierarchyChanged();
+        RefreshUnderPoseSource();
 
         if (worldPositionStays)
         {
@@ -55,6 +56,7 @@ public partial class Transform
         parent = newParent;
         newParent.children.Add(this);
         newParent.GameObject.Runtime?.HierarchyChanged();
+        RefreshUnderPoseSource();
         MarkDirty();
     }
 
@@ -62,6 +64,7 @@ public partial class Transform
     {
         children.Remove(child);
         child.parent = null;
+        child.RefreshUnderPoseSource();
         GameObject.Runtime?.HierarchyChanged();
     }
 
@@ -72,6 +75,7 @@ public partial class Transform
         child.parent = this;
         children.Add(child);
         GameObject.Runtime?.HierarchyChanged();
+        child.RefreshUnderPoseSource();
         child.MarkDirty();
     }
 
@@ -92,6 +96,8 @@ public partial class Transform
         old.children.Clear();
         old.parent = null;
         GameObject.Runtime?.HierarchyChanged();
+        RefreshUnderPoseSource();
+        foreach (var child in children) child.RefreshUnderPoseSource();
         MarkDirty();
     }
 }

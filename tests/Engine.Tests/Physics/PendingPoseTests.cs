@@ -190,6 +190,37 @@ public class PendingPoseTests
         Assert.True(Vector3.Distance(expected, last.Transform.Position) < 1e-4f, $"transform at {last.Transform.Position}, the step left {expected}");
     }
 
+    [Fact]
+    public void AnObjectPutUnderABody_TakenFromIt_OrLeftWhenTheBodyGoes_StandsWhereTheBodysPoseSays()
+    {
+        using var scene = new PhysicsScene();
+        var chain = new Chain(new Vector3(0f, 3f, 0f));
+        var top = chain.Bodies[0];
+        var offset = new Vector3(0f, 0.5f, 0f);
+        Vector3 PoseOf(Rigidbody rb) => PhysicsWorld.TransformPositionOf(rb.Link!) + Vector3.Transform(offset, rb.Link!.Body.Orientation);
+
+        scene.Steps(2);
+        var added = new GameObject("Added").Transform;
+        added.SetParent(top.Transform, false);
+        added.LocalPosition = offset;
+        Assert.True(Vector3.Distance(PoseOf(top), added.Position) < 1e-4f, "put under a body after a step");
+
+        scene.Steps(2);
+        var expected = PoseOf(chain.Bodies[^1]);
+        chain.Marker.SetParent(null, worldPositionStays: true);
+        Assert.True(Vector3.Distance(expected, chain.Marker.Position) < 1e-4f, "taken out from under a body after a step");
+
+        // The body's own read lands its pose without marking the child; the child, read a step before, must not
+        // keep that older place once the body is gone.
+        scene.Steps(1);
+        _ = added.Position;
+        scene.Steps(1);
+        _ = top.Transform.Position;
+        expected = PoseOf(top);
+        Object.DestroyImmediate(top);
+        Assert.True(Vector3.Distance(expected, added.Position) < 1e-4f, "left when the body went");
+    }
+
     /// <summary>
     /// A crowd of chains with what the write-back treats apart: sleepers under moving bodies, kinematic bodies
     /// carried by dynamic ones (in a chain and at its end), a scaled holder, an object between two bodies, holders
