@@ -46,11 +46,8 @@ public sealed partial class Runtime
 
     internal void HierarchyChanged() => HierarchyVersion++;
 
-    /// <summary>
-    /// Counts the times pending poses were left on this scene's transforms: bumped before new ones are left, so
-    /// that each transform looks for them on its first read after (see Transform.Pending.cs).
-    /// </summary>
-    internal int PoseEpoch;
+    /// <summary>Counts the times pending poses were left on this scene's transforms (see Transform.Pending.cs).</summary>
+    internal PoseClock PoseClock { get; } = new();
 
     /// <summary>The engine system of type T, created and hooked into the frame on first use.</summary>
     public T GetSystem<T>() where T : RuntimeSystem, new()

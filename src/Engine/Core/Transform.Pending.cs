@@ -27,8 +27,17 @@ internal abstract class PendingLocalPose
 }
 
 /// <summary>
+/// A scene's count of pose epochs: an owner of pending poses bumps it before it leaves new ones, so that each
+/// transform under a source looks for them on its first read after.
+/// </summary>
+internal sealed class PoseClock
+{
+    public int Epoch;
+}
+
+/// <summary>
 /// Pending poses. Each scene counts its pose epochs: an owner of pending poses bumps the count before it leaves
-/// new ones (<see cref="Runtime.PoseEpoch"/>), and a transform looks up the tree only on its first read in
+/// new ones (<see cref="PoseClock"/>), and a transform looks up the tree only on its first read in
 /// an epoch, so a read costs one comparison otherwise. A pending pose is a local pose, worked out against the
 /// parent as it stood when it was left: a parent moved by code before its children's poses land carries them as
 /// they were left, as it would have carried them written.
@@ -38,10 +47,11 @@ public partial class Transform
     /// <summary>The pending pose this transform takes (a physics body's), if any.</summary>
     PendingLocalPose? pendingSource;
     /// <summary>
-    /// This transform or one above it takes pending poses: only then can a read find one, so the rest of the scene
-    /// (its interface, its level) reads without looking. Kept by every change of a parent or of a source.
+    /// The scene's pose clock while this transform or one above it takes pending poses, else null: only then can a
+    /// read find one, so the rest of the scene (its interface, its level) reads without looking. Kept by every change
+    /// of a parent or of a source.
     /// </summary>
-    bool underPoseSource;
+    PoseClock? poseClock;
     /// <summary>The pose epoch in which this transform last looked for pending poses here and above.</summary>
     int settledEpoch;
     /// <summary>The pose epoch in which this transform's world placement last moved through a pending pose (its own or one above).</summary>
@@ -65,14 +75,15 @@ public partial class Transform
         RefreshUnderPoseSource();
     }
 
-    /// <summary>Works out <see cref="underPoseSource"/> again here and, where it changes, below.</summary>
+    /// <summary>Works out <see cref="poseClock"/> again here and, where it changes, below.</summary>
     void RefreshUnderPoseSource()
     {
-        bool under = pendingSource is not null || parent is { underPoseSource: true };
-        if (under == underPoseSource) return;
+        // Sources are live bodies, and a transform cannot leave its scene: the clock above is this scene's.
+        var clock = pendingSource is not null ? GameObjectOrNull?.Runtime?.PoseClock : parent?.poseClock;
+        if (ReferenceEquals(clock, poseClock)) return;
         // Before it stops looking, the transform takes what the poses above it left (their landings mark no child).
-        if (!under) Settle();
-        underPoseSource = under;
+        if (clock is null) Settle();
+        poseClock = clock;
         foreach (var child in children) child.RefreshUnderPoseSource();
     }
 
@@ -99,11 +110,9 @@ public partial class Transform
     /// <summary>Makes this transform's local and cached world values current with every pose pending here and above.</summary>
     void Settle()
     {
-        if (!underPoseSource) return;
-        // A transform outside any scene (a template's, one being built) has no poses pending.
-        var runtime = GameObjectOrNull?.Runtime;
-        if (runtime is null) return;
-        int epoch = runtime.PoseEpoch;
+        var clock = poseClock;
+        if (clock is null) return;
+        int epoch = clock.Epoch;
         if (settledEpoch != epoch) SettleIn(epoch);
     }
 

@@ -225,7 +225,7 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>The write pass that last began a pose epoch of the scene (see Runtime.PoseEpoch).</summary>
+    /// <summary>The write pass that last began a pose epoch of the scene (see PoseClock).</summary>
     int poseEpochPass;
 
     /// <summary>
@@ -234,7 +234,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     void BeginPoseEpoch()
     {
-        Runtime.PoseEpoch++;
+        Runtime.PoseClock.Epoch++;
         poseEpochPass = posePass;
     }
 
