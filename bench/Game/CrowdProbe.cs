@@ -63,23 +63,22 @@ public sealed class CrowdProbe : Behaviour
             sweptAtStart = physics.SweptBodySteps;
             Trace?.Record(true);
         }
-        else if (frames > warmupFrames)
+        else if (frames > warmupFrames && frames <= warmupFrames + measuredFrames)
         {
+            // Per frame only the clock: the totals are read once at the end, since the precise allocation count
+            // flushes every thread's allocation context and cost about a tenth of a one-ragdoll frame.
             FrameMilliseconds.Add(clock.Elapsed.TotalMilliseconds);
             PlaySeconds += Time.UnscaledDeltaTime;
-            AllocatedBytes = GC.GetTotalAllocatedBytes(precise: true) - bytesAtStart;
-            Gen0Collections = GC.CollectionCount(0) - gen0AtStart;
-            SolverTime = physics.SolverTime - solverAtStart;
-            SweptBodySteps = physics.SweptBodySteps - sweptAtStart;
             if (frames == warmupFrames + measuredFrames)
             {
                 Trace?.Record(false);
-                // Counted once, and its own allocations kept out of the game's.
-                long before = GC.GetTotalAllocatedBytes(precise: true);
+                AllocatedBytes = GC.GetTotalAllocatedBytes(precise: true) - bytesAtStart;
+                Gen0Collections = GC.CollectionCount(0) - gen0AtStart;
+                SolverTime = physics.SolverTime - solverAtStart;
+                SweptBodySteps = physics.SweptBodySteps - sweptAtStart;
                 ProcessCpu = CpuClock.Process() - processCpuAtStart;
                 MainThreadCpu = CpuClock.ThisThread() - mainCpuAtStart;
                 StandingAtEnd = Standing();
-                bytesAtStart += GC.GetTotalAllocatedBytes(precise: true) - before;
             }
         }
         clock.Restart();

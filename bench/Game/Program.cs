@@ -18,7 +18,10 @@ namespace Game.Bench;
 /// </summary>
 public static class Program
 {
-    const int WarmupFrames = 600, MeasuredFrames = 600;
+    const int WarmupFrames = 600;
+    // BENCH_MEASURED_FRAMES=N: a longer measured stretch, for a profiler to sample the steady frame rather than the boot.
+    static readonly int MeasuredFrames =
+        int.TryParse(Environment.GetEnvironmentVariable("BENCH_MEASURED_FRAMES"), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : 600;
 
     public static int Main(string[] args)
     {
