@@ -40,6 +40,8 @@ public sealed class CrowdProbe : Behaviour
     public TimeSpan ProcessCpu { get; private set; }
     public TimeSpan MainThreadCpu { get; private set; }
     public int MeasuredFrames => FrameMilliseconds.Count;
+    /// <summary>Frames run so far, the one running included.</summary>
+    public int Frames => frames;
     public AllocationTrace? Trace { get; } = AllocationTrace.StartIfAsked();
 
     protected override void Update()
@@ -63,7 +65,7 @@ public sealed class CrowdProbe : Behaviour
             sweptAtStart = physics.SweptBodySteps;
             Trace?.Record(true);
         }
-        else if (frames > warmupFrames && frames <= warmupFrames + measuredFrames)
+        else if (frames > warmupFrames && frames - warmupFrames <= measuredFrames)
         {
             // Per frame only the clock: the totals are read once at the end, since the precise allocation count
             // flushes every thread's allocation context and cost about a tenth of a one-ragdoll frame.
