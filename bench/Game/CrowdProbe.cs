@@ -20,7 +20,7 @@ public sealed class CrowdProbe : Behaviour
     readonly Stopwatch clock = new();
     bool spawned;
     int frames;
-    long bytesAtStart;
+    long bytesAtStart, mainBytesAtStart;
     int gen0AtStart;
     TimeSpan solverAtStart;
     long sweptAtStart;
@@ -29,6 +29,8 @@ public sealed class CrowdProbe : Behaviour
     // Room for any run up front: the probe's own growth would count as the game's allocations.
     public List<double> FrameMilliseconds { get; } = new(capacity: 1 << 16);
     public long AllocatedBytes { get; private set; }
+    /// <summary>The part of <see cref="AllocatedBytes"/> allocated on the game's own thread.</summary>
+    public long MainThreadBytes { get; private set; }
     public int Gen0Collections { get; private set; }
     public double PlaySeconds { get; private set; }
     public TimeSpan SolverTime { get; private set; }
@@ -57,9 +59,11 @@ public sealed class CrowdProbe : Behaviour
         var physics = GameObject.Runtime!.GetSystem<PhysicsWorld>();
         if (frames == warmupFrames)
         {
+            FrameMilliseconds.EnsureCapacity(measuredFrames);
             processCpuAtStart = CpuClock.Process();
             mainCpuAtStart = CpuClock.ThisThread();
             bytesAtStart = GC.GetTotalAllocatedBytes(precise: true);
+            mainBytesAtStart = GC.GetAllocatedBytesForCurrentThread();
             gen0AtStart = GC.CollectionCount(0);
             solverAtStart = physics.SolverTime;
             sweptAtStart = physics.SweptBodySteps;
@@ -75,6 +79,7 @@ public sealed class CrowdProbe : Behaviour
             {
                 Trace?.Record(false);
                 AllocatedBytes = GC.GetTotalAllocatedBytes(precise: true) - bytesAtStart;
+                MainThreadBytes = GC.GetAllocatedBytesForCurrentThread() - mainBytesAtStart;
                 Gen0Collections = GC.CollectionCount(0) - gen0AtStart;
                 SolverTime = physics.SolverTime - solverAtStart;
                 SweptBodySteps = physics.SweptBodySteps - sweptAtStart;

@@ -78,6 +78,9 @@ public static class Program
             long swept = physics.SweptBodySteps;
             var phases = Enum.GetValues<Engine.Physics.StepPhase>();
             var phasesBefore = phases.Select(physics.PhaseTime).ToArray();
+            // With the allocation trace: which part of the frame allocates, counted exactly on the game's thread.
+            physics.CountsAllocations = probe.Trace is not null;
+            var bytesBefore = phases.Select(physics.PhaseAllocatedBytes).ToArray();
             var wall = Stopwatch.StartNew();
             host.Step(MeasuredFrames, 1f / 60f);
             wall.Stop();
@@ -89,6 +92,18 @@ public static class Program
             double solverMs = probe.SolverTime.TotalMilliseconds / probe.MeasuredFrames;
             Console.WriteLine($"{ragdolls,8} | {frameMs,8:F3} | {solverMs,15:F3} | {frameMs / solverMs,14:F2} | {probe.AllocatedBytes / (double)probe.MeasuredFrames,7:F0} | {Gen0PerMinute(probe),13:F1} | {load.Elapsed.TotalMilliseconds,8:F0} ({loadFrames} frames, JIT {loadJit.TotalMilliseconds:F0} ms for {loadMethods} methods); warm-up {warmup.Frames} frames, {warmup.Seconds:F1} s"
                 + (Environment.GetEnvironmentVariable("BENCH_VERBOSE") is null ? "" : $"; {teleports / (double)MeasuredFrames:F1} teleports per frame, {physics.ActiveBodyCount} bodies awake, {swept / (double)MeasuredFrames:F1} swept bodies per frame, {probe.StandingAtEnd} of {ragdolls} standing, first hips at z = {Data.level?.GetComponentInChildren<ActiveRagdoll>()?.hips?.Transform.Position.Z:E2}; physics ms/frame: {physicsParts}"));
+            if (probe.Trace is not null)
+            {
+                long inPhases = 0;
+                var parts = phases.Select((p, i) =>
+                {
+                    long bytes = physics.PhaseAllocatedBytes(p) - bytesBefore[i];
+                    inPhases += bytes;
+                    return $"{p} {bytes}";
+                }).ToList();
+                probe.Trace.Print(Console.Out);
+                Console.WriteLine($"  allocated on the game's thread over {MeasuredFrames} frames: {probe.MainThreadBytes} B, of which physics step parts: {string.Join(", ", parts)}; the rest of the frame {probe.MainThreadBytes - inPhases}");
+            }
             jitTrace?.Print(Console.Out);
             jitTrace?.Dispose();
             Directory.Delete(data, recursive: true);
