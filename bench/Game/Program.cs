@@ -72,16 +72,23 @@ public static class Program
             probe.ragdolls = ragdolls;
             probe.warmupFrames = WarmupFrames;
             probe.measuredFrames = MeasuredFrames;
-            var warmup = WarmUp(host, probe);
             var physics = host.Runtime.GetSystem<Engine.Physics.PhysicsWorld>();
-            long teleports = physics.Teleports;
-            long swept = physics.SweptBodySteps;
-            var phases = Enum.GetValues<Engine.Physics.StepPhase>();
-            var phasesBefore = phases.Select(physics.PhaseTime).ToArray();
             // With the allocation trace: which part of the frame allocates, counted exactly on the game's thread.
             physics.CountsAllocations = probe.Trace is not null;
-            var bytesBefore = phases.Select(physics.PhaseAllocatedBytes).ToArray();
-            var wall = Stopwatch.StartNew();
+            // Everything the readings need is made before the warm-up ends: the probe counts the bytes from its last frame on.
+            var phases = Enum.GetValues<Engine.Physics.StepPhase>();
+            var phasesBefore = new TimeSpan[phases.Length];
+            var bytesBefore = new long[phases.Length];
+            var wall = new Stopwatch();
+            var warmup = WarmUp(host, probe);
+            long teleports = physics.Teleports;
+            long swept = physics.SweptBodySteps;
+            for (int i = 0; i < phases.Length; i++)
+            {
+                phasesBefore[i] = physics.PhaseTime(phases[i]);
+                bytesBefore[i] = physics.PhaseAllocatedBytes(phases[i]);
+            }
+            wall.Start();
             host.Step(MeasuredFrames, 1f / 60f);
             wall.Stop();
             teleports = physics.Teleports - teleports;
