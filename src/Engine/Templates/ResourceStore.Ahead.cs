@@ -15,7 +15,8 @@ public sealed partial class ResourceStore
 {
     internal const string TemplateKeyPrefix = "template|";
 
-    // A request to read an asset ahead: never taken itself; the loads it makes, by the assets' own keys, are.
+    // A request to read an asset ahead: never taken itself; the loads it makes, by the assets' own keys, are. It
+    // leaves the table once it has run: what it read is then in the table under those keys, or in the cache.
     const string AssetRequestKeyPrefix = "request|";
 
     readonly Dictionary<string, AheadLoad> ahead = new(StringComparer.Ordinal);
@@ -30,6 +31,12 @@ public sealed partial class ResourceStore
 
     /// <summary>The store whose load this worker thread runs ahead: Resources.Load there means this store.</summary>
     internal static ResourceStore? StoreReadingAheadOnThisThread => loadAhead is null ? null : storeAhead;
+
+    /// <summary>How many loads ahead the store still holds: those started and not yet taken (tests).</summary>
+    internal int LoadsAheadHeld
+    {
+        get { lock (gate) return ahead.Count; }
+    }
 
     bool ReadingAhead => loadAhead is not null && ReferenceEquals(storeAhead, this);
 
@@ -55,7 +62,7 @@ public sealed partial class ResourceStore
             {
                 if (ResourcePath.Problem(path) is not null || templates.ContainsKey(path) || chain.Contains(path)) continue;
                 var key = TemplateKey(path);
-                if (AheadFor(key) is not null || loadingOnCallers.Contains(key)) continue;
+                if (AheadFor(key) is not null || IsLoadingOnCallers(key)) continue;
                 var load = new AheadLoad(this, key, path, [.. chain, path], generation, runtime, static l => l.Store.ReadTemplate(l.Path, l.Chain));
                 ahead[key] = load;
                 started.Add(load);
@@ -160,6 +167,7 @@ public sealed partial class ResourceStore
             {
                 if (read) load.Finish(result);
                 else load.Abandon();
+                if (load.Key.StartsWith(AssetRequestKeyPrefix, StringComparison.Ordinal)) Forget(load);
                 Monitor.PulseAll(gate);
             }
         }
@@ -175,7 +183,7 @@ public sealed partial class ResourceStore
         {
             if (templates.TryGetValue(path, out var cached)) return cached;
             // A loop, or a template the caller is reading itself: its own load says what happens.
-            if (self.Chain.Contains(path) || loadingOnCallers.Contains(key)) throw GiveUp(self);
+            if (self.Chain.Contains(path) || IsLoadingOnCallers(key)) throw GiveUp(self);
             other = AheadFor(key) ?? Add(new AheadLoad(this, key, path, [.. self.Chain, path], generation, Runtime.Current, static l => l.Store.ReadTemplate(l.Path, l.Chain)));
             self.MarkTaken(other);
         }
@@ -192,7 +200,7 @@ public sealed partial class ResourceStore
             while (true)
             {
                 if (assets.TryGetValue(key, out var cached)) return cached;
-                if (!loadingOnCallers.Contains(key)) break;
+                if (!IsLoadingOnCallers(key)) break;
                 // The caller is reading this asset right now: it is in the cache once it is done.
                 if (self.IsAbandoned) throw GiveUp(self);
                 Monitor.Wait(gate);
@@ -201,6 +209,12 @@ public sealed partial class ResourceStore
             self.MarkTaken(other);
         }
         return (Core.Object?)Await(self, other);
+    }
+
+    /// <summary>Takes load out of the table (under the gate), unless a later load of the same key replaced it.</summary>
+    void Forget(AheadLoad load)
+    {
+        if (ahead.TryGetValue(load.Key, out var current) && ReferenceEquals(current, load)) ahead.Remove(load.Key);
     }
 
     AheadLoad Add(AheadLoad load)
@@ -269,7 +283,7 @@ public sealed partial class ResourceStore
             while (!load.IsFinished) Monitor.Wait(gate);
             if (load.IsAbandoned)
             {
-                if (ahead.TryGetValue(load.Key, out var current) && ReferenceEquals(current, load)) ahead.Remove(load.Key);
+                Forget(load);
                 result = null;
                 return false;
             }
@@ -291,7 +305,7 @@ public sealed partial class ResourceStore
         }
         lock (gate)
         {
-            if (ahead.TryGetValue(load.Key, out var current) && ReferenceEquals(current, load)) ahead.Remove(load.Key);
+            Forget(load);
             if (load.Generation != generation) return;
             if (load.IsTemplate) templates.TryAdd(load.Path, (TemplateDocument)load.Result!);
             else if (load.Result is Core.Object asset && assets.TryAdd(load.Key, asset)) pathsOfAssets.TryAdd(asset, load.Path);

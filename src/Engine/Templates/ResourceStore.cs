@@ -18,9 +18,9 @@ public sealed partial class ResourceStore : RuntimeSystem, IAssetResolver
     readonly Dictionary<string, Core.Object> assets = new(StringComparer.Ordinal);
     readonly Dictionary<string, TemplateDocument> templates = new(StringComparer.Ordinal);
     readonly Dictionary<Core.Object, string> pathsOfAssets = new(ReferenceEqualityComparer.Instance);
-    readonly List<string> loadingTemplates = new();
-    // What the callers' threads are reading now (templates by TemplateKey, assets by their cache key).
-    readonly HashSet<string> loadingOnCallers = new(StringComparer.Ordinal);
+    // What the callers' threads are reading now, outermost first: templates by TemplateKey, assets by their cache
+    // key. Its templates, in order, are the nesting that led to the innermost one (the loop check's chain).
+    readonly List<string> loadingOnCallers = new();
     readonly List<(ResourceRequest Request, string Path, Type Type)> pending = new();
     string? root;
     bool attached;
@@ -118,7 +118,7 @@ public sealed partial class ResourceStore : RuntimeSystem, IAssetResolver
                 {
                     if (assets.TryGetValue(key, out var cached)) return cached;
                     ahead = AheadFor(key);
-                    if (ahead is null) loadingOnCallers.Add(key);
+                    if (ahead is null) StartLoadingOnCaller(key);
                 }
                 if (ahead is null) break;
                 if (TakeAhead(ahead, out var result)) return (Core.Object?)result;
@@ -134,13 +134,23 @@ public sealed partial class ResourceStore : RuntimeSystem, IAssetResolver
             {
                 lock (gate)
                 {
-                    loadingOnCallers.Remove(key);
+                    EndLoadingOnCaller(key);
                     if (asset is not null) PublishAsset(key, path, asset);
                     Monitor.PulseAll(gate);
                 }
             }
         }
     }
+
+    // The callers' loads in progress (under the gate).
+    void StartLoadingOnCaller(string key) => loadingOnCallers.Add(key);
+
+    void EndLoadingOnCaller(string key) => loadingOnCallers.RemoveAt(loadingOnCallers.LastIndexOf(key));
+
+    bool IsLoadingOnCallers(string key) => loadingOnCallers.Contains(key);
+
+    List<string> TemplatesLoadingOnCallers() =>
+        loadingOnCallers.Where(k => k.StartsWith(TemplateKeyPrefix, StringComparison.Ordinal)).Select(k => k[TemplateKeyPrefix.Length..]).ToList();
 
     void PublishAsset(string key, string path, Core.Object asset)
     {
@@ -188,14 +198,10 @@ public sealed partial class ResourceStore : RuntimeSystem, IAssetResolver
                 lock (gate)
                 {
                     if (templates.TryGetValue(path, out var cached)) return cached;
-                    if (loadingTemplates.Contains(path))
-                        throw new TemplateException(file, null, "template", $"nested templates form a loop: {string.Join(" → ", loadingTemplates)} → {path}");
+                    if (IsLoadingOnCallers(TemplateKey(path)))
+                        throw new TemplateException(file, null, "template", $"nested templates form a loop: {string.Join(" → ", TemplatesLoadingOnCallers())} → {path}");
                     ahead = AheadFor(TemplateKey(path));
-                    if (ahead is null)
-                    {
-                        loadingTemplates.Add(path);
-                        loadingOnCallers.Add(TemplateKey(path));
-                    }
+                    if (ahead is null) StartLoadingOnCaller(TemplateKey(path));
                 }
                 if (ahead is null) break;
                 if (TakeAhead(ahead, out var result)) return (TemplateDocument)result!;
@@ -203,15 +209,16 @@ public sealed partial class ResourceStore : RuntimeSystem, IAssetResolver
             TemplateDocument? doc = null;
             try
             {
-                doc = ReadTemplate(path, [.. loadingTemplates]);
+                List<string> chain;
+                lock (gate) chain = TemplatesLoadingOnCallers();
+                doc = ReadTemplate(path, chain);
                 return doc;
             }
             finally
             {
                 lock (gate)
                 {
-                    loadingTemplates.Remove(path);
-                    loadingOnCallers.Remove(TemplateKey(path));
+                    EndLoadingOnCaller(TemplateKey(path));
                     if (doc is not null) templates[path] = doc;
                     Monitor.PulseAll(gate);
                 }
