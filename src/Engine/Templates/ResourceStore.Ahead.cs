@@ -307,7 +307,7 @@ public sealed partial class ResourceStore
         {
             Forget(load);
             if (load.Generation != generation) return;
-            if (load.IsTemplate) templates.TryAdd(load.Path, (TemplateDocument)load.Result!);
+            if (load.IsTemplate && templates.TryAdd(load.Path, (TemplateDocument)load.Result!)) ForgetKeptScene(load.Path);
             else if (load.Result is Core.Object asset && assets.TryAdd(load.Key, asset)) pathsOfAssets.TryAdd(asset, load.Path);
         }
     }

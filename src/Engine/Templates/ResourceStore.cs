@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Engine.Core;
 
 namespace Engine.Templates;
@@ -53,6 +54,7 @@ public sealed partial class ResourceStore : RuntimeSystem, IAssetResolver
             assets.Clear();
             templates.Clear();
             pathsOfAssets.Clear();
+            ForgetKeptScenes();
             ForgetLoadsAhead();
         }
     }
@@ -184,42 +186,65 @@ public sealed partial class ResourceStore : RuntimeSystem, IAssetResolver
     public const long MaxTemplateBytes = 64L * 1024 * 1024;
 
     /// <summary>The template or scene at path, read once and cached. Throws TemplateException when it is missing or broken.</summary>
-    public TemplateDocument LoadDocument(string path)
+    public TemplateDocument LoadDocument(string path) => LoadOnCaller(path, forScene: false).Document!;
+
+    /// <summary>
+    /// A template's cached document, or else its trees read (or built from the file as a scene load kept it): cached
+    /// as the document, or, for a scene being opened, handed to the caller as its own roots (Document null).
+    /// </summary>
+    (TemplateDocument? Document, IReadOnlyList<GameObject>? SceneRoots) LoadOnCaller(string path, bool forScene)
     {
         if (ResourcePath.Problem(path) is { } problem) throw new TemplateException(path, null, null, problem);
-        if (ReadingAhead) return LoadDocumentAhead(path);
+        if (ReadingAhead) return (LoadDocumentAhead(path), null);
         if (ReadsAhead) TypeRegistry.BuildAhead();
         var file = path + ".json";
         lock (callerGate)
         {
+            JsonNode? kept;
             while (true)
             {
                 AheadLoad? ahead;
                 lock (gate)
                 {
-                    if (templates.TryGetValue(path, out var cached)) return cached;
+                    if (templates.TryGetValue(path, out var cached)) return (cached, null);
                     if (IsLoadingOnCallers(TemplateKey(path)))
                         throw new TemplateException(file, null, "template", $"nested templates form a loop: {string.Join(" → ", TemplatesLoadingOnCallers())} → {path}");
                     ahead = AheadFor(TemplateKey(path));
                     if (ahead is null) StartLoadingOnCaller(TemplateKey(path));
+                    kept = KeptScene(path);
                 }
                 if (ahead is null) break;
-                if (TakeAhead(ahead, out var result)) return (TemplateDocument)result!;
+                if (TakeAhead(ahead, out var result)) return ((TemplateDocument)result!, null);
             }
             TemplateDocument? doc = null;
+            JsonNode? parsed = kept;
+            bool handOut = false;
             try
             {
                 List<string> chain;
                 lock (gate) chain = TemplatesLoadingOnCallers();
-                doc = ReadTemplate(path, chain);
-                return doc;
+                parsed ??= ParseTemplate(path, chain);
+                doc = BuildTemplate(parsed, path, chain);
+                handOut = forScene;
+                if (handOut)
+                {
+                    HandOut(doc.Roots, path);
+                    return (null, doc.Roots);
+                }
+                foreach (var r in doc.Roots) TemplateOrigins.MarkSource(r, path);
+                return (doc, null);
             }
             finally
             {
                 lock (gate)
                 {
                     EndLoadingOnCaller(TemplateKey(path));
-                    if (doc is not null) templates[path] = doc;
+                    if (doc is not null && handOut) KeepScene(path, parsed!);
+                    else if (doc is not null)
+                    {
+                        templates[path] = doc;
+                        ForgetKeptScene(path);
+                    }
                     Monitor.PulseAll(gate);
                 }
             }
@@ -227,10 +252,18 @@ public sealed partial class ResourceStore : RuntimeSystem, IAssetResolver
     }
 
     /// <summary>
-    /// Reads, parses and builds the template at path; chain is the nesting that led here, path last. The nested
-    /// templates it names start reading ahead as soon as it is parsed.
+    /// Reads, parses and builds the template at path, its roots marked as the template's; chain is the nesting that
+    /// led here, path last.
     /// </summary>
     TemplateDocument ReadTemplate(string path, IReadOnlyList<string> chain)
+    {
+        var doc = BuildTemplate(ParseTemplate(path, chain), path, chain);
+        foreach (var r in doc.Roots) TemplateOrigins.MarkSource(r, path);
+        return doc;
+    }
+
+    /// <summary>Reads and parses the template file at path; chain is the nesting that led here, path last.</summary>
+    JsonNode ParseTemplate(string path, IReadOnlyList<string> chain)
     {
         var file = path + ".json";
         string full;
@@ -242,15 +275,21 @@ public sealed partial class ResourceStore : RuntimeSystem, IAssetResolver
         {
             throw new TemplateException(file, null, null, e is FileNotFoundException or DirectoryNotFoundException ? "no such template" : e.Message, e);
         }
-        var parsed = TemplateReader.Parse(json, file);
+        return TemplateReader.Parse(json, file);
+    }
+
+    /// <summary>
+    /// Builds a parsed template file. The nested templates it names start reading ahead first, and are built while
+    /// this one is.
+    /// </summary>
+    TemplateDocument BuildTemplate(JsonNode parsed, string path, IReadOnlyList<string> chain)
+    {
         StartReadingAhead(TemplateReader.NestedTemplatePaths(parsed), chain);
         // The assets of the template the caller builds itself are read beside it. Templates read ahead read theirs
         // in turn: read side by side with the other workers' first reads of the same kinds (materials, meshes), they
         // wait on each other in the runtime's first-use work and end later than one after another.
         if (!ReadingAhead) StartAssetsAhead(AssetReferences.In(parsed));
-        var doc = TemplateReader.Read(parsed, file, this);
-        foreach (var r in doc.Roots) TemplateOrigins.MarkSource(r, path);
-        return doc;
+        return TemplateReader.Read(parsed, path + ".json", this);
     }
 
     Core.Object? IAssetResolver.LoadAsset(string path, Type type) => LoadOrThrow(path, type);
