@@ -12,6 +12,12 @@ namespace Engine.Templates;
 /// </summary>
 public sealed partial class ResourceStore
 {
+    /// <summary>
+    /// What a scene's opening may allocate before the runtime collects (bytes; see CollectionPause), when the heap
+    /// is still small, as at start-up. 0 lets the runtime collect as it likes.
+    /// </summary>
+    public long SceneLoadCollectionBudget { get; set; } = 64L << 20;
+
     // Scenes whose trees went to a running scene, by path: the parsed file, to build the document from.
     readonly Dictionary<string, JsonNode> keptScenes = new(StringComparer.Ordinal);
 

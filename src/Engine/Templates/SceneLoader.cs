@@ -13,7 +13,9 @@ public static class SceneLoader
     public static IReadOnlyList<GameObject> Load(string path)
     {
         if (Runtime.Current is null) throw new InvalidOperationException("a scene opens in a running engine; no runtime is current");
-        var placed = Resources.Store.LoadSceneRoots(path);
+        var store = Resources.Store;
+        using var pause = CollectionPause.Begin(store.SceneLoadCollectionBudget);
+        var placed = store.LoadSceneRoots(path);
         foreach (var root in placed) root.AttachAsInstance(null);
         return placed;
     }
