@@ -20,6 +20,8 @@ public sealed partial class ResourceStore
     const string AssetRequestKeyPrefix = "request|";
 
     readonly Dictionary<string, AheadLoad> ahead = new(StringComparer.Ordinal);
+    // Copies of templates read ahead, made on the worker beside them, not yet taken by a template nesting them.
+    readonly Dictionary<string, (GameObject Source, GameObject Copy)> spareCopies = new(StringComparer.Ordinal);
     int generation;
 
     // The load this thread is running ahead for a store, if any.
@@ -48,6 +50,34 @@ public sealed partial class ResourceStore
     {
         generation++;
         ahead.Clear();
+        spareCopies.Clear();
+    }
+
+    /// <summary>
+    /// A template read ahead, and a copy of its root made on the same worker: whatever nests the template copies it
+    /// (the scene takes a copy of every level), and the copy made here spares the nesting thread that work.
+    /// </summary>
+    TemplateDocument ReadTemplateAhead(AheadLoad load)
+    {
+        var doc = ReadTemplate(load.Path, load.Chain);
+        if (doc.Roots.Count == 1) load.SpareCopy = ObjectCloner.CloneTree(doc.Root);
+        return doc;
+    }
+
+    /// <summary>The copy of template (the root of the template at path) made when it was read ahead, once; else null.</summary>
+    internal GameObject? TakeSpareCopy(string path, GameObject template)
+    {
+        lock (gate)
+        {
+            if (spareCopies.Remove(path, out var kept)) return ReferenceEquals(kept.Source, template) ? kept.Copy : null;
+            if (AheadFor(TemplateKey(path)) is { IsFinished: true, IsAbandoned: false, Result: TemplateDocument doc, SpareCopy: { } copy } load
+                && ReferenceEquals(doc.Roots[0], template))
+            {
+                load.SpareCopy = null;
+                return copy;
+            }
+            return null;
+        }
     }
 
     /// <summary>Queues the nested templates of a template being read (chain: the nesting to it, itself last).</summary>
@@ -63,7 +93,7 @@ public sealed partial class ResourceStore
                 if (ResourcePath.Problem(path) is not null || templates.ContainsKey(path) || chain.Contains(path)) continue;
                 var key = TemplateKey(path);
                 if (AheadFor(key) is not null || IsLoadingOnCallers(key)) continue;
-                var load = new AheadLoad(this, key, path, [.. chain, path], generation, runtime, static l => l.Store.ReadTemplate(l.Path, l.Chain));
+                var load = new AheadLoad(this, key, path, [.. chain, path], generation, runtime, static l => l.Store.ReadTemplateAhead(l));
                 ahead[key] = load;
                 started.Add(load);
             }
@@ -184,7 +214,7 @@ public sealed partial class ResourceStore
             if (templates.TryGetValue(path, out var cached)) return cached;
             // A loop, or a template the caller is reading itself: its own load says what happens.
             if (self.Chain.Contains(path) || IsLoadingOnCallers(key)) throw GiveUp(self);
-            other = AheadFor(key) ?? Add(new AheadLoad(this, key, path, [.. self.Chain, path], generation, Runtime.Current, static l => l.Store.ReadTemplate(l.Path, l.Chain)));
+            other = AheadFor(key) ?? Add(new AheadLoad(this, key, path, [.. self.Chain, path], generation, Runtime.Current, static l => l.Store.ReadTemplateAhead(l)));
             self.MarkTaken(other);
         }
         return (TemplateDocument)Await(self, other)!;
@@ -307,7 +337,11 @@ public sealed partial class ResourceStore
         {
             Forget(load);
             if (load.Generation != generation) return;
-            if (load.IsTemplate && templates.TryAdd(load.Path, (TemplateDocument)load.Result!)) ForgetKeptScene(load.Path);
+            if (load.IsTemplate && templates.TryAdd(load.Path, (TemplateDocument)load.Result!))
+            {
+                ForgetKeptScene(load.Path);
+                if (load.SpareCopy is { } copy) spareCopies[load.Path] = (((TemplateDocument)load.Result!).Roots[0], copy);
+            }
             else if (load.Result is Core.Object asset && assets.TryAdd(load.Key, asset)) pathsOfAssets.TryAdd(asset, load.Path);
         }
     }

@@ -119,6 +119,32 @@ public class ReadAheadTests
         }
     }
 
+    static IEnumerable<GameObject> Tree(IEnumerable<GameObject> roots) =>
+        roots.SelectMany(r => Tree(r.Transform.Children.Select(c => c.GameObject)).Prepend(r));
+
+    [Fact]
+    public async Task ReadingAhead_EveryNestedCopyIsATreeOfItsOwn()
+    {
+        // The copies the workers make beside the templates they read go to one nesting entry each.
+        var run = Task.Run(() =>
+        {
+            using var res = new TempResources();
+            NoteAsset.Register();
+            foreach (var (file, text) in Levels) res.Write(file, text);
+            var store = Resources.Store;
+            store.ReadsAhead = true;
+            var scene = Tree(store.LoadDocument("Scene").Roots).ToList();
+            var templates = new[] { "Parts/Body", "Levels/L1", "Levels/L2", "Levels/L3" }
+                .SelectMany(p => Tree(store.LoadDocument(p).Roots)).ToHashSet(ReferenceEqualityComparer.Instance);
+            Assert.Equal(scene.Count, scene.Distinct(ReferenceEqualityComparer.Instance).Count());
+            Assert.DoesNotContain(scene, templates.Contains);
+            // Level 2 nests the body twice: two trees.
+            var l2 = scene.Single(g => g.Name == "l2");
+            Assert.Equal(2, l2.Transform.Children.Count(c => c.GameObject.Name == "body"));
+        });
+        await run.WaitAsync(TimeSpan.FromSeconds(60));
+    }
+
     [Fact]
     public async Task OnceAReadAheadSceneIsLoaded_NoLoadAheadIsLeftHeld()
     {
