@@ -1,4 +1,3 @@
-using Jitter2.Dynamics;
 using JThreadPool = Jitter2.Parallelization.ThreadPool;
 
 namespace Engine.Physics;
@@ -14,10 +13,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Fewer bodies than this stay on the main thread even in a multi-threaded world: handing out costs more.</summary>
     const int ParallelPassMinimum = 128;
 
-    [Flags]
-    enum Deferred : byte { Whole = 1, Wake = 2, SweepOn = 4, SweepOff = 8 }
-
-    List<(int index, Deferred what)>[] deferredByRun = [];
+    List<(int index, SolverCalls calls)>[] deferredByRun = [];
     long[] sweptByRun = [];
     int[] runStarts = [0];
     int runCount;
@@ -34,7 +30,7 @@ public sealed partial class PhysicsWorld
         {
             int had = deferredByRun.Length;
             Array.Resize(ref deferredByRun, wanted);
-            for (int r = had; r < wanted; r++) deferredByRun[r] = new List<(int, Deferred)>();
+            for (int r = had; r < wanted; r++) deferredByRun[r] = new List<(int, SolverCalls)>();
             sweptByRun = new long[wanted];
         }
         for (int r = 0; r <= wanted; r++) runStarts[r] = (int)((long)links.Count * r / wanted);
@@ -69,22 +65,15 @@ public sealed partial class PhysicsWorld
         for (int r = 0; r < runCount; r++)
         {
             SweptBodySteps += sweptByRun[r];
-            foreach (var (index, what) in deferredByRun[r])
+            foreach (var (index, calls) in deferredByRun[r])
             {
                 var link = links[index];
-                if (what == Deferred.Whole)
-                {
-                    MoveBody(link, link.Rigidbody!, dt);
-                    continue;
-                }
-                if ((what & Deferred.Wake) != 0) link.Body.SetActivationState(true);
-                if ((what & Deferred.SweepOn) != 0) SetCcd(link, true);
-                else if ((what & Deferred.SweepOff) != 0) SetCcd(link, false);
+                MakeSolverCalls(link, link.Rigidbody!, calls, dt);
             }
         }
     }
 
-    /// <summary><see cref="MoveBody"/> for one run, with every call into the solver noted for the main thread.</summary>
+    /// <summary><see cref="MoveFree"/> for one run, its calls into the solver noted for the main thread.</summary>
     void MoveRun(int run)
     {
         var notes = deferredByRun[run];
@@ -95,31 +84,9 @@ public sealed partial class PhysicsWorld
         {
             var link = links[i];
             if (link.Rigidbody is not { } rb) continue;
-            var body = link.Body;
-            // Kinematic moves and locked axes go through the solver's setters: the whole body waits.
-            if (link.Kinematic || (link.Pushed && body.AllowedMotion != MotionAxes.All))
-            {
-                notes.Add((i, Deferred.Whole));
-                continue;
-            }
-            Deferred what = 0;
-            if (link.Pushed)
-            {
-                link.Pushed = false;
-                if (TakeForces(link, rb, dt, out var velocity, out var angular))
-                {
-                    SetVelocities(body, velocity, angular);
-                    what |= Deferred.Wake;
-                }
-            }
-            if (link.Continuous)
-            {
-                bool on = body.IsActive && MovesFast(link);
-                if (on != link.CcdOn) what |= on ? Deferred.SweepOn : Deferred.SweepOff;
-                if (on) swept++;
-            }
-            if (what != 0) notes.Add((i, what));
-            if (body.IsActive) ApplyDrag(link, dt);
+            var calls = MoveFree(link, rb, dt);
+            if ((calls & SolverCalls.Swept) != 0) swept++;
+            if ((calls & ~SolverCalls.Swept) != 0) notes.Add((i, calls & ~SolverCalls.Swept));
         }
         sweptByRun[run] = swept;
     }
