@@ -90,4 +90,27 @@ public sealed partial class PhysicsWorld
         }
         sweptByRun[run] = swept;
     }
+
+    /// <summary>Near-pair tests per worker task; fewer are not worth handing out.</summary>
+    const int NearTestsPerTask = 4;
+    int nearTasks;
+    Action<int>? testNearRun;
+
+    /// <summary>
+    /// The gathered pairs' distance tests (see <see cref="FindNearCandidates"/>), split over the workers: with a
+    /// crowd standing on the floor they took twice as long as the rest of the gathering, which waited for them.
+    /// </summary>
+    void TestNearCandidatesOnWorkers(JThreadPool pool)
+    {
+        int count = nearCandidates.Count;
+        nearTasks = Math.Min(pool.ThreadCount * 2, count / NearTestsPerTask);
+        if (nearTasks <= 1)
+        {
+            TestNearCandidates(0, count);
+            return;
+        }
+        testNearRun ??= run => TestNearCandidates(nearCandidates.Count * run / nearTasks, nearCandidates.Count * (run + 1) / nearTasks);
+        for (int r = 0; r < nearTasks; r++) pool.AddTask(testNearRun, r);
+        pool.Execute();
+    }
 }
