@@ -48,11 +48,13 @@ public sealed partial class PhysicsWorld
         if (UseWorkers) JThreadPool.Instance.ResumeWorkers();
     }
 
-    void RunOnWorkers(Action<int> task)
+    void RunOnWorkers(Action<int> task, float dt)
     {
         var pool = JThreadPool.Instance;
         SplitRuns(pool.ThreadCount);
         for (int r = 0; r < runCount; r++) pool.AddTask(task, r);
+        // The joints' warm-start limits touch only their own constraints, nothing the motion pass reads or writes.
+        QueueJointTuning(pool, dt);
         // The workers are left running: the solver's step follows at once and would wake them again.
         pool.Execute();
     }
@@ -61,7 +63,7 @@ public sealed partial class PhysicsWorld
     {
         runDt = dt;
         moveRun ??= MoveRun;
-        RunOnWorkers(moveRun);
+        RunOnWorkers(moveRun, dt);
         for (int r = 0; r < runCount; r++)
         {
             SweptBodySteps += sweptByRun[r];
