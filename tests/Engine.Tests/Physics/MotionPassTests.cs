@@ -72,6 +72,10 @@ public class MotionPassTests
                         rb.MaxLinearVelocity = 0.5f;
                         break;
                     case 0 when frame == 20 && i % 12 == 0: rb.Sleep(); break;
+                    // Moved by code: teleported to the transform in the next step's sync, in body order.
+                    case 5 when frame == 30: rb.Transform.Position += new Vector3(0f, 0.3f, 0.1f); break;
+                    case 5 when frame == 60 && i == 11: rb.Transform.SetParent(bodies[5].Transform, worldPositionStays: true); break;
+                    case 4 when frame == 45 && i == 10: rb.Transform.Position = new Vector3(float.NaN, 1f, 0f); break;
                     // Finite but absurd: the solver overflows within the step and the body is reset to rest, which
                     // drops its contacts before the step's touching pairs are read.
                     case 0 when frame == 50 && i == 30:
@@ -90,6 +94,7 @@ public class MotionPassTests
         }
         bodies.AddRange(sleepers);
         Assert.Contains(scene.Host.Log.Recent, e => e.Message.Contains("became non-finite"));
+        Assert.Contains(scene.Host.Log.Recent, e => e.Message.Contains("non-finite transform pose"));
         return (bodies.Select(b => (b.Transform.Position, b.Transform.Rotation)).ToList(), scene.World.SweptBodySteps, contacts);
     }
 
