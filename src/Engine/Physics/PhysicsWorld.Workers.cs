@@ -39,13 +39,31 @@ public sealed partial class PhysicsWorld
         runCount = wanted;
     }
 
+    /// <summary>The workers were woken for a step that has not ended yet.</summary>
+    bool workersWoken;
+
     /// <summary>
-    /// Wakes the workers paused after the last write-back at the start of a step, so that they are running by the
-    /// time the motion pass hands them work (waking them there cost as much as the pass).
+    /// Wakes the workers parked after the last step before the scripts' fixed updates, so that they are running by
+    /// the time the step's sync hands them work. Waking a dozen of them is a kernel call each and takes about as long
+    /// as the scripts: woken as the step's sync began, most were still on their way up when the sync and the motion
+    /// pass handed out their work, and the main thread did it alone.
     /// </summary>
     void WakeWorkersEarly()
     {
-        if (UseWorkers) JThreadPool.Instance.ResumeWorkers();
+        if (!UseWorkers) return;
+        JThreadPool.Instance.ResumeWorkers();
+        workersWoken = true;
+    }
+
+    /// <summary>
+    /// The step parks the workers as it ends (after the write-back); one that ended early (a script shut the scene
+    /// down, a failure) must not leave them spinning until the next.
+    /// </summary>
+    void ParkWokenWorkers()
+    {
+        if (!workersWoken) return;
+        workersWoken = false;
+        JThreadPool.Instance.PauseWorkers();
     }
 
     void RunOnWorkers(Action<int> task, float dt)

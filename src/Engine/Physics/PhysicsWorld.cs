@@ -118,15 +118,32 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         breakableJoints.Clear();
         solverTunedJoints.Clear();
         constantForces.Clear();
+        ParkWokenWorkers();
         world.Dispose();
+    }
+
+    public override void BeforeFixedUpdate(float fixedDeltaTime)
+    {
+        if (fixedDeltaTime > 0f && !shutDown) WakeWorkersEarly();
     }
 
     public override void FixedStep(float fixedDeltaTime)
     {
+        try
+        {
+            Step(fixedDeltaTime);
+        }
+        finally
+        {
+            ParkWokenWorkers();
+        }
+    }
+
+    void Step(float fixedDeltaTime)
+    {
         if (fixedDeltaTime <= 0f || shutDown) return;
         lastStepLength = fixedDeltaTime;
         long mark = Stopwatch.GetTimestamp();
-        WakeWorkersEarly();
         Sync(stepping: true);
         Lap(StepPhase.Sync, ref mark);
         ApplyPendingMotion(fixedDeltaTime);
