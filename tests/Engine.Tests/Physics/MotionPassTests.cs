@@ -27,8 +27,8 @@ public class MotionPassTests
     }
 
     /// <summary>
-    /// 160 bodies of every kind the pass treats apart, stepped for 80 frames; the poses and the swept-body count at
-    /// the end. The solver is deterministic across threads, so any difference is the pass's.
+    /// 160 bodies of every kind the pass treats apart, some nested under others, stepped for 80 frames; the poses and
+    /// the swept-body count at the end. The solver is deterministic across threads, so any difference is the pass's.
     /// </summary>
     static (List<(Vector3 position, Quaternion rotation)> poses, long swept, List<string> contacts) Run(bool multiThreaded)
     {
@@ -47,6 +47,9 @@ public class MotionPassTests
                 case 4: rb.CollisionDetectionMode = CollisionDetectionMode.Continuous; rb.Velocity = new Vector3(0f, -12f, 0f); break;
             }
             if (i % 5 == 0) rb.GameObject.AddComponent<ContactLog>().Into = contacts;
+            // Some bodies nested under others, so that the body list (by depth) and the write order (by outermost
+            // body) differ.
+            if (i % 8 == 7) rb.Transform.SetParent(bodies[i - 3].Transform, worldPositionStays: true);
             bodies.Add(rb);
         }
         // Resting apart on the ground, put to sleep, then pushed awake.
