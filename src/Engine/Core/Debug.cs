@@ -85,7 +85,9 @@ public static class Debug
         var text = message?.ToString() ?? "Null";
         if (capture is { } c)
         {
-            var stackTrace = type is LogType.Error or LogType.Exception or LogType.Assert ? new StackTrace(2, true).ToString() : "";
+            // Skips this frame only: the hub's own Write, one call deeper, skips itself and this one, so a kept entry
+            // starts at the same frame (Debug.LogError and the like) as an entry written straight to the hub.
+            var stackTrace = type is LogType.Error or LogType.Exception or LogType.Assert ? new StackTrace(1, true).ToString() : "";
             c.Write(new LogEntry(type, text, stackTrace, context));
         }
         else if (Runtime.Current is { } r) r.Log.Write(type, text, context);

@@ -144,6 +144,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         if (fixedDeltaTime <= 0f || shutDown) return;
         lastStepLength = fixedDeltaTime;
         long mark = Stopwatch.GetTimestamp();
+        if (CountsAllocations) bytesMark = GC.GetAllocatedBytesForCurrentThread();
         Sync(stepping: true);
         Lap(StepPhase.Sync, ref mark);
         ApplyPendingMotion(fixedDeltaTime);
