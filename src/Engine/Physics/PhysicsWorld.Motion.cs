@@ -93,13 +93,76 @@ public sealed partial class PhysicsWorld
             return;
         }
         foreach (var link in links)
-            if (link.Rigidbody is { } rb) MoveBody(link, rb, dt);
+        {
+            if (link.Rigidbody is not { } rb) continue;
+            var calls = MoveFree(link, rb, dt);
+            if ((calls & SolverCalls.Swept) != 0) SweptBodySteps++;
+            MakeSolverCalls(link, rb, calls, dt);
+        }
     }
 
-    /// <summary>One body's gathered forces, kinematic move, swept-contact switch and drag.</summary>
-    void MoveBody(BodyLink link, Rigidbody rb, float dt)
+    /// <summary>What the motion pass of a body leaves to the solver's own methods, which only one thread may call.</summary>
+    [Flags]
+    enum SolverCalls : byte
     {
-        // The component is visited only for what it holds alone: gathered forces and kinematic moves.
+        None = 0,
+        /// <summary>A kinematic move, or a pushed body with a locked axis: the whole body goes through the setters.</summary>
+        Whole = 1,
+        Wake = 2,
+        SweepOn = 4,
+        SweepOff = 8,
+        /// <summary>Not a call: the body is stepped with swept contacts, for the count.</summary>
+        Swept = 16,
+    }
+
+    /// <summary>
+    /// One body's gathered forces, swept-contact switch and drag, touching only the body's own solver data, link and
+    /// component, so that it may run on any thread: the calls into the solver it needs are returned, for
+    /// <see cref="MakeSolverCalls"/> to make in body order on the main thread. The solver takes a wake-up as a note
+    /// for its next step, so a body waiting to be woken still reads as asleep, before the call as after it.
+    /// </summary>
+    SolverCalls MoveFree(BodyLink link, Rigidbody rb, float dt)
+    {
+        var body = link.Body;
+        if (link.Kinematic || (link.Pushed && body.AllowedMotion != MotionAxes.All)) return SolverCalls.Whole;
+        var calls = SolverCalls.None;
+        if (link.Pushed)
+        {
+            link.Pushed = false;
+            if (TakeForces(link, rb, dt, out var velocity, out var angular))
+            {
+                SetVelocities(body, velocity, angular);
+                calls |= SolverCalls.Wake;
+            }
+        }
+        if (link.Continuous)
+        {
+            bool on = body.IsActive && MovesFast(link);
+            if (on != link.CcdOn) calls |= on ? SolverCalls.SweepOn : SolverCalls.SweepOff;
+            if (on) calls |= SolverCalls.Swept;
+        }
+        if (body.IsActive) ApplyDrag(link, dt);
+        return calls;
+    }
+
+    void MakeSolverCalls(BodyLink link, Rigidbody rb, SolverCalls calls, float dt)
+    {
+        if (calls == SolverCalls.Whole)
+        {
+            MoveWhole(link, rb, dt);
+            return;
+        }
+        if ((calls & SolverCalls.Wake) != 0) link.Body.SetActivationState(true);
+        if ((calls & SolverCalls.SweepOn) != 0) SetCcd(link, true);
+        else if ((calls & SolverCalls.SweepOff) != 0) SetCcd(link, false);
+    }
+
+    /// <summary>
+    /// The motion pass of a kinematic body, or of a pushed one with a locked axis, whose velocities go through the
+    /// solver's setters (they wake the body and clear the locked components).
+    /// </summary>
+    void MoveWhole(BodyLink link, Rigidbody rb, float dt)
+    {
         var body = link.Body;
         if (link.Kinematic)
         {

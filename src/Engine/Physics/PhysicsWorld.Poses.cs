@@ -110,13 +110,15 @@ public sealed partial class PhysicsWorld
             if (parent is not null) _ = parent.LocalToWorldMatrix;
         }
         writeBatch ??= WriteBatch;
-        gatherContacts ??= _ => GatherTouchingPairs();
+        gatherContacts ??= _ => GatherSolverPairs();
         // The step's touching pairs are gathered beside the writes (they share nothing but the bodies a non-finite
         // reset moves, see below); queued first, as it is the longest task.
         pool.AddTask(gatherContacts, 0);
         for (int b = 0; b < batchCount; b++) pool.AddTask(writeBatch, b);
         pool.Execute();
+        TestNearCandidatesOnWorkers(pool);
         pool.PauseWorkers();
+        KeepNearPairsTouching(touchingBefore);
         pairsGathered = true;
         for (int g = 0; g < groupCount; g++)
         {

@@ -118,16 +118,34 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         breakableJoints.Clear();
         solverTunedJoints.Clear();
         constantForces.Clear();
+        ParkWokenWorkers();
         world.Dispose();
+    }
+
+    public override void BeforeFixedUpdate(float fixedDeltaTime)
+    {
+        if (fixedDeltaTime > 0f && !shutDown) WakeWorkersEarly();
     }
 
     public override void FixedStep(float fixedDeltaTime)
     {
+        try
+        {
+            Step(fixedDeltaTime);
+        }
+        finally
+        {
+            ParkWokenWorkers();
+        }
+    }
+
+    void Step(float fixedDeltaTime)
+    {
         if (fixedDeltaTime <= 0f || shutDown) return;
         lastStepLength = fixedDeltaTime;
         long mark = Stopwatch.GetTimestamp();
-        WakeWorkersEarly();
-        Sync();
+        if (CountsAllocations) bytesMark = GC.GetAllocatedBytesForCurrentThread();
+        Sync(stepping: true);
         Lap(StepPhase.Sync, ref mark);
         ApplyPendingMotion(fixedDeltaTime);
         BeginContactStep();
@@ -153,15 +171,18 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         Lap(StepPhase.Callbacks, ref mark);
     }
 
-    /// <summary>Brings the solver up to date with the scene: bodies, shapes, joints and moved transforms.</summary>
-    internal void Sync()
+    /// <summary>
+    /// Brings the solver up to date with the scene: bodies, shapes, joints and moved transforms. A step's sync may
+    /// hand work to the workers it has woken; a query's between steps finds them parked and does not.
+    /// </summary>
+    internal void Sync(bool stepping = false)
     {
         if (shutDown) return;
         if (meshColliders.Count > 0) CheckEditedMeshes();
         if (topologyDirty) FlushTopology();
         RefreshFilterRecords();
         PushMovedTransforms();
-        SyncJoints();
+        SyncJoints(onWorkers: stepping && UseWorkers);
     }
 
     /// <summary>The physics world of the scene a live component is in.</summary>
