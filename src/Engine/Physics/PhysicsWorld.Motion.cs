@@ -12,6 +12,7 @@ public sealed partial class PhysicsWorld
     {
         var t = link.Transform;
         link.ParentUnscaled = IsParentUnscaled(t);
+        link.FollowsParent = false;
         var rotation = t.Rotation;
         var position = t.Position + Vector3.Transform(link.CenterOfMass, rotation);
         if (!IsFinite(position) || !Core.Rotation.IsFinite(rotation))
@@ -19,7 +20,7 @@ public sealed partial class PhysicsWorld
             // Code put the object at a non-finite place: keep the body where it was and put the transform back.
             ReportNonFinite(t, "transform pose");
             WritePose(t, link.LastGoodPosition - Vector3.Transform(link.CenterOfMass, link.LastGoodOrientation), link.LastGoodOrientation);
-            link.SyncedVersion = t.Version;
+            link.SyncedVersion = t.StoredVersion;
             return;
         }
         var body = link.Body;
@@ -28,14 +29,14 @@ public sealed partial class PhysicsWorld
         if (was == position && wasRotation == rotation)
         {
             // Written back unchanged (a script setting a value the body already has): nothing to move, nothing to wake.
-            link.SyncedVersion = t.Version;
+            link.SyncedVersion = t.StoredVersion;
             return;
         }
         CountTeleport();
         PlaceBody(body, position, rotation);
         link.LastGoodPosition = position;
         link.LastGoodOrientation = rotation;
-        link.SyncedVersion = t.Version;
+        link.SyncedVersion = t.StoredVersion;
         if (link.Rigidbody is not null) link.Body.SetActivationState(true);
     }
 
@@ -55,7 +56,7 @@ public sealed partial class PhysicsWorld
         bool reparented = false;
         foreach (var link in links)
         {
-            if (link.Transform.Version == link.SyncedVersion) continue;
+            if (!link.TransformMoved) continue;
             TeleportToTransform(link);
             reparented |= !ReferenceEquals(link.Transform.Parent, link.SortedParent);
         }
@@ -65,14 +66,14 @@ public sealed partial class PhysicsWorld
     /// <summary>Moves one body to its transform now when code moved it (no full sync: cheap enough per call).</summary>
     internal void TeleportIfMoved(Rigidbody rb)
     {
-        if (rb.Link is { } link && link.Transform.Version != link.SyncedVersion) TeleportToTransform(link);
+        if (rb.Link is { } link && link.TransformMoved) TeleportToTransform(link);
     }
 
     /// <summary>The centre of mass in world space, following the transform if code moved it since the last step.</summary>
     internal static Vector3 CenterOfMassNow(BodyLink link)
     {
         var t = link.Transform;
-        if (t.Version == link.SyncedVersion) return link.Body.Position;
+        if (!link.TransformMoved) return link.Body.Position;
         return t.Position + Vector3.Transform(link.CenterOfMass, t.Rotation);
     }
 

@@ -99,7 +99,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         shutDown = true;
         foreach (var link in links)
         {
-            if (link.Rigidbody is { } rb) { rb.Unlink(); rb.Link = null; }
+            if (link.Rigidbody is { } rb) { LetGoOfTransform(link); rb.Unlink(); rb.Link = null; }
             foreach (var c in link.Colliders) { c.Shapes.Clear(); c.Link = null; }
         }
         foreach (var joint in joints)
