@@ -86,7 +86,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Forces, drag and kinematic moves gathered since the last step.</summary>
     void ApplyPendingMotion(float dt)
     {
-        foreach (var cf in constantForces) cf.Apply();
+        PlaceConstantForces();
+        foreach (var cf in constantForcesApart) cf.Apply();
         if (UseWorkers)
         {
             MoveBodiesOnWorkers(dt);
@@ -113,6 +114,9 @@ public sealed partial class PhysicsWorld
         SweepOff = 8,
         /// <summary>Not a call: the body is stepped with swept contacts, for the count.</summary>
         Swept = 16,
+        /// <summary>A constant force on the body came out non-finite and was left out: the report is the main thread's.</summary>
+        ReportForce = 32,
+        ReportTorque = 64,
     }
 
     /// <summary>
@@ -124,8 +128,15 @@ public sealed partial class PhysicsWorld
     SolverCalls MoveFree(BodyLink link, Rigidbody rb, float dt)
     {
         var body = link.Body;
-        if (link.Kinematic || (link.Pushed && body.AllowedMotion != MotionAxes.All)) return SolverCalls.Whole;
         var calls = SolverCalls.None;
+        if (link.HasConstantForces)
+            foreach (var cf in link.ConstantForces!)
+            {
+                var (forceFinite, torqueFinite) = cf.ApplyTo(rb);
+                if (!forceFinite) calls |= SolverCalls.ReportForce;
+                if (!torqueFinite) calls |= SolverCalls.ReportTorque;
+            }
+        if (link.Kinematic || (link.Pushed && body.AllowedMotion != MotionAxes.All)) return calls | SolverCalls.Whole;
         if (link.Pushed)
         {
             link.Pushed = false;
@@ -147,7 +158,9 @@ public sealed partial class PhysicsWorld
 
     void MakeSolverCalls(BodyLink link, Rigidbody rb, SolverCalls calls, float dt)
     {
-        if (calls == SolverCalls.Whole)
+        if ((calls & SolverCalls.ReportForce) != 0) ReportNonFinite(rb, "force");
+        if ((calls & SolverCalls.ReportTorque) != 0) ReportNonFinite(rb, "torque");
+        if ((calls & SolverCalls.Whole) != 0)
         {
             MoveWhole(link, rb, dt);
             return;
