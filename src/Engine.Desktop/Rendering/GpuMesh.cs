@@ -28,6 +28,9 @@ internal sealed class GpuMesh : IDisposable
 
     public int VertexCount => mesh.VertexCount;
     public int TriangleCount => mesh.TriangleCount;
+
+    /// <summary>What the piece holds in GPU buffers: its vertex attributes and 16-bit indices (0 when nothing is uploaded).</summary>
+    public long ByteSize { get; private set; }
     internal Mesh Native => mesh;
 
     /// <summary>The largest number of distinct vertices one piece may use.</summary>
@@ -69,7 +72,8 @@ internal sealed class GpuMesh : IDisposable
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
-        if (colors.Length == vertices.Length) mesh.AllocColors();
+        bool hasColors = colors.Length == vertices.Length;
+        if (hasColors) mesh.AllocColors();
         bool hasUv2 = uv2.Length == vertices.Length && vertices.Length > 0;
         if (hasUv2) mesh.AllocTexCoords2();
         mesh.AllocIndices();
@@ -82,6 +86,8 @@ internal sealed class GpuMesh : IDisposable
         }
         Raylib.UploadMesh(ref mesh, dynamic);
         uploaded = true;
+        int bytesPerVertex = 3 * 4 + 3 * 4 + 2 * 4 + (hasColors ? 4 : 0) + (hasUv2 ? 2 * 4 : 0);
+        ByteSize = (long)sourceVertices.Length * bytesPerVertex + (long)triangleCount * 3 * sizeof(ushort);
         return true;
     }
 
@@ -147,6 +153,7 @@ internal sealed class GpuMesh : IDisposable
         Raylib.UnloadMesh(mesh);
         mesh = default;
         uploaded = false;
+        ByteSize = 0;
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Engine.Rendering;
@@ -104,7 +105,9 @@ internal sealed partial class MeshCache
         entry.Uv = new Vector2[n];
         entry.VertexColors = new Vector4[n];
         Fill(mesh, colors, entry);
-        entry.Failed = !entry.Gpu.Upload(entry.Positions, entry.Normals, entry.Uv, entry.VertexColors, triangles, mesh.IsDynamic, winding);
+        long started = Stopwatch.GetTimestamp();
+        entry.Failed = !Counted(entry.Gpu.Upload(entry.Positions, entry.Normals, entry.Uv, entry.VertexColors, triangles, mesh.IsDynamic, winding),
+            entry.Gpu, started);
     }
 
     void RefreshMerged(Mesh mesh, ReadOnlySpan<Vector4> colors, int winding, MergedEntry entry)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -52,7 +53,7 @@ internal sealed partial class MeshCache
         return piece.Failed || piece.Gpu.IsEmpty ? null : piece;
     }
 
-    static void BuildSkinned(Mesh mesh, ulong parts, int subMesh, SkinPose pose, int? winding, SkinnedPiece piece)
+    void BuildSkinned(Mesh mesh, ulong parts, int subMesh, SkinPose pose, int? winding, SkinnedPiece piece)
     {
         piece.Version = mesh.Version;
         piece.TopologyVersion = mesh.TopologyVersion;
@@ -89,7 +90,8 @@ internal sealed partial class MeshCache
         }
         piece.MatrixMin = min;
         piece.MatrixMax = max;
-        piece.Failed = !piece.Gpu.Upload(positions, normals, uv, colors, triangles, dynamic: false, winding, numbers);
+        long started = Stopwatch.GetTimestamp();
+        piece.Failed = !Counted(piece.Gpu.Upload(positions, normals, uv, colors, triangles, dynamic: false, winding, numbers), piece.Gpu, started);
     }
 
     void EvictSkinned()
