@@ -123,6 +123,7 @@ internal sealed partial class MeshCache : IDisposable
         evicted.Clear();
         EvictMerged();
         EvictSkinned();
+        EvictWindings();
     }
 
     public void Dispose()
