@@ -31,7 +31,6 @@ internal sealed partial class MeshCache
         public bool Failed;
     }
 
-    readonly Dictionary<(Mesh Mesh, ulong Parts), MergedEntry> merged = new(new MeshKeyComparer<ulong>());
     sealed class WindingEntry
     {
         public int TopologyVersion;
@@ -39,6 +38,7 @@ internal sealed partial class MeshCache
         public int LastUsedFrame;
     }
 
+    readonly Dictionary<(Mesh Mesh, ulong Parts), MergedEntry> merged = new(new MeshKeyComparer<ulong>());
     readonly Dictionary<Mesh, WindingEntry> windings = new(ReferenceEqualityComparer.Instance);
     readonly List<(Mesh Mesh, ulong Parts)> mergedEvicted = new();
     readonly List<Mesh> windingsEvicted = new();
