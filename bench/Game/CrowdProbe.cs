@@ -20,7 +20,7 @@ public sealed class CrowdProbe : Behaviour
     readonly Stopwatch clock = new();
     bool spawned;
     int frames;
-    long bytesAtStart;
+    long bytesAtStart, mainBytesAtStart;
     int gen0AtStart;
     TimeSpan solverAtStart;
     long sweptAtStart;
@@ -29,6 +29,8 @@ public sealed class CrowdProbe : Behaviour
     // Room for any run up front: the probe's own growth would count as the game's allocations.
     public List<double> FrameMilliseconds { get; } = new(capacity: 1 << 16);
     public long AllocatedBytes { get; private set; }
+    /// <summary>The part of <see cref="AllocatedBytes"/> allocated on the game's own thread.</summary>
+    public long MainThreadBytes { get; private set; }
     public int Gen0Collections { get; private set; }
     public double PlaySeconds { get; private set; }
     public TimeSpan SolverTime { get; private set; }
@@ -40,6 +42,8 @@ public sealed class CrowdProbe : Behaviour
     public TimeSpan ProcessCpu { get; private set; }
     public TimeSpan MainThreadCpu { get; private set; }
     public int MeasuredFrames => FrameMilliseconds.Count;
+    /// <summary>Frames run so far, the one running included.</summary>
+    public int Frames => frames;
     public AllocationTrace? Trace { get; } = AllocationTrace.StartIfAsked();
 
     protected override void Update()
@@ -55,31 +59,33 @@ public sealed class CrowdProbe : Behaviour
         var physics = GameObject.Runtime!.GetSystem<PhysicsWorld>();
         if (frames == warmupFrames)
         {
+            FrameMilliseconds.EnsureCapacity(measuredFrames);
             processCpuAtStart = CpuClock.Process();
             mainCpuAtStart = CpuClock.ThisThread();
             bytesAtStart = GC.GetTotalAllocatedBytes(precise: true);
+            mainBytesAtStart = GC.GetAllocatedBytesForCurrentThread();
             gen0AtStart = GC.CollectionCount(0);
             solverAtStart = physics.SolverTime;
             sweptAtStart = physics.SweptBodySteps;
             Trace?.Record(true);
         }
-        else if (frames > warmupFrames)
+        else if (frames > warmupFrames && frames - warmupFrames <= measuredFrames)
         {
+            // Per frame only the clock: the totals are read once at the end, since the precise allocation count
+            // flushes every thread's allocation context and cost about a tenth of a one-ragdoll frame.
             FrameMilliseconds.Add(clock.Elapsed.TotalMilliseconds);
             PlaySeconds += Time.UnscaledDeltaTime;
-            AllocatedBytes = GC.GetTotalAllocatedBytes(precise: true) - bytesAtStart;
-            Gen0Collections = GC.CollectionCount(0) - gen0AtStart;
-            SolverTime = physics.SolverTime - solverAtStart;
-            SweptBodySteps = physics.SweptBodySteps - sweptAtStart;
             if (frames == warmupFrames + measuredFrames)
             {
                 Trace?.Record(false);
-                // Counted once, and its own allocations kept out of the game's.
-                long before = GC.GetTotalAllocatedBytes(precise: true);
+                AllocatedBytes = GC.GetTotalAllocatedBytes(precise: true) - bytesAtStart;
+                MainThreadBytes = GC.GetAllocatedBytesForCurrentThread() - mainBytesAtStart;
+                Gen0Collections = GC.CollectionCount(0) - gen0AtStart;
+                SolverTime = physics.SolverTime - solverAtStart;
+                SweptBodySteps = physics.SweptBodySteps - sweptAtStart;
                 ProcessCpu = CpuClock.Process() - processCpuAtStart;
                 MainThreadCpu = CpuClock.ThisThread() - mainCpuAtStart;
                 StandingAtEnd = Standing();
-                bytesAtStart += GC.GetTotalAllocatedBytes(precise: true) - before;
             }
         }
         clock.Restart();

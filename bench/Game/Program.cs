@@ -18,7 +18,11 @@ namespace Game.Bench;
 /// </summary>
 public static class Program
 {
-    const int WarmupFrames = 600, MeasuredFrames = 600;
+    // BENCH_WARMUP_FRAMES / BENCH_MEASURED_FRAMES=N: other lengths, for a profiler to sample the steady frame rather than the boot.
+    static readonly int WarmupFrames = FramesFromEnvironment("BENCH_WARMUP_FRAMES"), MeasuredFrames = FramesFromEnvironment("BENCH_MEASURED_FRAMES");
+
+    static int FramesFromEnvironment(string name) =>
+        int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : 600;
 
     public static int Main(string[] args)
     {
@@ -42,7 +46,7 @@ public static class Program
 
     static int Headless(int[] counts)
     {
-        Console.WriteLine($"headless, level 1, {MeasuredFrames} frames of 1/60 s after {WarmupFrames}");
+        Console.WriteLine($"headless, level 1, {MeasuredFrames} frames of 1/60 s after {WarmupFrames} or more (until the JIT is quiet for {JitQuiet.TotalMilliseconds:F0} ms)");
         Console.WriteLine("ragdolls | frame ms | solver ms/frame | frame / solver | B/frame | gen-0 per min | scene load ms");
         foreach (int ragdolls in counts)
         {
@@ -68,13 +72,23 @@ public static class Program
             probe.ragdolls = ragdolls;
             probe.warmupFrames = WarmupFrames;
             probe.measuredFrames = MeasuredFrames;
-            host.Step(WarmupFrames, 1f / 60f);
             var physics = host.Runtime.GetSystem<Engine.Physics.PhysicsWorld>();
+            // With the allocation trace: which part of the frame allocates, counted exactly on the game's thread.
+            physics.CountsAllocations = probe.Trace is not null;
+            // Everything the readings need is made before the warm-up ends: the probe counts the bytes from its last frame on.
+            var phases = Enum.GetValues<Engine.Physics.StepPhase>();
+            var phasesBefore = new TimeSpan[phases.Length];
+            var bytesBefore = new long[phases.Length];
+            var wall = new Stopwatch();
+            var warmup = WarmUp(host, probe);
             long teleports = physics.Teleports;
             long swept = physics.SweptBodySteps;
-            var phases = Enum.GetValues<Engine.Physics.StepPhase>();
-            var phasesBefore = phases.Select(physics.PhaseTime).ToArray();
-            var wall = Stopwatch.StartNew();
+            for (int i = 0; i < phases.Length; i++)
+            {
+                phasesBefore[i] = physics.PhaseTime(phases[i]);
+                bytesBefore[i] = physics.PhaseAllocatedBytes(phases[i]);
+            }
+            wall.Start();
             host.Step(MeasuredFrames, 1f / 60f);
             wall.Stop();
             teleports = physics.Teleports - teleports;
@@ -83,14 +97,56 @@ public static class Program
             string physicsParts = string.Join(", ", phases.Select((p, i) => $"{p} {(physics.PhaseTime(p) - phasesBefore[i]).TotalMilliseconds / MeasuredFrames:F3}"));
             double frameMs = wall.Elapsed.TotalMilliseconds / MeasuredFrames;
             double solverMs = probe.SolverTime.TotalMilliseconds / probe.MeasuredFrames;
-            Console.WriteLine($"{ragdolls,8} | {frameMs,8:F3} | {solverMs,15:F3} | {frameMs / solverMs,14:F2} | {probe.AllocatedBytes / (double)probe.MeasuredFrames,7:F0} | {Gen0PerMinute(probe),13:F1} | {load.Elapsed.TotalMilliseconds,8:F0} ({loadFrames} frames, JIT {loadJit.TotalMilliseconds:F0} ms for {loadMethods} methods)"
+            Console.WriteLine($"{ragdolls,8} | {frameMs,8:F3} | {solverMs,15:F3} | {frameMs / solverMs,14:F2} | {probe.AllocatedBytes / (double)probe.MeasuredFrames,7:F0} | {Gen0PerMinute(probe),13:F1} | {load.Elapsed.TotalMilliseconds,8:F0} ({loadFrames} frames, JIT {loadJit.TotalMilliseconds:F0} ms for {loadMethods} methods); warm-up {warmup.Frames} frames, {warmup.Seconds:F1} s"
                 + (Environment.GetEnvironmentVariable("BENCH_VERBOSE") is null ? "" : $"; {teleports / (double)MeasuredFrames:F1} teleports per frame, {physics.ActiveBodyCount} bodies awake, {swept / (double)MeasuredFrames:F1} swept bodies per frame, {probe.StandingAtEnd} of {ragdolls} standing, first hips at z = {Data.level?.GetComponentInChildren<ActiveRagdoll>()?.hips?.Transform.Position.Z:E2}; physics ms/frame: {physicsParts}"));
+            if (probe.Trace is not null)
+            {
+                long inPhases = 0;
+                var parts = phases.Select((p, i) =>
+                {
+                    long bytes = physics.PhaseAllocatedBytes(p) - bytesBefore[i];
+                    inPhases += bytes;
+                    return $"{p} {bytes}";
+                }).ToList();
+                probe.Trace.Print(Console.Out);
+                Console.WriteLine($"  allocated on the game's thread over {MeasuredFrames} frames: {probe.MainThreadBytes} B, of which physics step parts: {string.Join(", ", parts)}; the rest of the frame {probe.MainThreadBytes - inPhases}");
+            }
             jitTrace?.Print(Console.Out);
             jitTrace?.Dispose();
             Directory.Delete(data, recursive: true);
         }
         return 0;
     }
+
+    /// <summary>
+    /// The frames before the measured ones: at least the warm-up count, then on until the runtime has compiled
+    /// nothing for a while. A ReadyToRun build runs its precompiled code for its first 100 ms or so, then
+    /// recompiles the hot methods in the background (counting calls, then an instrumented tier, then the final
+    /// one), which takes a few seconds of play; measured inside that stretch, a frame is the recompilation's.
+    /// BENCH_JIT_QUIET_MS=0 measures right after the warm-up count, as earlier rounds did.
+    /// </summary>
+    static (int Frames, double Seconds) WarmUp(HeadlessHost host, CrowdProbe probe)
+    {
+        var clock = Stopwatch.StartNew();
+        probe.warmupFrames = int.MaxValue;
+        host.Step(WarmupFrames - 1, 1f / 60f);
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        var quietSince = clock.Elapsed;
+        while (clock.Elapsed - quietSince < JitQuiet && clock.Elapsed < MaxWarmup)
+        {
+            host.Step(60, 1f / 60f);
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now != compiled) (compiled, quietSince) = (now, clock.Elapsed);
+        }
+        // The last warm-up frame takes the probe's starting readings.
+        probe.warmupFrames = probe.Frames + 1;
+        host.Step(1f / 60f);
+        return (probe.Frames, clock.Elapsed.TotalSeconds);
+    }
+
+    static readonly TimeSpan JitQuiet = TimeSpan.FromMilliseconds(
+        int.TryParse(Environment.GetEnvironmentVariable("BENCH_JIT_QUIET_MS"), NumberStyles.None, CultureInfo.InvariantCulture, out int ms) ? ms : 500);
+    static readonly TimeSpan MaxWarmup = TimeSpan.FromSeconds(30);
 
     static double Gen0PerMinute(CrowdProbe probe) => probe.PlaySeconds > 0 ? probe.Gen0Collections * 60.0 / probe.PlaySeconds : 0;
 

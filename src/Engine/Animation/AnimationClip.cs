@@ -44,26 +44,37 @@ public sealed class AnimationClip
         return t < 0f ? t + Length : t;
     }
 
-    public static Quaternion SampleRotation(List<RotationKey> keys, float time) =>
-        keys.Count == 0 ? Quaternion.Identity
-            : Sample(keys, time, k => k.Time, k => k.Value, (a, b, u) => Quaternion.Normalize(Quaternion.Slerp(a, b, u)));
-
-    public static Vector3 SamplePosition(List<PositionKey> keys, float time) =>
-        keys.Count == 0 ? Vector3.Zero : Sample(keys, time, k => k.Time, k => k.Value, Vector3.Lerp);
-
-    /// <summary>The value at time between the keys around it (held before the first and after the last).</summary>
-    static TValue Sample<TKey, TValue>(List<TKey> keys, float time, Func<TKey, float> timeOf, Func<TKey, TValue> valueOf, Func<TValue, TValue, float, TValue> blend)
+    public static Quaternion SampleRotation(List<RotationKey> keys, float time)
     {
-        if (time <= timeOf(keys[0])) return valueOf(keys[0]);
+        if (keys.Count == 0) return Quaternion.Identity;
+        if (time <= keys[0].Time) return keys[0].Value;
         for (int i = 1; i < keys.Count; i++)
         {
-            if (time > timeOf(keys[i])) continue;
-            float start = timeOf(keys[i - 1]);
-            float span = timeOf(keys[i]) - start;
-            float u = span > 0f ? (time - start) / span : 1f;
-            return blend(valueOf(keys[i - 1]), valueOf(keys[i]), SmoothStep(u));
+            if (time > keys[i].Time) continue;
+            float u = EasedFraction(keys[i - 1].Time, keys[i].Time, time);
+            return Quaternion.Normalize(Quaternion.Slerp(keys[i - 1].Value, keys[i].Value, u));
         }
-        return valueOf(keys[^1]);
+        return keys[^1].Value;
+    }
+
+    public static Vector3 SamplePosition(List<PositionKey> keys, float time)
+    {
+        if (keys.Count == 0) return Vector3.Zero;
+        if (time <= keys[0].Time) return keys[0].Value;
+        for (int i = 1; i < keys.Count; i++)
+        {
+            if (time > keys[i].Time) continue;
+            return Vector3.Lerp(keys[i - 1].Value, keys[i].Value, EasedFraction(keys[i - 1].Time, keys[i].Time, time));
+        }
+        return keys[^1].Value;
+    }
+
+    // Both samplers: the value at time between the keys around it, held before the first and after the last
+    // (written out per key type, as this runs for every animated bone every frame).
+    static float EasedFraction(float start, float end, float time)
+    {
+        float span = end - start;
+        return SmoothStep(span > 0f ? (time - start) / span : 1f);
     }
 
     // Eased between keys so a handful of keys gives smooth, organic motion.

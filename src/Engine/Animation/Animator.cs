@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Core;
 
 namespace Engine.Animation;
@@ -91,19 +92,56 @@ public sealed class Animator : Behaviour
     public void Evaluate()
     {
         if (current is null) return;
+        Bind();
+        var curves = current.Curves;
         float t = current.LocalTime(time);
-        foreach (var curve in current.Curves)
+        bool blending = blend < 1f && previous is not null;
+        float oldTime = blending ? previous!.LocalTime(previousTime) : 0f;
+        for (int i = 0; i < curves.Count; i++)
         {
-            var target = Resolve(curve.Path);
+            var curve = curves[i];
+            var target = boundTargets[i];
+            // A bone not found yet (or destroyed since) is looked for again each frame: code may add it later.
+            if (target == null) boundTargets[i] = target = Resolve(curve.Path);
             if (target is null) continue;
-            if (curve.Rotation.Count > 0)
+            bool rotates = curve.Rotation.Count > 0, moves = curve.Position.Count > 0;
+            var rotation = Quaternion.Identity;
+            if (rotates)
             {
-                var rotation = AnimationClip.SampleRotation(curve.Rotation, t);
-                if (blend < 1f && previous is not null && FindCurve(previous, curve.Path) is { Rotation.Count: > 0 } old)
-                    rotation = System.Numerics.Quaternion.Slerp(AnimationClip.SampleRotation(old.Rotation, previous.LocalTime(previousTime)), rotation, blend);
-                target.LocalRotation = rotation;
+                rotation = AnimationClip.SampleRotation(curve.Rotation, t);
+                if (blending && boundPreviousCurves[i] is { Rotation.Count: > 0 } old)
+                    rotation = Quaternion.Slerp(AnimationClip.SampleRotation(old.Rotation, oldTime), rotation, blend);
             }
-            if (curve.Position.Count > 0) target.LocalPosition = AnimationClip.SamplePosition(curve.Position, t);
+            // One write per bone: each write marks the bone's whole subtree as moved.
+            if (rotates && moves) target.SetLocalPositionAndRotation(AnimationClip.SamplePosition(curve.Position, t), rotation);
+            else if (rotates) target.LocalRotation = rotation;
+            else if (moves) target.LocalPosition = AnimationClip.SamplePosition(curve.Position, t);
+        }
+    }
+
+    // The playing clips' curves matched to their bones once per clip change, rather than a path look-up per
+    // curve per frame: the targets by curve, and for a cross-fade the previous clip's curve of the same path.
+    AnimationClip? boundClip, boundPrevious;
+    int boundCount = -1;
+    Transform?[] boundTargets = [];
+    BoneCurve?[] boundPreviousCurves = [];
+
+    void Bind()
+    {
+        var curves = current!.Curves;
+        if (ReferenceEquals(boundClip, current) && ReferenceEquals(boundPrevious, previous) && boundCount == curves.Count) return;
+        boundClip = current;
+        boundPrevious = previous;
+        boundCount = curves.Count;
+        if (boundTargets.Length < curves.Count)
+        {
+            boundTargets = new Transform?[curves.Count];
+            boundPreviousCurves = new BoneCurve?[curves.Count];
+        }
+        for (int i = 0; i < curves.Count; i++)
+        {
+            boundTargets[i] = Resolve(curves[i].Path);
+            boundPreviousCurves[i] = previous is null ? null : FindCurve(previous, curves[i].Path);
         }
     }
 

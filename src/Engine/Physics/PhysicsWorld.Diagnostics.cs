@@ -9,6 +9,8 @@ public enum StepPhase { Sync, Motion, Solver, Poses, Contacts, Callbacks }
 public sealed partial class PhysicsWorld
 {
     readonly long[] phaseTicks = new long[Enum.GetValues<StepPhase>().Length];
+    readonly long[] phaseBytes = new long[Enum.GetValues<StepPhase>().Length];
+    long bytesMark;
     int solverSteps;
 
     /// <summary>Wall time spent inside the solver's own step since the world was made (our work around it excluded).</summary>
@@ -31,10 +33,23 @@ public sealed partial class PhysicsWorld
 
     void CountTeleport() => Teleports++;
 
+    /// <summary>
+    /// Whether each part of the step also counts the bytes the stepping thread allocates in it (off by default:
+    /// benchmarks turn it on to find what a step allocates).
+    /// </summary>
+    public bool CountsAllocations { get; set; }
+
+    /// <summary>Bytes the stepping thread allocated in one part of the step while <see cref="CountsAllocations"/> was on.</summary>
+    public long PhaseAllocatedBytes(StepPhase phase) => phaseBytes[(int)phase];
+
     void Lap(StepPhase phase, ref long mark)
     {
         long now = Stopwatch.GetTimestamp();
         phaseTicks[(int)phase] += now - mark;
         mark = now;
+        if (!CountsAllocations) return;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        phaseBytes[(int)phase] += bytes - bytesMark;
+        bytesMark = bytes;
     }
 }

@@ -126,6 +126,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         if (fixedDeltaTime <= 0f || shutDown) return;
         lastStepLength = fixedDeltaTime;
         long mark = Stopwatch.GetTimestamp();
+        if (CountsAllocations) bytesMark = GC.GetAllocatedBytesForCurrentThread();
         WakeWorkersEarly();
         Sync();
         Lap(StepPhase.Sync, ref mark);

@@ -26,24 +26,35 @@ public sealed class JsonLinesFile(string path, long maxBytes = 1024 * 1024, int 
     long retryAt;
     bool failing;
 
+    readonly MemoryStream buffer = new();
+    readonly Utf8JsonWriter json = new(Stream.Null);
+
     /// <summary>Records dropped because the file could not be written.</summary>
     public int Dropped { get; private set; }
 
     public void Append(Action<Utf8JsonWriter> writeFields)
+    {
+        // The buffer and writer are shared by the records, so one record is written at a time.
+        lock (buffer) AppendOne(writeFields);
+    }
+
+    void AppendOne(Action<Utf8JsonWriter> writeFields)
     {
         if (failing && Stopwatch.GetTimestamp() < retryAt)
         {
             Dropped++;
             return;
         }
-        using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer))
-        {
-            json.WriteStartObject();
-            json.WriteString("time", DateTime.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
-            writeFields(json);
-            json.WriteEndObject();
-        }
+        // One buffer and writer for every record: the services log on timers all through play.
+        buffer.SetLength(0);
+        json.Reset(buffer);
+        json.WriteStartObject();
+        Span<char> time = stackalloc char[40];
+        DateTime.UtcNow.TryFormat(time, out int length, "O", System.Globalization.CultureInfo.InvariantCulture);
+        json.WriteString("time", time[..length]);
+        writeFields(json);
+        json.WriteEndObject();
+        json.Flush();
         buffer.WriteByte((byte)'\n');
         try
         {
@@ -68,7 +79,8 @@ public sealed class JsonLinesFile(string path, long maxBytes = 1024 * 1024, int 
     {
         var folder = System.IO.Path.GetDirectoryName(Path);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.Read };
+        // Unbuffered: the record goes out in one write, so the stream's own buffer would only be allocated and copied.
+        var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.Read, BufferSize = 0 };
         // The records carry the device id and the player's groups: readable by the player only.
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         long length;

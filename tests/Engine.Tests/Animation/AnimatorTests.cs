@@ -66,4 +66,41 @@ public class AnimatorTests
         Assert.False(animator.Play("Dance"));
         Assert.Contains(host.Log.Recent, e => e.Message.Contains("Dance"));
     }
+
+    [Fact]
+    public void ABoneMissingOrReplacedAfterPlayStarts_IsAnimatedOnceItIsThere()
+    {
+        using var host = new HeadlessHost();
+        var (_, arm) = Build(Swing(1f, loop: false));
+        var hips = arm.Parent!;
+        Object.DestroyImmediate(arm.GameObject);
+        host.Step(10, 1f / 60f);
+        // A new bone of the same path, added after the clip started: the animator finds it, as it found the first.
+        var second = new GameObject("Arm");
+        second.Transform.SetParent(hips, false);
+        host.Step(80, 1f / 60f);
+        Assert.Equal(90f, Rotation.Angle(Quaternion.Identity, second.Transform.LocalRotation), 0.5f);
+        Assert.Equal(1f, second.Transform.LocalPosition.Y, 0.001f);
+    }
+
+    [Fact]
+    public void ACrossFade_BlendsFromThePreviousClipsCurveOfTheSamePath()
+    {
+        using var host = new HeadlessHost();
+        var (animator, arm) = Build(Swing(1f, loop: false));
+        var still = new AnimationClip { Name = "Still", Length = 1f, Loop = true };
+        var hold = new BoneCurve { Path = "Hips/Arm" };
+        hold.Rotation.Add(new RotationKey { Time = 0f, Value = Quaternion.Identity });
+        still.Curves.Add(new BoneCurve { Path = "Hips" });
+        still.Curves.Add(hold);
+        animator.Clips.Add(still);
+        host.Step(90, 1f / 60f);
+        Assert.Equal(90f, Rotation.Angle(Quaternion.Identity, arm.LocalRotation), 0.5f);
+        Assert.True(animator.Play("Still", 1f));
+        host.Step(30, 1f / 60f);
+        // Half-way through the fade from the held 90 degrees to 0.
+        Assert.Equal(45f, Rotation.Angle(Quaternion.Identity, arm.LocalRotation), 2f);
+        host.Step(40, 1f / 60f);
+        Assert.Equal(0f, Rotation.Angle(Quaternion.Identity, arm.LocalRotation), 0.5f);
+    }
 }

@@ -75,4 +75,30 @@ public class AnalyticsFailureTests
         if (!OperatingSystem.IsWindows())
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
     }
+
+    [Fact]
+    public void AJsonLinesFile_WritesEachRecordWhole_AfterALongerOneOrAWriterThatFailed()
+    {
+        using var kit = new KitFixture();
+        var path = Path.Combine(kit.DataFolder, "events.jsonl");
+        var file = new JsonLinesFile(path);
+
+        file.Append(json => json.WriteString("long", new string('x', 300)));
+        Assert.Throws<InvalidOperationException>(() => file.Append(json =>
+        {
+            json.WriteStartArray("broken");
+            throw new InvalidOperationException("the caller failed half-way");
+        }));
+        file.Append(json => json.WriteNumber("i", 1));
+
+        var records = file.ReadAll();
+        Assert.Equal(2, records.Count);
+        Assert.Equal(300, records[0].GetProperty("long").GetString()!.Length);
+        Assert.Equal(1, records[1].GetProperty("i").GetInt32());
+        Assert.Equal(2, records[1].EnumerateObject().Count());
+        // The time in the round-trip form, in UTC.
+        var time = records[1].GetProperty("time").GetString()!;
+        Assert.Equal(DateTime.UtcNow.ToString("O").Length, time.Length);
+        Assert.EndsWith("Z", time);
+    }
 }
