@@ -8,6 +8,7 @@ public abstract class Component : Object
     public GameObject GameObject => gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
     public Transform Transform => GameObject.Transform;
     public bool IsAttached => gameObject is not null;
+    internal GameObject? GameObjectOrNull => gameObject;
 
     public override string Name
     {

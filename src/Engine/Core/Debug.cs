@@ -27,9 +27,19 @@ public sealed class LogHub
         remove => listeners.Remove(value);
     }
 
-    public void Write(LogType type, string message, Object? context = null, string? stackTrace = null)
+    /// <summary>
+    /// Writes an entry. Errors, exceptions and failed asserts without a stack trace of their own get the caller's,
+    /// starting at the frame that called this.
+    /// </summary>
+    public void Write(LogType type, string message, Object? context = null, string? stackTrace = null) =>
+        Append(type, message, context, stackTrace ?? TraceFor(type, framesAboveCaller: 1));
+
+    /// <summary>The stack trace an entry of this type keeps: the caller's, less the given frames above it.</summary>
+    internal static string TraceFor(LogType type, int framesAboveCaller) =>
+        type is LogType.Error or LogType.Exception or LogType.Assert ? new StackTrace(framesAboveCaller + 1, true).ToString() : "";
+
+    void Append(LogType type, string message, Object? context, string stackTrace)
     {
-        stackTrace ??= type is LogType.Error or LogType.Exception or LogType.Assert ? new StackTrace(2, true).ToString() : "";
         var entry = new LogEntry(type, message, stackTrace, context);
         recent.Add(entry);
         if (recent.Count > RecentCapacity) recent.RemoveRange(0, recent.Count - RecentCapacity);
@@ -83,12 +93,9 @@ public static class Debug
     static void Write(LogType type, object? message, Object? context)
     {
         var text = message?.ToString() ?? "Null";
-        if (capture is { } c)
-        {
-            var stackTrace = type is LogType.Error or LogType.Exception or LogType.Assert ? new StackTrace(2, true).ToString() : "";
-            c.Write(new LogEntry(type, text, stackTrace, context));
-        }
-        else if (Runtime.Current is { } r) r.Log.Write(type, text, context);
+        // Skips this frame only, so an entry starts at Debug.LogError and the like, kept by a capture or not.
+        if (capture is { } c) c.Write(new LogEntry(type, text, LogHub.TraceFor(type, framesAboveCaller: 1), context));
+        else if (Runtime.Current is { } r) r.Log.Write(type, text, context, LogHub.TraceFor(type, framesAboveCaller: 1));
         else (type == LogType.Log ? Console.Out : Console.Error).WriteLine(text);
     }
 

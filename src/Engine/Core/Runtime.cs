@@ -46,6 +46,9 @@ public sealed partial class Runtime
 
     internal void HierarchyChanged() => HierarchyVersion++;
 
+    /// <summary>Counts the times pending poses were left on this scene's transforms (see Transform.Pending.cs).</summary>
+    internal PoseClock PoseClock { get; } = new();
+
     /// <summary>The engine system of type T, created and hooked into the frame on first use.</summary>
     public T GetSystem<T>() where T : RuntimeSystem, new()
     {

@@ -19,6 +19,9 @@ public abstract class RuntimeSystem
 
     protected virtual void OnAttached() { }
 
+    /// <summary>Before the behaviours' FixedUpdate of one fixed step: start what the step will need.</summary>
+    public virtual void BeforeFixedUpdate(float fixedDeltaTime) { }
+
     /// <summary>After the behaviours' FixedUpdate of one fixed step: step the simulation and dispatch its callbacks.</summary>
     public virtual void FixedStep(float fixedDeltaTime) { }
 

@@ -5,7 +5,8 @@ namespace Engine.Core;
 /// <summary>
 /// Placement of a scene object relative to its parent, and the ordered list of its children.
 /// World values are derived lazily: a change marks the subtree dirty and bumps each node's Version,
-/// which lets the physics layer tell code moves from its own writes.
+/// which lets the physics layer tell code moves from its own writes. Poses the physics step leaves pending land
+/// when the transform is first read or written (see Transform.Pending.cs).
 /// </summary>
 public partial class Transform : Component
 {
@@ -22,8 +23,13 @@ public partial class Transform : Component
     Matrix4x4 worldToLocal = Matrix4x4.Identity;
     bool inverseDirty = true;
 
+    int version;
+
     /// <summary>Bumped whenever this transform's world placement may have changed.</summary>
-    public int Version { get; private set; }
+    public int Version
+    {
+        get { Settle(); return version; }
+    }
 
     public Transform? Parent
     {
@@ -64,25 +70,25 @@ public partial class Transform : Component
 
     public Vector3 LocalPosition
     {
-        get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        get { Settle(); return localPosition; }
+        set { Settle(); localPosition = value; MarkDirty(); }
     }
 
     public Quaternion LocalRotation
     {
-        get => localRotation;
-        set { localRotation = value; MarkDirty(); }
+        get { Settle(); return localRotation; }
+        set { Settle(); localRotation = value; MarkDirty(); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; MarkDirty(); }
+        set { Settle(); localScale = value; MarkDirty(); }
     }
 
     public Vector3 LocalEulerAngles
     {
-        get => Core.Rotation.ToEuler(localRotation);
+        get => Core.Rotation.ToEuler(LocalRotation);
         set => LocalRotation = Core.Rotation.Euler(value);
     }
 
@@ -161,6 +167,7 @@ public partial class Transform : Component
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        Settle();
         localPosition = position;
         localRotation = rotation;
         MarkDirty();
@@ -168,7 +175,7 @@ public partial class Transform : Component
 
     public void Translate(Vector3 delta) => Position += delta;
 
-    public void Rotate(Vector3 eulerDegrees) => LocalRotation = localRotation * Core.Rotation.Euler(eulerDegrees);
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = LocalRotation * Core.Rotation.Euler(eulerDegrees);
 
     public void RotateAround(Vector3 point, Vector3 axis, float degrees)
     {
@@ -220,6 +227,7 @@ public partial class Transform : Component
 
     void UpdateWorld()
     {
+        Settle();
         if (!worldDirty) return;
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
         if (parent is null)
@@ -239,7 +247,8 @@ public partial class Transform : Component
 
     void MarkDirty()
     {
-        Version++;
+        version++;
+        if (pendingSource is { } source) source.TransformVersion = version;
         worldDirty = true;
         foreach (var child in children) child.MarkDirty();
     }

@@ -29,6 +29,7 @@ public partial class Transform
         if (parent is not null) parent.children.Add(this);
         else newRuntime?.AddRoot(go);
         go.Runtime?.HierarchyChanged();
+        RefreshUnderPoseSource();
 
         if (worldPositionStays)
         {
@@ -55,6 +56,7 @@ public partial class Transform
         parent = newParent;
         newParent.children.Add(this);
         newParent.GameObject.Runtime?.HierarchyChanged();
+        RefreshUnderPoseSource();
         MarkDirty();
     }
 
@@ -62,6 +64,7 @@ public partial class Transform
     {
         children.Remove(child);
         child.parent = null;
+        child.RefreshUnderPoseSource();
         GameObject.Runtime?.HierarchyChanged();
     }
 
@@ -72,12 +75,14 @@ public partial class Transform
         child.parent = this;
         children.Add(child);
         GameObject.Runtime?.HierarchyChanged();
+        child.RefreshUnderPoseSource();
         child.MarkDirty();
     }
 
     /// <summary>Takes over another transform's local placement, its slot under the parent and its children.</summary>
     internal void TakePlaceOf(Transform old)
     {
+        old.Settle();
         localPosition = old.localPosition;
         localRotation = old.localRotation;
         localScale = old.localScale;
@@ -91,6 +96,8 @@ public partial class Transform
         old.children.Clear();
         old.parent = null;
         GameObject.Runtime?.HierarchyChanged();
+        RefreshUnderPoseSource();
+        foreach (var child in children) child.RefreshUnderPoseSource();
         MarkDirty();
     }
 }

@@ -4,9 +4,9 @@ using Engine.Device;
 namespace Engine.Hosting;
 
 /// <summary>
-/// One frame of the engine, in this order: input; fixed steps (FixedUpdate, then each system's FixedStep);
-/// UI events; Start and Update; scheduled routines; LateUpdate; after-late-update systems (camera rig);
-/// render (unless headless); the destroy queue.
+/// One frame of the engine, in this order: input; fixed steps (each system's BeforeFixedUpdate, FixedUpdate, then
+/// each system's FixedStep); UI events; Start and Update; scheduled routines; LateUpdate; after-late-update systems
+/// (camera rig); render (unless headless); the destroy queue.
 /// </summary>
 public sealed class PlayerLoop(Runtime runtime)
 {
@@ -61,6 +61,7 @@ public sealed class PlayerLoop(Runtime runtime)
             time.InFixedStep = true;
             try
             {
+                RunPhase(SystemPhase.BeforeFixedUpdate, step);
                 Runtime.Lifecycle.RunFixedUpdate();
                 RunPhase(SystemPhase.FixedStep, step);
             }
@@ -72,7 +73,7 @@ public sealed class PlayerLoop(Runtime runtime)
         }
     }
 
-    enum SystemPhase { FixedStep, UiEvents, AfterLateUpdate, Render }
+    enum SystemPhase { BeforeFixedUpdate, FixedStep, UiEvents, AfterLateUpdate, Render }
 
     /// <summary>Runs one phase of every system; a failing system is logged and the others still run.</summary>
     void RunPhase(SystemPhase phase, float step)
@@ -83,6 +84,7 @@ public sealed class PlayerLoop(Runtime runtime)
             {
                 switch (phase)
                 {
+                    case SystemPhase.BeforeFixedUpdate: system.BeforeFixedUpdate(step); break;
                     case SystemPhase.FixedStep: system.FixedStep(step); break;
                     case SystemPhase.UiEvents: system.UiEvents(); break;
                     case SystemPhase.AfterLateUpdate: system.AfterLateUpdate(); break;

@@ -4,8 +4,11 @@ using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Engine.Physics;
 
-/// <summary>One solver body and the transform it follows: a Rigidbody's, or a static collider's own.</summary>
-internal sealed class BodyLink(JRigidBody body, Transform transform, Rigidbody? rigidbody)
+/// <summary>
+/// One solver body and the transform it follows: a Rigidbody's, or a static collider's own. A Rigidbody's link
+/// holds the pose the last step left for its transform until the transform is read (see PhysicsWorld.Poses).
+/// </summary>
+internal sealed class BodyLink(JRigidBody body, Transform transform, Rigidbody? rigidbody) : PendingLocalPose
 {
     public JRigidBody Body { get; } = body;
     public Transform Transform { get; } = transform;
@@ -18,12 +21,34 @@ internal sealed class BodyLink(JRigidBody body, Transform transform, Rigidbody? 
     /// <summary>Centre of mass relative to the transform origin, in the transform's rotated frame (world units).</summary>
     public Vector3 CenterOfMass;
     public int SyncedVersion = int.MinValue;
+    /// <summary>
+    /// A kinematic body the solver left where it was while a body above it moved: its transform moved with that
+    /// body once the pose lands, so the next sync must take the body there as for a code move.
+    /// </summary>
+    public bool FollowsParent;
+
+    /// <summary>Code moved the transform (or one above it) since the body last synced with it, or it follows a body above.</summary>
+    public bool TransformMoved => (KeepsTransformVersion ? TransformVersion : Transform.StoredVersion) != SyncedVersion || FollowsParent;
+
+    /// <summary>A pose landing is the body's own write, not a code move: the synced version follows unless code moved the transform first.</summary>
+    public override void PoseLanded(int before, int after)
+    {
+        if (SyncedVersion == before) SyncedVersion = after;
+    }
     public bool ShapesDirty = true;
     public int Depth;
     /// <summary>The transform's parent when the write order was last sorted; a change re-sorts.</summary>
     public Transform? SortedParent;
     /// <summary>The body whose transform is this one's parent, if any; set with the write order.</summary>
     public BodyLink? ParentLink;
+    /// <summary>The nearest body above this one in the hierarchy, if any; set with the write order.</summary>
+    public BodyLink? AboveLink;
+    /// <summary>
+    /// The write pass in which this transform's world pose moved (its own pose left, or one above it), and the one in
+    /// which a body above it was written straight into its transform (a reset to rest): each passes down to the
+    /// bodies below as the transforms' versions would.
+    /// </summary>
+    public int MovedPass, WrittenThroughPass;
     /// <summary>Which write group the body is in: its outermost ancestor body's (see PhysicsWorld.Poses).</summary>
     public int WriteGroup;
     /// <summary>

@@ -121,6 +121,8 @@ public sealed partial class ConfigurableJoint
         _ => Math.Clamp(MathF.Abs(limitDegrees), 0.5f, 170f),
     };
 
+    internal override bool StepUpdatePending => servo is not null && (driveDirty || !QuaternionNear(appliedTarget, targetRotation));
+
     internal override void BeforeStep(JointBuildContext ctx)
     {
         if (servo is null) return;

@@ -65,6 +65,12 @@ public abstract class Joint : Component
     internal virtual void BeforeStep(JointBuildContext context) { }
 
     /// <summary>
+    /// Whether <see cref="BeforeStep"/> has anything to do for the built joint; read on a worker thread, so it reads
+    /// the joint alone. A joint that cannot tell says yes.
+    /// </summary>
+    internal virtual bool StepUpdatePending => true;
+
+    /// <summary>
     /// Whether the bodies this joint held forget the impulses they carried when it lets go (see
     /// PhysicsWorld.ForgetWarmStarts): a pull's load, replayed without the pull, would fling them apart.
     /// </summary>

@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld
         var link = new BodyLink(body, rb.Transform, rb);
         body.Tag = link;
         rb.Link = link;
+        rb.Transform.SetPendingSource(link);
         rb.CopySettingsTo(link);
         bodyLinks.Add(rb, link);
         links.Add(link);
@@ -39,6 +40,7 @@ public sealed partial class PhysicsWorld
     internal void RemoveRigidbody(Rigidbody rb)
     {
         if (!bodyLinks.Remove(rb, out var link)) return;
+        LetGoOfTransform(link);
         DetachJointsOf(link);
         foreach (var c in link.Colliders) { ForgetShapes(c); c.Link = null; }
         link.Colliders.Clear();
@@ -46,6 +48,12 @@ public sealed partial class PhysicsWorld
         world.Remove(link.Body);
         rb.Link = null;
         topologyDirty = true;
+    }
+
+    /// <summary>The last pose the body left lands in its transform, which no longer takes poses from it.</summary>
+    static void LetGoOfTransform(BodyLink link)
+    {
+        if (ReferenceEquals(link.Transform.PendingSource, link)) link.Transform.SetPendingSource(null);
     }
 
     internal void OnRigidbodyChanged(Rigidbody rb)

@@ -104,9 +104,18 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Gathers the pairs touching in this step into the map that held the pairs of two steps ago; the last step's
     /// pairs stay in <see cref="touching"/> until <see cref="CommitTouchingPairs"/>. Reads the solver's contacts and
-    /// bodies and writes only these maps and the pair pool, so it may run on a worker beside the pose write-back.
+    /// bodies and writes only these maps, the near-pair lists and the pair pool, so it may run on a worker beside the
+    /// pose write-back; <see cref="PullPosesOnWorkers"/> runs its parts so, with the near-pair tests split up.
     /// </summary>
     void GatherTouchingPairs()
+    {
+        GatherSolverPairs();
+        TestNearCandidates(0, nearCandidates.Count);
+        KeepNearPairsTouching(touchingBefore);
+    }
+
+    /// <summary>The pairs the solver's contacts hold, and the pairs of the last step they lack, to be tested for nearness.</summary>
+    void GatherSolverPairs()
     {
         var now = touchingBefore;
         var before = touching;
@@ -138,7 +147,7 @@ public sealed partial class PhysicsWorld
             state.ImpulseOnA -= impulse;
             AddPoints(state, ref cd);
         }
-        KeepNearPairsTouching(now, before);
+        FindNearCandidates(now, before);
     }
 
     /// <summary>The gathered pairs become this step's, and their enter, stay and exit callbacks are queued.</summary>
@@ -164,19 +173,46 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// A pair that touched in the step before and has no solver point now ends only once its shapes are more than
     /// <see cref="ContactOffset"/> apart: a foot resting almost unloaded on the floor loses and regains its point
-    /// every few steps, and a touch that flickered like that restarted everything timed on it.
+    /// every few steps, and a touch that flickered like that restarted everything timed on it. With a crowd standing
+    /// on the floor these distance tests are most of the gathering, so they are listed first and tested apart.
     /// </summary>
-    void KeepNearPairsTouching(Dictionary<PairKey, PairState> now, Dictionary<PairKey, PairState> before)
+    readonly List<PairState> nearCandidates = new();
+    readonly List<PairKey> nearCandidateKeys = new();
+    bool[] nearCandidateHolds = [];
+
+    void FindNearCandidates(Dictionary<PairKey, PairState> now, Dictionary<PairKey, PairState> before)
     {
+        nearCandidates.Clear();
+        nearCandidateKeys.Clear();
         foreach (var (key, was) in before)
         {
             if (now.ContainsKey(key) || !was.A.IsSimulated || !was.B.IsSimulated) continue;
-            if (!WithinContactOffset(was.A, was.B)) continue;
+            nearCandidates.Add(was);
+            nearCandidateKeys.Add(key);
+        }
+        if (nearCandidateHolds.Length < nearCandidates.Count) nearCandidateHolds = new bool[nearCandidates.Capacity];
+    }
+
+    /// <summary>Tests candidates [start, end) for nearness; touches nothing but their results, so ranges may run apart.</summary>
+    void TestNearCandidates(int start, int end)
+    {
+        for (int i = start; i < end; i++) nearCandidateHolds[i] = WithinContactOffset(nearCandidates[i].A, nearCandidates[i].B);
+    }
+
+    /// <summary>The candidates still near go on touching, in the last step's order.</summary>
+    void KeepNearPairsTouching(Dictionary<PairKey, PairState> now)
+    {
+        for (int i = 0; i < nearCandidates.Count; i++)
+        {
+            if (!nearCandidateHolds[i]) continue;
+            var was = nearCandidates[i];
             var state = RentPair(was.A, was.B);
             // Still touching, with no points this step: a stay listener hears of it, whatever the pooled state held.
             state.Detailed = ((ListenedBy(was.A) | ListenedBy(was.B)) & Callbacks.CollisionStay) != 0;
-            now.Add(key, state);
+            now.Add(nearCandidateKeys[i], state);
         }
+        // The states are the last step's, which go back to the pool at the next gathering.
+        nearCandidates.Clear();
     }
 
     /// <summary>A cleared pair state for a and b, from the pool when it has one.</summary>

@@ -77,51 +77,60 @@ public sealed partial class PhysicsWorld
     /// <summary>The built joints that can break (a finite break force or torque), gathered as the step's joints are synced.</summary>
     readonly List<Joint> breakableJoints = new();
 
-    void SyncJoints()
+    void SyncJoints(bool onWorkers = false)
     {
         breakableJoints.Clear();
         solverTunedJoints.Clear();
         if (joints.Count == 0) return;
         BuildContext.SubstepLength = lastStepLength / world.SubstepCount;
-        for (int i = 0; i < joints.Count; i++)
+        if (onWorkers && joints.Count >= ParallelPassMinimum)
         {
-            var joint = joints[i];
-            if (joint.Broken) continue;
-            if (joint.IsDestroyQueued) { TearDown(joint); continue; }
-            // Losing a body tears its joints down and changed settings mark them, so a built joint is current.
-            if (joint.Built && !joint.NeedsRebuild && joint.BodyLink is { } builtOn)
-            {
-                Prepare(joint, builtOn, joint.ConnectedLink);
-                joint.BeforeStep(BuildContext);
-                NoteIfBreakable(joint);
-                continue;
-            }
-            var bodyLink = joint.GetComponent<Rigidbody>()?.Link;
-            BodyLink? connectedLink = null;
-            bool connectedMissing = false;
-            if (joint.ConnectedBody is { } connected)
-            {
-                connectedLink = connected.IsDestroyed ? null : connected.Link;
-                connectedMissing = connectedLink is null;
-            }
-            if (bodyLink is null || connectedMissing || ReferenceEquals(bodyLink, connectedLink))
-            {
-                if (joint.Built) TearDown(joint);
-                continue;
-            }
-            // Rebuilt in place (a changed setting): the joint goes on holding, so its bodies keep their impulses.
-            TearDown(joint, letGo: false);
-            Build(joint, bodyLink, connectedLink);
+            SyncJointsOnWorkers();
+            return;
+        }
+        for (int i = 0; i < joints.Count; i++) SyncJoint(joints[i]);
+    }
+
+    /// <summary>One joint brought up to date with its settings and bodies: built, rebuilt, torn down or given its drive targets.</summary>
+    void SyncJoint(Joint joint)
+    {
+        if (joint.Broken) return;
+        if (joint.IsDestroyQueued) { TearDown(joint); return; }
+        // Losing a body tears its joints down and changed settings mark them, so a built joint is current.
+        if (joint.Built && !joint.NeedsRebuild && joint.BodyLink is { } builtOn)
+        {
+            Prepare(joint, builtOn, joint.ConnectedLink);
             joint.BeforeStep(BuildContext);
             NoteIfBreakable(joint);
+            return;
         }
+        var bodyLink = joint.GetComponent<Rigidbody>()?.Link;
+        BodyLink? connectedLink = null;
+        bool connectedMissing = false;
+        if (joint.ConnectedBody is { } connected)
+        {
+            connectedLink = connected.IsDestroyed ? null : connected.Link;
+            connectedMissing = connectedLink is null;
+        }
+        if (bodyLink is null || connectedMissing || ReferenceEquals(bodyLink, connectedLink))
+        {
+            if (joint.Built) TearDown(joint);
+            return;
+        }
+        // Rebuilt in place (a changed setting): the joint goes on holding, so its bodies keep their impulses.
+        TearDown(joint, letGo: false);
+        Build(joint, bodyLink, connectedLink);
+        joint.BeforeStep(BuildContext);
+        NoteIfBreakable(joint);
     }
 
     void NoteIfBreakable(Joint joint)
     {
-        if (joint.Built && !(float.IsPositiveInfinity(joint.BreakForce) && float.IsPositiveInfinity(joint.BreakTorque))) breakableJoints.Add(joint);
+        if (joint.Built && CanBreak(joint)) breakableJoints.Add(joint);
         if (joint is ConfigurableJoint { Built: true, TunesSolver: true } tuned) solverTunedJoints.Add(tuned);
     }
+
+    static bool CanBreak(Joint joint) => !(float.IsPositiveInfinity(joint.BreakForce) && float.IsPositiveInfinity(joint.BreakTorque));
 
     /// <summary>The built joints with a warm-start limit, gathered as the step's joints are synced.</summary>
     readonly List<ConfigurableJoint> solverTunedJoints = new();
@@ -132,9 +141,24 @@ public sealed partial class PhysicsWorld
     /// </summary>
     void TuneJointsForSolve(float dt)
     {
+        if (jointsTunedOnWorkers)
+        {
+            jointsTunedOnWorkers = false;
+            return;
+        }
         float substep = dt / world.SubstepCount;
         foreach (var joint in solverTunedJoints)
             if (joint.Built && !joint.Broken) joint.BeforeSolve(substep);
+    }
+
+    /// <summary><see cref="TuneJointsForSolve"/> for solverTunedJoints[start .. end): each joint writes only its own constraints.</summary>
+    void TuneJointRange(int start, int end, float substep)
+    {
+        for (int i = start; i < end; i++)
+        {
+            var joint = solverTunedJoints[i];
+            if (joint.Built && !joint.Broken) joint.BeforeSolve(substep);
+        }
     }
 
     void Prepare(Joint joint, BodyLink bodyLink, BodyLink? connectedLink)

@@ -12,6 +12,7 @@ public sealed partial class PhysicsWorld
     {
         var t = link.Transform;
         link.ParentUnscaled = IsParentUnscaled(t);
+        link.FollowsParent = false;
         var rotation = t.Rotation;
         var position = t.Position + Vector3.Transform(link.CenterOfMass, rotation);
         if (!IsFinite(position) || !Core.Rotation.IsFinite(rotation))
@@ -19,7 +20,7 @@ public sealed partial class PhysicsWorld
             // Code put the object at a non-finite place: keep the body where it was and put the transform back.
             ReportNonFinite(t, "transform pose");
             WritePose(t, link.LastGoodPosition - Vector3.Transform(link.CenterOfMass, link.LastGoodOrientation), link.LastGoodOrientation);
-            link.SyncedVersion = t.Version;
+            link.SyncedVersion = t.StoredVersion;
             return;
         }
         var body = link.Body;
@@ -28,14 +29,14 @@ public sealed partial class PhysicsWorld
         if (was == position && wasRotation == rotation)
         {
             // Written back unchanged (a script setting a value the body already has): nothing to move, nothing to wake.
-            link.SyncedVersion = t.Version;
+            link.SyncedVersion = t.StoredVersion;
             return;
         }
         CountTeleport();
         PlaceBody(body, position, rotation);
         link.LastGoodPosition = position;
         link.LastGoodOrientation = rotation;
-        link.SyncedVersion = t.Version;
+        link.SyncedVersion = t.StoredVersion;
         if (link.Rigidbody is not null) link.Body.SetActivationState(true);
     }
 
@@ -55,7 +56,7 @@ public sealed partial class PhysicsWorld
         bool reparented = false;
         foreach (var link in links)
         {
-            if (link.Transform.Version == link.SyncedVersion) continue;
+            if (!link.TransformMoved) continue;
             TeleportToTransform(link);
             reparented |= !ReferenceEquals(link.Transform.Parent, link.SortedParent);
         }
@@ -65,14 +66,14 @@ public sealed partial class PhysicsWorld
     /// <summary>Moves one body to its transform now when code moved it (no full sync: cheap enough per call).</summary>
     internal void TeleportIfMoved(Rigidbody rb)
     {
-        if (rb.Link is { } link && link.Transform.Version != link.SyncedVersion) TeleportToTransform(link);
+        if (rb.Link is { } link && link.TransformMoved) TeleportToTransform(link);
     }
 
     /// <summary>The centre of mass in world space, following the transform if code moved it since the last step.</summary>
     internal static Vector3 CenterOfMassNow(BodyLink link)
     {
         var t = link.Transform;
-        if (t.Version == link.SyncedVersion) return link.Body.Position;
+        if (!link.TransformMoved) return link.Body.Position;
         return t.Position + Vector3.Transform(link.CenterOfMass, t.Rotation);
     }
 
@@ -92,13 +93,76 @@ public sealed partial class PhysicsWorld
             return;
         }
         foreach (var link in links)
-            if (link.Rigidbody is { } rb) MoveBody(link, rb, dt);
+        {
+            if (link.Rigidbody is not { } rb) continue;
+            var calls = MoveFree(link, rb, dt);
+            if ((calls & SolverCalls.Swept) != 0) SweptBodySteps++;
+            MakeSolverCalls(link, rb, calls, dt);
+        }
     }
 
-    /// <summary>One body's gathered forces, kinematic move, swept-contact switch and drag.</summary>
-    void MoveBody(BodyLink link, Rigidbody rb, float dt)
+    /// <summary>What the motion pass of a body leaves to the solver's own methods, which only one thread may call.</summary>
+    [Flags]
+    enum SolverCalls : byte
     {
-        // The component is visited only for what it holds alone: gathered forces and kinematic moves.
+        None = 0,
+        /// <summary>A kinematic move, or a pushed body with a locked axis: the whole body goes through the setters.</summary>
+        Whole = 1,
+        Wake = 2,
+        SweepOn = 4,
+        SweepOff = 8,
+        /// <summary>Not a call: the body is stepped with swept contacts, for the count.</summary>
+        Swept = 16,
+    }
+
+    /// <summary>
+    /// One body's gathered forces, swept-contact switch and drag, touching only the body's own solver data, link and
+    /// component, so that it may run on any thread: the calls into the solver it needs are returned, for
+    /// <see cref="MakeSolverCalls"/> to make in body order on the main thread. The solver takes a wake-up as a note
+    /// for its next step, so a body waiting to be woken still reads as asleep, before the call as after it.
+    /// </summary>
+    SolverCalls MoveFree(BodyLink link, Rigidbody rb, float dt)
+    {
+        var body = link.Body;
+        if (link.Kinematic || (link.Pushed && body.AllowedMotion != MotionAxes.All)) return SolverCalls.Whole;
+        var calls = SolverCalls.None;
+        if (link.Pushed)
+        {
+            link.Pushed = false;
+            if (TakeForces(link, rb, dt, out var velocity, out var angular))
+            {
+                SetVelocities(body, velocity, angular);
+                calls |= SolverCalls.Wake;
+            }
+        }
+        if (link.Continuous)
+        {
+            bool on = body.IsActive && MovesFast(link);
+            if (on != link.CcdOn) calls |= on ? SolverCalls.SweepOn : SolverCalls.SweepOff;
+            if (on) calls |= SolverCalls.Swept;
+        }
+        if (body.IsActive) ApplyDrag(link, dt);
+        return calls;
+    }
+
+    void MakeSolverCalls(BodyLink link, Rigidbody rb, SolverCalls calls, float dt)
+    {
+        if (calls == SolverCalls.Whole)
+        {
+            MoveWhole(link, rb, dt);
+            return;
+        }
+        if ((calls & SolverCalls.Wake) != 0) link.Body.SetActivationState(true);
+        if ((calls & SolverCalls.SweepOn) != 0) SetCcd(link, true);
+        else if ((calls & SolverCalls.SweepOff) != 0) SetCcd(link, false);
+    }
+
+    /// <summary>
+    /// The motion pass of a kinematic body, or of a pushed one with a locked axis, whose velocities go through the
+    /// solver's setters (they wake the body and clear the locked components).
+    /// </summary>
+    void MoveWhole(BodyLink link, Rigidbody rb, float dt)
+    {
         var body = link.Body;
         if (link.Kinematic)
         {

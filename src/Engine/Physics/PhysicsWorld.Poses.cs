@@ -51,6 +51,7 @@ public sealed partial class PhysicsWorld
             if (link.Rigidbody is null) continue;
             BodyLink? above = null;
             for (var t = link.Transform.Parent; t is not null && above is null; t = t.Parent) bodyOfTransform.TryGetValue(t, out above);
+            link.AboveLink = above;
             link.ParentLink = above is not null && ReferenceEquals(above.Transform, link.Transform.Parent) ? above : null;
             // Ancestors come first in depth order, so the body above already has its group.
             link.WriteGroup = above?.WriteGroup ?? groupCount++;
@@ -98,21 +99,26 @@ public sealed partial class PhysicsWorld
     {
         var pool = JThreadPool.Instance;
         if (batchCount == 0) SplitBatches(pool.ThreadCount);
+        // The workers leave poses without a word to the scene: the epoch begins here, before the shared parents
+        // below are brought up to date.
+        BeginPoseEpoch();
         for (int g = 0; g < groupCount; g++)
         {
             // What groups share lies above their outermost bodies: its cached world pose is made current here, so
             // that no two workers bring the same transform up to date at once.
-            var parent = writeOrder[groupStarts[g]].Transform.Parent;
+            var parent = writeOrder[groupStarts[g]].SortedParent;
             if (parent is not null) _ = parent.LocalToWorldMatrix;
         }
         writeBatch ??= WriteBatch;
-        gatherContacts ??= _ => GatherTouchingPairs();
+        gatherContacts ??= _ => GatherSolverPairs();
         // The step's touching pairs are gathered beside the writes (they share nothing but the bodies a non-finite
         // reset moves, see below); queued first, as it is the longest task.
         pool.AddTask(gatherContacts, 0);
         for (int b = 0; b < batchCount; b++) pool.AddTask(writeBatch, b);
         pool.Execute();
+        TestNearCandidatesOnWorkers(pool);
         pool.PauseWorkers();
+        KeepNearPairsTouching(touchingBefore);
         pairsGathered = true;
         for (int g = 0; g < groupCount; g++)
         {
@@ -154,44 +160,84 @@ public sealed partial class PhysicsWorld
         return -1;
     }
 
-    /// <summary>One body's pose to its transform; false (on a worker only) when the body went non-finite and was left.</summary>
+    /// <summary>
+    /// One body's pose left for its transform; false (on a worker only) when the body went non-finite and was left.
+    /// The pose is worked out as a local pose against the parent as it stands now and kept on the link until the
+    /// transform is read (see Transform.Pending.cs): most transforms nobody reads before the next step. The choices
+    /// are the ones writing the transforms would make: where a body above was written, the transform's version
+    /// would have moved, which the bodies' own marks stand in for here (MovedPass, WrittenThroughPass).
+    /// </summary>
     bool WriteBack(BodyLink link, bool onWorker)
     {
         var body = link.Body;
-        var t = link.Transform;
-        if (!body.IsActive && t.Version == link.SyncedVersion && !link.KinematicMoved) return true;
-        Vector3 position = body.Position;
-        Quaternion orientation = body.Orientation;
-        if (!IsFinite(position) || !Core.Rotation.IsFinite(orientation) || !IsFinite(body.Velocity) || !IsFinite(body.AngularVelocity))
+        var above = link.AboveLink;
+        bool aboveMoved = false;
+        if (above is not null)
+        {
+            aboveMoved = above.MovedPass == posePass;
+            if (aboveMoved) link.MovedPass = posePass;
+            if (above.WrittenThroughPass == posePass) link.WrittenThroughPass = posePass;
+        }
+        bool active = body.IsActive;
+        if (!active && !aboveMoved && !link.KinematicMoved && !link.TransformMoved) return true;
+        ref var data = ref body.Data;
+        Vector3 position = data.Position;
+        Quaternion orientation = data.Orientation;
+        if (!IsFinite(position) || !Core.Rotation.IsFinite(orientation) || !IsFinite(data.Velocity) || !IsFinite(data.AngularVelocity))
         {
             if (onWorker) return false;
             ResetToRest(link);
+            link.MovedPass = link.WrittenThroughPass = posePass;
             return true;
         }
         if (link.Kinematic)
         {
             body.Velocity = Vector3.Zero;
             body.AngularVelocity = Vector3.Zero;
-            if (!link.KinematicMoved) return true;
+            if (!link.KinematicMoved)
+            {
+                // Not moved by the solver, but carried by the body above: the next sync takes it where it was carried.
+                if (aboveMoved) link.FollowsParent = true;
+                return true;
+            }
             link.KinematicMoved = false;
         }
-        if (body.IsActive) LimitSpeeds(body, link.MaxSpin, link.MaxSpeed);
+        if (active) LimitSpeeds(body, link.MaxSpin, link.MaxSpeed);
         link.LastGoodPosition = position;
         link.LastGoodOrientation = orientation;
-        if (!body.IsActive && t.Version == link.SyncedVersion) return true;
+        if (!active && !aboveMoved && !link.TransformMoved) return true;
         var origin = position - Vector3.Transform(link.CenterOfMass, orientation);
-        if (link.ParentLink is { } above && above.WrittenPass == posePass && link.ParentUnscaled)
+        if (link.ParentLink is { } parentLink && parentLink.WrittenPass == posePass && link.ParentUnscaled)
         {
-            // The parent's world pose is the one just written to it: no need to have its transform work it out.
-            var inverse = Quaternion.Inverse(above.WrittenRotation);
-            t.SetLocalPositionAndRotation(Vector3.Transform(origin - above.WrittenOrigin, inverse), Quaternion.Normalize(inverse * orientation));
+            // The parent's world pose is the one just left for it: no need to have its transform work it out.
+            var inverse = Quaternion.Inverse(parentLink.WrittenRotation);
+            link.PendingPosition = Vector3.Transform(origin - parentLink.WrittenOrigin, inverse);
+            link.PendingRotation = Quaternion.Normalize(inverse * orientation);
         }
-        else WritePose(t, origin, orientation);
+        // The parent the write order was sorted with is the transform's own: a new parent re-sorts in the sync before the step.
+        else (link.PendingPosition, link.PendingRotation) = LocalPoseUnder(link.SortedParent, origin, orientation);
+        if (!onWorker && poseEpochPass != posePass) BeginPoseEpoch();
+        link.HasPendingPose = true;
+        // A reset above wrote its transform, which moved this one's version as a write here would have.
+        if (link.WrittenThroughPass == posePass) link.SyncedVersion = link.Transform.StoredVersion;
         link.WrittenOrigin = origin;
         link.WrittenRotation = orientation;
         link.WrittenPass = posePass;
-        link.SyncedVersion = t.Version;
+        link.MovedPass = posePass;
         return true;
+    }
+
+    /// <summary>The write pass that last began a pose epoch of the scene (see PoseClock).</summary>
+    int poseEpochPass;
+
+    /// <summary>
+    /// Tells the scene's transforms that poses are about to be left: before the first one of a pass, so that a
+    /// transform read later in the same pass (a parent, to place a child against it) takes what was left before.
+    /// </summary>
+    void BeginPoseEpoch()
+    {
+        Runtime.PoseClock.Epoch++;
+        poseEpochPass = posePass;
     }
 
     /// <summary>Cuts speed and spin back to the body's limits, through the raw data so that a sleeping body stays asleep.</summary>
@@ -204,22 +250,24 @@ public sealed partial class PhysicsWorld
         if (speed2 > maxSpeed * maxSpeed) data.Velocity *= maxSpeed / MathF.Sqrt(speed2);
     }
 
-    /// <summary>Sets a world pose with one change to the transform; unscaled parents skip the matrix inverse.</summary>
+    /// <summary>Sets a world pose with one change to the transform.</summary>
     static void WritePose(Transform t, Vector3 position, Quaternion rotation)
     {
-        var parent = t.Parent;
-        if (parent is null)
-        {
-            t.SetLocalPositionAndRotation(position, rotation);
-            return;
-        }
+        var (localPosition, localRotation) = LocalPoseUnder(t.Parent, position, rotation);
+        t.SetLocalPositionAndRotation(localPosition, localRotation);
+    }
+
+    /// <summary>A world pose as a local pose under a parent (null: a scene root); unscaled parents skip the matrix inverse.</summary>
+    static (Vector3 Position, Quaternion Rotation) LocalPoseUnder(Transform? parent, Vector3 position, Quaternion rotation)
+    {
+        if (parent is null) return (position, rotation);
         var parentRotation = parent.Rotation;
         var inverse = Quaternion.Inverse(parentRotation);
         var localRotation = Quaternion.Normalize(inverse * rotation);
         var localPosition = parent.LossyScale == Vector3.One
             ? Vector3.Transform(position - parent.Position, inverse)
             : parent.InverseTransformPoint(position);
-        t.SetLocalPositionAndRotation(localPosition, localRotation);
+        return (localPosition, localRotation);
     }
 
     void ResetToRest(BodyLink link)
@@ -234,6 +282,6 @@ public sealed partial class PhysicsWorld
         body.Velocity = Vector3.Zero;
         body.AngularVelocity = Vector3.Zero;
         WritePose(link.Transform, link.LastGoodPosition - Vector3.Transform(link.CenterOfMass, link.LastGoodOrientation), link.LastGoodOrientation);
-        link.SyncedVersion = link.Transform.Version;
+        link.SyncedVersion = link.Transform.StoredVersion;
     }
 }

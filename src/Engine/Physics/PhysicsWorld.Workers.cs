@@ -1,4 +1,3 @@
-using Jitter2.Dynamics;
 using JThreadPool = Jitter2.Parallelization.ThreadPool;
 
 namespace Engine.Physics;
@@ -14,10 +13,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Fewer bodies than this stay on the main thread even in a multi-threaded world: handing out costs more.</summary>
     const int ParallelPassMinimum = 128;
 
-    [Flags]
-    enum Deferred : byte { Whole = 1, Wake = 2, SweepOn = 4, SweepOff = 8 }
-
-    List<(int index, Deferred what)>[] deferredByRun = [];
+    List<(int index, SolverCalls calls)>[] deferredByRun = [];
     long[] sweptByRun = [];
     int[] runStarts = [0];
     int runCount;
@@ -34,7 +30,7 @@ public sealed partial class PhysicsWorld
         {
             int had = deferredByRun.Length;
             Array.Resize(ref deferredByRun, wanted);
-            for (int r = had; r < wanted; r++) deferredByRun[r] = new List<(int, Deferred)>();
+            for (int r = had; r < wanted; r++) deferredByRun[r] = new List<(int, SolverCalls)>();
             sweptByRun = new long[wanted];
         }
         for (int r = 0; r <= wanted; r++) runStarts[r] = (int)((long)links.Count * r / wanted);
@@ -43,20 +39,40 @@ public sealed partial class PhysicsWorld
         runCount = wanted;
     }
 
+    /// <summary>The workers were woken for a step that has not ended yet.</summary>
+    bool workersWoken;
+
     /// <summary>
-    /// Wakes the workers paused after the last write-back at the start of a step, so that they are running by the
-    /// time the motion pass hands them work (waking them there cost as much as the pass).
+    /// Wakes the workers parked after the last step before the scripts' fixed updates, so that they are running by
+    /// the time the step's sync hands them work. Waking a dozen of them is a kernel call each and takes about as long
+    /// as the scripts: woken as the step's sync began, most were still on their way up when the sync and the motion
+    /// pass handed out their work, and the main thread did it alone.
     /// </summary>
     void WakeWorkersEarly()
     {
-        if (UseWorkers) JThreadPool.Instance.ResumeWorkers();
+        if (!UseWorkers) return;
+        JThreadPool.Instance.ResumeWorkers();
+        workersWoken = true;
     }
 
-    void RunOnWorkers(Action<int> task)
+    /// <summary>
+    /// The step parks the workers as it ends (after the write-back); one that ended early (a script shut the scene
+    /// down, a failure) must not leave them spinning until the next.
+    /// </summary>
+    void ParkWokenWorkers()
+    {
+        if (!workersWoken) return;
+        workersWoken = false;
+        JThreadPool.Instance.PauseWorkers();
+    }
+
+    void RunOnWorkers(Action<int> task, float dt)
     {
         var pool = JThreadPool.Instance;
         SplitRuns(pool.ThreadCount);
         for (int r = 0; r < runCount; r++) pool.AddTask(task, r);
+        // The joints' warm-start limits touch only their own constraints, nothing the motion pass reads or writes.
+        QueueJointTuning(pool, dt);
         // The workers are left running: the solver's step follows at once and would wake them again.
         pool.Execute();
     }
@@ -65,26 +81,19 @@ public sealed partial class PhysicsWorld
     {
         runDt = dt;
         moveRun ??= MoveRun;
-        RunOnWorkers(moveRun);
+        RunOnWorkers(moveRun, dt);
         for (int r = 0; r < runCount; r++)
         {
             SweptBodySteps += sweptByRun[r];
-            foreach (var (index, what) in deferredByRun[r])
+            foreach (var (index, calls) in deferredByRun[r])
             {
                 var link = links[index];
-                if (what == Deferred.Whole)
-                {
-                    MoveBody(link, link.Rigidbody!, dt);
-                    continue;
-                }
-                if ((what & Deferred.Wake) != 0) link.Body.SetActivationState(true);
-                if ((what & Deferred.SweepOn) != 0) SetCcd(link, true);
-                else if ((what & Deferred.SweepOff) != 0) SetCcd(link, false);
+                MakeSolverCalls(link, link.Rigidbody!, calls, dt);
             }
         }
     }
 
-    /// <summary><see cref="MoveBody"/> for one run, with every call into the solver noted for the main thread.</summary>
+    /// <summary><see cref="MoveFree"/> for one run, its calls into the solver noted for the main thread.</summary>
     void MoveRun(int run)
     {
         var notes = deferredByRun[run];
@@ -95,32 +104,33 @@ public sealed partial class PhysicsWorld
         {
             var link = links[i];
             if (link.Rigidbody is not { } rb) continue;
-            var body = link.Body;
-            // Kinematic moves and locked axes go through the solver's setters: the whole body waits.
-            if (link.Kinematic || (link.Pushed && body.AllowedMotion != MotionAxes.All))
-            {
-                notes.Add((i, Deferred.Whole));
-                continue;
-            }
-            Deferred what = 0;
-            if (link.Pushed)
-            {
-                link.Pushed = false;
-                if (TakeForces(link, rb, dt, out var velocity, out var angular))
-                {
-                    SetVelocities(body, velocity, angular);
-                    what |= Deferred.Wake;
-                }
-            }
-            if (link.Continuous)
-            {
-                bool on = body.IsActive && MovesFast(link);
-                if (on != link.CcdOn) what |= on ? Deferred.SweepOn : Deferred.SweepOff;
-                if (on) swept++;
-            }
-            if (what != 0) notes.Add((i, what));
-            if (body.IsActive) ApplyDrag(link, dt);
+            var calls = MoveFree(link, rb, dt);
+            if ((calls & SolverCalls.Swept) != 0) swept++;
+            if ((calls & ~SolverCalls.Swept) != 0) notes.Add((i, calls & ~SolverCalls.Swept));
         }
         sweptByRun[run] = swept;
+    }
+
+    /// <summary>Near-pair tests per worker task; fewer are not worth handing out.</summary>
+    const int NearTestsPerTask = 4;
+    int nearTasks;
+    Action<int>? testNearRun;
+
+    /// <summary>
+    /// The gathered pairs' distance tests (see <see cref="FindNearCandidates"/>), split over the workers: with a
+    /// crowd standing on the floor they took twice as long as the rest of the gathering, which waited for them.
+    /// </summary>
+    void TestNearCandidatesOnWorkers(JThreadPool pool)
+    {
+        int count = nearCandidates.Count;
+        nearTasks = Math.Min(pool.ThreadCount * 2, count / NearTestsPerTask);
+        if (nearTasks <= 1)
+        {
+            TestNearCandidates(0, count);
+            return;
+        }
+        testNearRun ??= run => TestNearCandidates(nearCandidates.Count * run / nearTasks, nearCandidates.Count * (run + 1) / nearTasks);
+        for (int r = 0; r < nearTasks; r++) pool.AddTask(testNearRun, r);
+        pool.Execute();
     }
 }

@@ -99,7 +99,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         shutDown = true;
         foreach (var link in links)
         {
-            if (link.Rigidbody is { } rb) { rb.Unlink(); rb.Link = null; }
+            if (link.Rigidbody is { } rb) { LetGoOfTransform(link); rb.Unlink(); rb.Link = null; }
             foreach (var c in link.Colliders) { c.Shapes.Clear(); c.Link = null; }
         }
         foreach (var joint in joints)
@@ -118,17 +118,34 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         breakableJoints.Clear();
         solverTunedJoints.Clear();
         constantForces.Clear();
+        ParkWokenWorkers();
         world.Dispose();
     }
 
+    public override void BeforeFixedUpdate(float fixedDeltaTime)
+    {
+        if (fixedDeltaTime > 0f && !shutDown) WakeWorkersEarly();
+    }
+
     public override void FixedStep(float fixedDeltaTime)
+    {
+        try
+        {
+            Step(fixedDeltaTime);
+        }
+        finally
+        {
+            ParkWokenWorkers();
+        }
+    }
+
+    void Step(float fixedDeltaTime)
     {
         if (fixedDeltaTime <= 0f || shutDown) return;
         lastStepLength = fixedDeltaTime;
         long mark = Stopwatch.GetTimestamp();
         if (CountsAllocations) bytesMark = GC.GetAllocatedBytesForCurrentThread();
-        WakeWorkersEarly();
-        Sync();
+        Sync(stepping: true);
         Lap(StepPhase.Sync, ref mark);
         ApplyPendingMotion(fixedDeltaTime);
         BeginContactStep();
@@ -154,15 +171,18 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         Lap(StepPhase.Callbacks, ref mark);
     }
 
-    /// <summary>Brings the solver up to date with the scene: bodies, shapes, joints and moved transforms.</summary>
-    internal void Sync()
+    /// <summary>
+    /// Brings the solver up to date with the scene: bodies, shapes, joints and moved transforms. A step's sync may
+    /// hand work to the workers it has woken; a query's between steps finds them parked and does not.
+    /// </summary>
+    internal void Sync(bool stepping = false)
     {
         if (shutDown) return;
         if (meshColliders.Count > 0) CheckEditedMeshes();
         if (topologyDirty) FlushTopology();
         RefreshFilterRecords();
         PushMovedTransforms();
-        SyncJoints();
+        SyncJoints(onWorkers: stepping && UseWorkers);
     }
 
     /// <summary>The physics world of the scene a live component is in.</summary>

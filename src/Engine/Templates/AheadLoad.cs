@@ -43,6 +43,9 @@ internal sealed class AheadLoad(ResourceStore store, string key, string path, IR
     /// <summary>A TemplateDocument or asset; null for an asset whose file is missing.</summary>
     public object? Result { get; private set; }
 
+    /// <summary>For a template: a copy of its root made beside it, until one who nests it takes it (under the gate).</summary>
+    public GameObject? SpareCopy { get; set; }
+
     /// <summary>The load this one waits for, to find waits that go round in a circle.</summary>
     public AheadLoad? WaitingFor { get; set; }
 

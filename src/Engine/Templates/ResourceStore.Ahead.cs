@@ -15,10 +15,13 @@ public sealed partial class ResourceStore
 {
     internal const string TemplateKeyPrefix = "template|";
 
-    // A request to read an asset ahead: never taken itself; the loads it makes, by the assets' own keys, are.
+    // A request to read an asset ahead: never taken itself; the loads it makes, by the assets' own keys, are. It
+    // leaves the table once it has run: what it read is then in the table under those keys, or in the cache.
     const string AssetRequestKeyPrefix = "request|";
 
     readonly Dictionary<string, AheadLoad> ahead = new(StringComparer.Ordinal);
+    // Copies of templates read ahead, made on the worker beside them, not yet taken by a template nesting them.
+    readonly Dictionary<string, (GameObject Source, GameObject Copy)> spareCopies = new(StringComparer.Ordinal);
     int generation;
 
     // The load this thread is running ahead for a store, if any.
@@ -31,6 +34,12 @@ public sealed partial class ResourceStore
     /// <summary>The store whose load this worker thread runs ahead: Resources.Load there means this store.</summary>
     internal static ResourceStore? StoreReadingAheadOnThisThread => loadAhead is null ? null : storeAhead;
 
+    /// <summary>How many loads ahead the store still holds: those started and not yet taken (tests).</summary>
+    internal int LoadsAheadHeld
+    {
+        get { lock (gate) return ahead.Count; }
+    }
+
     bool ReadingAhead => loadAhead is not null && ReferenceEquals(storeAhead, this);
 
     static string TemplateKey(string path) => TemplateKeyPrefix + path;
@@ -41,6 +50,34 @@ public sealed partial class ResourceStore
     {
         generation++;
         ahead.Clear();
+        spareCopies.Clear();
+    }
+
+    /// <summary>
+    /// A template read ahead, and a copy of its root made on the same worker: whatever nests the template copies it
+    /// (the scene takes a copy of every level), and the copy made here spares the nesting thread that work.
+    /// </summary>
+    TemplateDocument ReadTemplateAhead(AheadLoad load)
+    {
+        var doc = ReadTemplate(load.Path, load.Chain);
+        if (doc.Roots.Count == 1) load.SpareCopy = ObjectCloner.CloneTree(doc.Root);
+        return doc;
+    }
+
+    /// <summary>The copy of template (the root of the template at path) made when it was read ahead, once; else null.</summary>
+    internal GameObject? TakeSpareCopy(string path, GameObject template)
+    {
+        lock (gate)
+        {
+            if (spareCopies.Remove(path, out var kept)) return ReferenceEquals(kept.Source, template) ? kept.Copy : null;
+            if (AheadFor(TemplateKey(path)) is { IsFinished: true, IsAbandoned: false, Result: TemplateDocument doc, SpareCopy: { } copy } load
+                && ReferenceEquals(doc.Roots[0], template))
+            {
+                load.SpareCopy = null;
+                return copy;
+            }
+            return null;
+        }
     }
 
     /// <summary>Queues the nested templates of a template being read (chain: the nesting to it, itself last).</summary>
@@ -55,8 +92,8 @@ public sealed partial class ResourceStore
             {
                 if (ResourcePath.Problem(path) is not null || templates.ContainsKey(path) || chain.Contains(path)) continue;
                 var key = TemplateKey(path);
-                if (AheadFor(key) is not null || loadingOnCallers.Contains(key)) continue;
-                var load = new AheadLoad(this, key, path, [.. chain, path], generation, runtime, static l => l.Store.ReadTemplate(l.Path, l.Chain));
+                if (AheadFor(key) is not null || IsLoadingOnCallers(key)) continue;
+                var load = new AheadLoad(this, key, path, [.. chain, path], generation, runtime, static l => l.Store.ReadTemplateAhead(l));
                 ahead[key] = load;
                 started.Add(load);
             }
@@ -160,6 +197,7 @@ public sealed partial class ResourceStore
             {
                 if (read) load.Finish(result);
                 else load.Abandon();
+                if (load.Key.StartsWith(AssetRequestKeyPrefix, StringComparison.Ordinal)) Forget(load);
                 Monitor.PulseAll(gate);
             }
         }
@@ -175,8 +213,8 @@ public sealed partial class ResourceStore
         {
             if (templates.TryGetValue(path, out var cached)) return cached;
             // A loop, or a template the caller is reading itself: its own load says what happens.
-            if (self.Chain.Contains(path) || loadingOnCallers.Contains(key)) throw GiveUp(self);
-            other = AheadFor(key) ?? Add(new AheadLoad(this, key, path, [.. self.Chain, path], generation, Runtime.Current, static l => l.Store.ReadTemplate(l.Path, l.Chain)));
+            if (self.Chain.Contains(path) || IsLoadingOnCallers(key)) throw GiveUp(self);
+            other = AheadFor(key) ?? Add(new AheadLoad(this, key, path, [.. self.Chain, path], generation, Runtime.Current, static l => l.Store.ReadTemplateAhead(l)));
             self.MarkTaken(other);
         }
         return (TemplateDocument)Await(self, other)!;
@@ -192,7 +230,7 @@ public sealed partial class ResourceStore
             while (true)
             {
                 if (assets.TryGetValue(key, out var cached)) return cached;
-                if (!loadingOnCallers.Contains(key)) break;
+                if (!IsLoadingOnCallers(key)) break;
                 // The caller is reading this asset right now: it is in the cache once it is done.
                 if (self.IsAbandoned) throw GiveUp(self);
                 Monitor.Wait(gate);
@@ -201,6 +239,12 @@ public sealed partial class ResourceStore
             self.MarkTaken(other);
         }
         return (Core.Object?)Await(self, other);
+    }
+
+    /// <summary>Takes load out of the table (under the gate), unless a later load of the same key replaced it.</summary>
+    void Forget(AheadLoad load)
+    {
+        if (ahead.TryGetValue(load.Key, out var current) && ReferenceEquals(current, load)) ahead.Remove(load.Key);
     }
 
     AheadLoad Add(AheadLoad load)
@@ -269,7 +313,7 @@ public sealed partial class ResourceStore
             while (!load.IsFinished) Monitor.Wait(gate);
             if (load.IsAbandoned)
             {
-                if (ahead.TryGetValue(load.Key, out var current) && ReferenceEquals(current, load)) ahead.Remove(load.Key);
+                Forget(load);
                 result = null;
                 return false;
             }
@@ -291,9 +335,13 @@ public sealed partial class ResourceStore
         }
         lock (gate)
         {
-            if (ahead.TryGetValue(load.Key, out var current) && ReferenceEquals(current, load)) ahead.Remove(load.Key);
+            Forget(load);
             if (load.Generation != generation) return;
-            if (load.IsTemplate) templates.TryAdd(load.Path, (TemplateDocument)load.Result!);
+            if (load.IsTemplate && templates.TryAdd(load.Path, (TemplateDocument)load.Result!))
+            {
+                ForgetKeptScene(load.Path);
+                if (load.SpareCopy is { } copy) spareCopies[load.Path] = (((TemplateDocument)load.Result!).Roots[0], copy);
+            }
             else if (load.Result is Core.Object asset && assets.TryAdd(load.Key, asset)) pathsOfAssets.TryAdd(asset, load.Path);
         }
     }

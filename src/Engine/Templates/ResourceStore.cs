@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Engine.Core;
 
 namespace Engine.Templates;
@@ -18,9 +19,9 @@ public sealed partial class ResourceStore : RuntimeSystem, IAssetResolver
     readonly Dictionary<string, Core.Object> assets = new(StringComparer.Ordinal);
     readonly Dictionary<string, TemplateDocument> templates = new(StringComparer.Ordinal);
     readonly Dictionary<Core.Object, string> pathsOfAssets = new(ReferenceEqualityComparer.Instance);
-    readonly List<string> loadingTemplates = new();
-    // What the callers' threads are reading now (templates by TemplateKey, assets by their cache key).
-    readonly HashSet<string> loadingOnCallers = new(StringComparer.Ordinal);
+    // What the callers' threads are reading now, outermost first: templates by TemplateKey, assets by their cache
+    // key. Its templates, in order, are the nesting that led to the innermost one (the loop check's chain).
+    readonly List<string> loadingOnCallers = new();
     readonly List<(ResourceRequest Request, string Path, Type Type)> pending = new();
     string? root;
     bool attached;
@@ -53,6 +54,7 @@ public sealed partial class ResourceStore : RuntimeSystem, IAssetResolver
             assets.Clear();
             templates.Clear();
             pathsOfAssets.Clear();
+            ForgetKeptScenes();
             ForgetLoadsAhead();
         }
     }
@@ -118,7 +120,7 @@ public sealed partial class ResourceStore : RuntimeSystem, IAssetResolver
                 {
                     if (assets.TryGetValue(key, out var cached)) return cached;
                     ahead = AheadFor(key);
-                    if (ahead is null) loadingOnCallers.Add(key);
+                    if (ahead is null) StartLoadingOnCaller(key);
                 }
                 if (ahead is null) break;
                 if (TakeAhead(ahead, out var result)) return (Core.Object?)result;
@@ -134,13 +136,23 @@ public sealed partial class ResourceStore : RuntimeSystem, IAssetResolver
             {
                 lock (gate)
                 {
-                    loadingOnCallers.Remove(key);
+                    EndLoadingOnCaller(key);
                     if (asset is not null) PublishAsset(key, path, asset);
                     Monitor.PulseAll(gate);
                 }
             }
         }
     }
+
+    // The callers' loads in progress (under the gate).
+    void StartLoadingOnCaller(string key) => loadingOnCallers.Add(key);
+
+    void EndLoadingOnCaller(string key) => loadingOnCallers.RemoveAt(loadingOnCallers.LastIndexOf(key));
+
+    bool IsLoadingOnCallers(string key) => loadingOnCallers.Contains(key);
+
+    List<string> TemplatesLoadingOnCallers() =>
+        loadingOnCallers.Where(k => k.StartsWith(TemplateKeyPrefix, StringComparison.Ordinal)).Select(k => k[TemplateKeyPrefix.Length..]).ToList();
 
     void PublishAsset(string key, string path, Core.Object asset)
     {
@@ -174,45 +186,65 @@ public sealed partial class ResourceStore : RuntimeSystem, IAssetResolver
     public const long MaxTemplateBytes = 64L * 1024 * 1024;
 
     /// <summary>The template or scene at path, read once and cached. Throws TemplateException when it is missing or broken.</summary>
-    public TemplateDocument LoadDocument(string path)
+    public TemplateDocument LoadDocument(string path) => LoadOnCaller(path, forScene: false).Document!;
+
+    /// <summary>
+    /// A template's cached document, or else its trees read (or built from the file as a scene load kept it): cached
+    /// as the document, or, for a scene being opened, handed to the caller as its own roots (Document null).
+    /// </summary>
+    (TemplateDocument? Document, IReadOnlyList<GameObject>? SceneRoots) LoadOnCaller(string path, bool forScene)
     {
         if (ResourcePath.Problem(path) is { } problem) throw new TemplateException(path, null, null, problem);
-        if (ReadingAhead) return LoadDocumentAhead(path);
+        if (ReadingAhead) return (LoadDocumentAhead(path), null);
         if (ReadsAhead) TypeRegistry.BuildAhead();
         var file = path + ".json";
         lock (callerGate)
         {
+            JsonNode? kept;
             while (true)
             {
                 AheadLoad? ahead;
                 lock (gate)
                 {
-                    if (templates.TryGetValue(path, out var cached)) return cached;
-                    if (loadingTemplates.Contains(path))
-                        throw new TemplateException(file, null, "template", $"nested templates form a loop: {string.Join(" → ", loadingTemplates)} → {path}");
+                    if (templates.TryGetValue(path, out var cached)) return (cached, null);
+                    if (IsLoadingOnCallers(TemplateKey(path)))
+                        throw new TemplateException(file, null, "template", $"nested templates form a loop: {string.Join(" → ", TemplatesLoadingOnCallers())} → {path}");
                     ahead = AheadFor(TemplateKey(path));
-                    if (ahead is null)
-                    {
-                        loadingTemplates.Add(path);
-                        loadingOnCallers.Add(TemplateKey(path));
-                    }
+                    if (ahead is null) StartLoadingOnCaller(TemplateKey(path));
+                    kept = KeptScene(path);
                 }
                 if (ahead is null) break;
-                if (TakeAhead(ahead, out var result)) return (TemplateDocument)result!;
+                if (TakeAhead(ahead, out var result)) return ((TemplateDocument)result!, null);
             }
             TemplateDocument? doc = null;
+            JsonNode? parsed = kept;
+            bool handOut = false;
             try
             {
-                doc = ReadTemplate(path, [.. loadingTemplates]);
-                return doc;
+                List<string> chain;
+                lock (gate) chain = TemplatesLoadingOnCallers();
+                parsed ??= ParseTemplate(path, chain);
+                doc = BuildTemplate(parsed, path, chain);
+                handOut = forScene;
+                if (handOut)
+                {
+                    HandOut(doc.Roots, path);
+                    return (null, doc.Roots);
+                }
+                foreach (var r in doc.Roots) TemplateOrigins.MarkSource(r, path);
+                return (doc, null);
             }
             finally
             {
                 lock (gate)
                 {
-                    loadingTemplates.Remove(path);
-                    loadingOnCallers.Remove(TemplateKey(path));
-                    if (doc is not null) templates[path] = doc;
+                    EndLoadingOnCaller(TemplateKey(path));
+                    if (doc is not null && handOut) KeepScene(path, parsed!);
+                    else if (doc is not null)
+                    {
+                        templates[path] = doc;
+                        ForgetKeptScene(path);
+                    }
                     Monitor.PulseAll(gate);
                 }
             }
@@ -220,10 +252,18 @@ public sealed partial class ResourceStore : RuntimeSystem, IAssetResolver
     }
 
     /// <summary>
-    /// Reads, parses and builds the template at path; chain is the nesting that led here, path last. The nested
-    /// templates it names start reading ahead as soon as it is parsed.
+    /// Reads, parses and builds the template at path, its roots marked as the template's; chain is the nesting that
+    /// led here, path last.
     /// </summary>
     TemplateDocument ReadTemplate(string path, IReadOnlyList<string> chain)
+    {
+        var doc = BuildTemplate(ParseTemplate(path, chain), path, chain);
+        foreach (var r in doc.Roots) TemplateOrigins.MarkSource(r, path);
+        return doc;
+    }
+
+    /// <summary>Reads and parses the template file at path; chain is the nesting that led here, path last.</summary>
+    JsonNode ParseTemplate(string path, IReadOnlyList<string> chain)
     {
         var file = path + ".json";
         string full;
@@ -235,15 +275,21 @@ public sealed partial class ResourceStore : RuntimeSystem, IAssetResolver
         {
             throw new TemplateException(file, null, null, e is FileNotFoundException or DirectoryNotFoundException ? "no such template" : e.Message, e);
         }
-        var parsed = TemplateReader.Parse(json, file);
+        return TemplateReader.Parse(json, file);
+    }
+
+    /// <summary>
+    /// Builds a parsed template file. The nested templates it names start reading ahead first, and are built while
+    /// this one is.
+    /// </summary>
+    TemplateDocument BuildTemplate(JsonNode parsed, string path, IReadOnlyList<string> chain)
+    {
         StartReadingAhead(TemplateReader.NestedTemplatePaths(parsed), chain);
         // The assets of the template the caller builds itself are read beside it. Templates read ahead read theirs
         // in turn: read side by side with the other workers' first reads of the same kinds (materials, meshes), they
         // wait on each other in the runtime's first-use work and end later than one after another.
         if (!ReadingAhead) StartAssetsAhead(AssetReferences.In(parsed));
-        var doc = TemplateReader.Read(parsed, file, this);
-        foreach (var r in doc.Roots) TemplateOrigins.MarkSource(r, path);
-        return doc;
+        return TemplateReader.Read(parsed, path + ".json", this);
     }
 
     Core.Object? IAssetResolver.LoadAsset(string path, Type type) => LoadOrThrow(path, type);

@@ -30,6 +30,9 @@ public static class TemplateOrigins
 
     internal static void MarkSource(GameObject root, string path) => sources.AddOrUpdate(root, path);
 
+    /// <summary>Marks the root of a template's trees built for one caller (a scene being opened) as a copy of it.</summary>
+    internal static void MarkInstance(GameObject root, string path) => instances.AddOrUpdate(root, path);
+
     /// <summary>Called for every object the cloner copies: a copy of a template root or instance is an instance.</summary>
     internal static void InheritOrigin(GameObject original, GameObject copy)
     {

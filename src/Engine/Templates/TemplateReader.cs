@@ -134,7 +134,8 @@ public static class TemplateReader
             {
                 throw new TemplateException(source, label, "template", $"nested template '{path}' cannot be loaded: {e.Message}", e);
             }
-            var copy = ObjectCloner.CloneTree(template);
+            // A template read ahead comes with a copy made beside it on the worker; any other is copied here.
+            var copy = (resolver as ResourceStore)?.TakeSpareCopy(path, template) ?? ObjectCloner.CloneTree(template);
             nested[copy] = path;
             return copy;
         }

@@ -229,7 +229,7 @@ internal sealed class ValueReader(string file, IAssetResolver resolver)
     {
         if (node is not JsonArray items) throw WrongType(field, "an array", node);
         var result = Array.CreateInstance(elementType, items.Count);
-        for (int i = 0; i < items.Count; i++) result.SetValue(Read(items[i], elementType, $"{field}[{i}]"), i);
+        for (int i = 0; i < items.Count; i++) result.SetValue(Element(items, i, elementType, field), i);
         return result;
     }
 
@@ -238,8 +238,21 @@ internal sealed class ValueReader(string file, IAssetResolver resolver)
         if (node is not JsonArray items) throw WrongType(field, "an array", node);
         var elementType = listType.GetGenericArguments()[0];
         var result = (IList)Activator.CreateInstance(listType)!;
-        for (int i = 0; i < items.Count; i++) result.Add(Read(items[i], elementType, $"{field}[{i}]"));
+        for (int i = 0; i < items.Count; i++) result.Add(Element(items, i, elementType, field));
         return result;
+    }
+
+    /// <summary>
+    /// Element i of an array field. Its name ("field[i]") is spelled out only for a fault: a mesh's arrays hold
+    /// thousands of numbers, and a name each was most of what reading them allocated.
+    /// </summary>
+    object? Element(JsonArray items, int i, Type elementType, string field)
+    {
+        try { return Read(items[i], elementType, field); }
+        catch (TemplateException e) when (e.File == file && e.Field is { } inner && inner.StartsWith(field, StringComparison.Ordinal))
+        {
+            throw new TemplateException(e.File, e.ObjectName, $"{field}[{i}]{inner[field.Length..]}", e.Problem, e.InnerException);
+        }
     }
 
     object Composite(JsonNode node, Type type, string field)

@@ -60,6 +60,28 @@ public class LifecycleTests
         }
     }
 
+    /// <summary>Notes the fixed-step phases a system is called in.</summary>
+    sealed class PhaseRecorder(List<string> log) : RuntimeSystem
+    {
+        public override void BeforeFixedUpdate(float fixedDeltaTime) => log.Add("system.BeforeFixedUpdate");
+        public override void FixedStep(float fixedDeltaTime) => log.Add("system.FixedStep");
+    }
+
+    [Fact]
+    public void EachFixedStep_CallsTheSystemsBeforeAndAfterTheBehavioursFixedUpdate()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        Recorder.Log = log;
+        host.Runtime.AddSystem(new PhaseRecorder(log));
+        new GameObject("a").AddComponent<Recorder>();
+        host.Step(0.001f); // Start, and no fixed step yet
+        log.Clear();
+        host.Step(0.04f);
+        string[] oneStep = ["system.BeforeFixedUpdate", "a.FixedUpdate", "system.FixedStep"];
+        Assert.Equal([.. oneStep, .. oneStep, "a.Update", "a.LateUpdate"], log);
+    }
+
     [Fact]
     public void Start_RunsOnceBeforeTheFirstUpdate()
     {

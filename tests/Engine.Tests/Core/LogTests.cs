@@ -25,6 +25,23 @@ public class LogTests
     }
 
     [Fact]
+    public void AnErrorWrittenStraightToTheHub_StartsItsStackTraceAtTheCaller_AsDebugStartsAtItsOwnCall()
+    {
+        using var host = new HeadlessHost();
+
+        WriteStraight(host.Log);
+        Debug.LogError("through Debug");
+
+        var straight = host.Log.Recent[0].StackTrace.TrimStart();
+        var throughDebug = host.Log.Recent[1].StackTrace.TrimStart();
+        Assert.StartsWith($"at {typeof(LogTests).FullName}.{nameof(WriteStraight)}", straight);
+        Assert.StartsWith($"at {typeof(Debug).FullName}.{nameof(Debug.LogError)}", throughDebug);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void WriteStraight(LogHub log) => log.Write(LogType.Error, "straight to the hub");
+
+    [Fact]
     public void AFailingListener_DoesNotStopTheOthers_AndALoggingListenerDoesNotRecurse()
     {
         using var host = new HeadlessHost();

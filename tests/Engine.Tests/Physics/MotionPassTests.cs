@@ -27,8 +27,8 @@ public class MotionPassTests
     }
 
     /// <summary>
-    /// 160 bodies of every kind the pass treats apart, stepped for 80 frames; the poses and the swept-body count at
-    /// the end. The solver is deterministic across threads, so any difference is the pass's.
+    /// 160 bodies of every kind the pass treats apart, some nested under others, stepped for 80 frames; the poses and
+    /// the swept-body count at the end. The solver is deterministic across threads, so any difference is the pass's.
     /// </summary>
     static (List<(Vector3 position, Quaternion rotation)> poses, long swept, List<string> contacts) Run(bool multiThreaded)
     {
@@ -47,6 +47,9 @@ public class MotionPassTests
                 case 4: rb.CollisionDetectionMode = CollisionDetectionMode.Continuous; rb.Velocity = new Vector3(0f, -12f, 0f); break;
             }
             if (i % 5 == 0) rb.GameObject.AddComponent<ContactLog>().Into = contacts;
+            // Some bodies nested under others, so that the body list (by depth) and the write order (by outermost
+            // body) differ.
+            if (i % 8 == 7) rb.Transform.SetParent(bodies[i - 3].Transform, worldPositionStays: true);
             bodies.Add(rb);
         }
         // Resting apart on the ground, put to sleep, then pushed awake.
@@ -72,6 +75,10 @@ public class MotionPassTests
                         rb.MaxLinearVelocity = 0.5f;
                         break;
                     case 0 when frame == 20 && i % 12 == 0: rb.Sleep(); break;
+                    // Moved by code: teleported to the transform in the next step's sync, in body order.
+                    case 5 when frame == 30: rb.Transform.Position += new Vector3(0f, 0.3f, 0.1f); break;
+                    case 5 when frame == 60 && i == 11: rb.Transform.SetParent(bodies[5].Transform, worldPositionStays: true); break;
+                    case 4 when frame == 45 && i == 10: rb.Transform.Position = new Vector3(float.NaN, 1f, 0f); break;
                     // Finite but absurd: the solver overflows within the step and the body is reset to rest, which
                     // drops its contacts before the step's touching pairs are read.
                     case 0 when frame == 50 && i == 30:
@@ -90,6 +97,7 @@ public class MotionPassTests
         }
         bodies.AddRange(sleepers);
         Assert.Contains(scene.Host.Log.Recent, e => e.Message.Contains("became non-finite"));
+        Assert.Contains(scene.Host.Log.Recent, e => e.Message.Contains("non-finite transform pose"));
         return (bodies.Select(b => (b.Transform.Position, b.Transform.Rotation)).ToList(), scene.World.SweptBodySteps, contacts);
     }
 

@@ -3,7 +3,10 @@ using Engine.Templates;
 
 namespace Engine.Tests.Templates;
 
-/// <summary>A test asset whose loader logs a line naming its file, and fails on a file that says "fail".</summary>
+/// <summary>
+/// A test asset whose loader logs a line naming its file, fails on a file that says "fail", and logs an error
+/// (which keeps a stack trace) for one that says "complain".
+/// </summary>
 public sealed class NoteAsset : Object
 {
     public string Text = "";
@@ -12,6 +15,7 @@ public sealed class NoteAsset : Object
     {
         var text = file.ReadAllText();
         if (text == "fail") throw new InvalidDataException("this note is broken");
+        if (text == "complain") Debug.LogError("note complains " + file.RelativePath);
         Debug.LogWarning("note " + file.RelativePath);
         return new NoteAsset { Name = file.Name, Text = text };
     });
@@ -50,7 +54,15 @@ public class ReadAheadTests
         ["Scene.json"] = File(Holder(1, "root", "Notes/shared"), Nested(2, 1, "Levels/L1"), Nested(3, 1, "Levels/L2"), Nested(4, 1, "Levels/L3")),
     };
 
-    sealed record Outcome(string? Tree, string? Error, List<string> Log);
+    /// <summary>Traces: each entry's stack trace down to the loader's call, the part a load on any thread shares.</summary>
+    sealed record Outcome(string? Tree, string? Error, List<string> Log, List<string> Traces);
+
+    static string TraceToTheLoader(string trace)
+    {
+        var frames = trace.Split('\n').Select(f => f.Trim()).ToList();
+        int loader = frames.FindIndex(f => f.Contains(nameof(ResourceStore) + ".RunLoader", StringComparison.Ordinal));
+        return string.Join("\n", loader < 0 ? frames : frames.Take(loader + 1));
+    }
 
     /// <summary>Loads path from these files in a fresh engine, on a thread of its own so that a hang fails the test.</summary>
     static async Task<Outcome> Load(IReadOnlyDictionary<string, string> files, string path, bool readAhead)
@@ -65,7 +77,8 @@ public class ReadAheadTests
             string? tree = null, error = null;
             try { tree = TemplateWriter.ToJson(store.LoadDocument(path).Roots, path, store); }
             catch (TemplateException e) { error = e.Message; }
-            return new Outcome(tree, error, res.Host.Log.Recent.Select(e => $"{e.Type}: {e.Message}").ToList());
+            var log = res.Host.Log.Recent;
+            return new Outcome(tree, error, log.Select(e => $"{e.Type}: {e.Message}").ToList(), log.Select(e => TraceToTheLoader(e.StackTrace)).ToList());
         });
         // A load that never finishes (workers waiting for each other) fails here with a TimeoutException.
         return await run.WaitAsync(TimeSpan.FromSeconds(60));
@@ -85,6 +98,69 @@ public class ReadAheadTests
             Assert.Equal(inTurn.Tree, ahead.Tree);
             Assert.Equal(inTurn.Log, ahead.Log);
         }
+    }
+
+    [Fact]
+    public async Task AnErrorLoggedByALoaderReadAhead_KeepsTheStackTraceOfOneLoggedInTurn()
+    {
+        var files = new Dictionary<string, string>(Levels) { ["Notes/l3.note"] = "complain" };
+        var inTurn = await Load(files, "Scene", readAhead: false);
+        Assert.Null(inTurn.Error);
+        int complaint = inTurn.Log.IndexOf("Error: note complains Notes/l3.note");
+        Assert.True(complaint >= 0, string.Join("\n", inTurn.Log));
+        // The trace starts at the logging call and reaches the loader, wherever the load ran.
+        Assert.StartsWith("at " + typeof(Debug).FullName + ".LogError", inTurn.Traces[complaint], StringComparison.Ordinal);
+        Assert.Contains(".RunLoader", inTurn.Traces[complaint], StringComparison.Ordinal);
+        for (int run = 0; run < 4; run++)
+        {
+            var ahead = await Load(files, "Scene", readAhead: true);
+            Assert.Equal(inTurn.Log, ahead.Log);
+            Assert.Equal(inTurn.Traces, ahead.Traces);
+        }
+    }
+
+    static IEnumerable<GameObject> Tree(IEnumerable<GameObject> roots) =>
+        roots.SelectMany(r => Tree(r.Transform.Children.Select(c => c.GameObject)).Prepend(r));
+
+    [Fact]
+    public async Task ReadingAhead_EveryNestedCopyIsATreeOfItsOwn()
+    {
+        // The copies the workers make beside the templates they read go to one nesting entry each.
+        var run = Task.Run(() =>
+        {
+            using var res = new TempResources();
+            NoteAsset.Register();
+            foreach (var (file, text) in Levels) res.Write(file, text);
+            var store = Resources.Store;
+            store.ReadsAhead = true;
+            var scene = Tree(store.LoadDocument("Scene").Roots).ToList();
+            var templates = new[] { "Parts/Body", "Levels/L1", "Levels/L2", "Levels/L3" }
+                .SelectMany(p => Tree(store.LoadDocument(p).Roots)).ToHashSet(ReferenceEqualityComparer.Instance);
+            Assert.Equal(scene.Count, scene.Distinct(ReferenceEqualityComparer.Instance).Count());
+            Assert.DoesNotContain(scene, templates.Contains);
+            // Level 2 nests the body twice: two trees.
+            var l2 = scene.Single(g => g.Name == "l2");
+            Assert.Equal(2, l2.Transform.Children.Count(c => c.GameObject.Name == "body"));
+        });
+        await run.WaitAsync(TimeSpan.FromSeconds(60));
+    }
+
+    [Fact]
+    public async Task OnceAReadAheadSceneIsLoaded_NoLoadAheadIsLeftHeld()
+    {
+        var run = Task.Run(() =>
+        {
+            using var res = new TempResources();
+            NoteAsset.Register();
+            foreach (var (file, text) in Levels) res.Write(file, text);
+            var store = Resources.Store;
+            store.ReadsAhead = true;
+            store.LoadDocument("Scene");
+            // The scene's own notes were asked for on the pool; those requests may still be finishing.
+            for (int wait = 0; wait < 200 && store.LoadsAheadHeld > 0; wait++) Thread.Sleep(25);
+            Assert.Equal(0, store.LoadsAheadHeld);
+        });
+        await run.WaitAsync(TimeSpan.FromSeconds(60));
     }
 
     public static TheoryData<string, string, string> BrokenScenes() => new()

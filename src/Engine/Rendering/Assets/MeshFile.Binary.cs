@@ -80,11 +80,8 @@ public static partial class MeshFile
         mesh.Vertices = reader.Structs<Vector3>(count, 3);
         if ((flags & HasNormals) != 0) mesh.Normals = reader.Structs<Vector3>(count, 3);
         if ((flags & HasUv) != 0) mesh.Uv = reader.Structs<Vector2>(count, 2);
-        if ((flags & HasColors) != 0)
-        {
-            var rgba = reader.Structs<Vector4>(count, 4);
-            mesh.Colors = Array.ConvertAll(rgba, c => new Core.Color(c.X, c.Y, c.Z, c.W));
-        }
+        // Colours (r, g, b, a) and bind poses (row by row) are stored in the order of their structs' fields.
+        if ((flags & HasColors) != 0) mesh.Colors = reader.Structs<Core.Color>(count, 4);
         int subMeshes = reader.Count("sub-mesh count", 4);
         mesh.SubMeshCount = Math.Max(1, subMeshes);
         for (int s = 0; s < subMeshes; s++)
@@ -94,11 +91,7 @@ public static partial class MeshFile
                 throw new InvalidDataException($"{source}: sub-mesh {s} holds an index outside the {count} vertices or a partial triangle");
             mesh.SetTriangles(triangles, s);
         }
-        if ((flags & HasBindPoses) != 0)
-        {
-            var floats = reader.Structs<float>(reader.Count("bind pose count", 64) * 16, 1);
-            mesh.BindPoses = Unflatten(floats, 16, ReadMatrix);
-        }
+        if ((flags & HasBindPoses) != 0) mesh.BindPoses = reader.Structs<Matrix4x4>(reader.Count("bind pose count", 64), 16);
         if (!reader.AtEnd) throw reader.Fault("bytes after the last bind pose");
         mesh.RecalculateBounds();
         return mesh;

@@ -1,0 +1,114 @@
+using JThreadPool = Jitter2.Parallelization.ThreadPool;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// The joints' per-step passes on the solver's worker threads in a multi-threaded world. The sync's look at every
+/// joint (is it current, does its drive need new settings or a new target, can it break, does it tune the solver)
+/// reads only the joint, so the workers make it and note what to do; the main thread then does it joint by joint
+/// in list order, as a single thread would, since building, tearing down and the drive's setters call into the
+/// solver. The warm-start limits write only each joint's own constraints and run beside the motion pass.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    [Flags]
+    enum JointWork : byte
+    {
+        None = 0,
+        /// <summary>Not current (to build, rebuild or tear down): the whole sync of the joint on the main thread.</summary>
+        Whole = 1,
+        /// <summary>The drive's settings or target changed: applied through the solver's setters.</summary>
+        Drive = 2,
+        Breakable = 4,
+        TunesSolver = 8,
+    }
+
+    List<(int index, JointWork work)>[] jointNotesByRun = [];
+    int[] jointRunStarts = [0];
+    int jointRunCount;
+    Action<int>? lookAtJointRun;
+
+    void SyncJointsOnWorkers()
+    {
+        var pool = JThreadPool.Instance;
+        SplitJointRuns(pool.ThreadCount);
+        lookAtJointRun ??= LookAtJointRun;
+        for (int r = 0; r < jointRunCount; r++) pool.AddTask(lookAtJointRun, r);
+        pool.Execute();
+        for (int r = 0; r < jointRunCount; r++)
+        {
+            foreach (var (index, work) in jointNotesByRun[r])
+            {
+                var joint = joints[index];
+                if (work == JointWork.Whole)
+                {
+                    SyncJoint(joint);
+                    continue;
+                }
+                if ((work & JointWork.Drive) != 0)
+                {
+                    Prepare(joint, joint.BodyLink!, joint.ConnectedLink);
+                    joint.BeforeStep(BuildContext);
+                }
+                if ((work & JointWork.Breakable) != 0) breakableJoints.Add(joint);
+                if ((work & JointWork.TunesSolver) != 0) solverTunedJoints.Add((ConfigurableJoint)joint);
+            }
+        }
+    }
+
+    void SplitJointRuns(int threads)
+    {
+        int wanted = Math.Clamp(threads * 2, 1, joints.Count);
+        if (jointRunStarts.Length < wanted + 1) jointRunStarts = new int[wanted + 1];
+        if (jointNotesByRun.Length < wanted)
+        {
+            int had = jointNotesByRun.Length;
+            Array.Resize(ref jointNotesByRun, wanted);
+            for (int r = had; r < wanted; r++) jointNotesByRun[r] = new List<(int, JointWork)>();
+        }
+        for (int r = 0; r <= wanted; r++) jointRunStarts[r] = (int)((long)joints.Count * r / wanted);
+        // Room for a note on every joint of a run, so that a step never grows a list.
+        for (int r = 0; r < wanted; r++) jointNotesByRun[r].EnsureCapacity(jointRunStarts[r + 1] - jointRunStarts[r]);
+        jointRunCount = wanted;
+    }
+
+    /// <summary>What <see cref="SyncJoint"/> would do for each joint of a run, noted; reads the joints alone.</summary>
+    void LookAtJointRun(int run)
+    {
+        var notes = jointNotesByRun[run];
+        notes.Clear();
+        for (int i = jointRunStarts[run]; i < jointRunStarts[run + 1]; i++)
+        {
+            var joint = joints[i];
+            if (joint.Broken) continue;
+            if (joint.IsDestroyQueued || !joint.Built || joint.NeedsRebuild || joint.BodyLink is null)
+            {
+                notes.Add((i, JointWork.Whole));
+                continue;
+            }
+            var work = joint.StepUpdatePending ? JointWork.Drive : JointWork.None;
+            if (CanBreak(joint)) work |= JointWork.Breakable;
+            if (joint is ConfigurableJoint { TunesSolver: true }) work |= JointWork.TunesSolver;
+            if (work != JointWork.None) notes.Add((i, work));
+        }
+    }
+
+    /// <summary>Warm-start limits per worker task.</summary>
+    const int TunedJointsPerTask = 64;
+    int tuneRunCount;
+    float tuneSubstep;
+    Action<int>? tuneJointRun;
+    /// <summary>The warm-start limits were applied beside this step's motion pass.</summary>
+    bool jointsTunedOnWorkers;
+
+    /// <summary>Queues the warm-start limits for the motion pass's hand-out, when there are enough to split.</summary>
+    void QueueJointTuning(JThreadPool pool, float dt)
+    {
+        tuneRunCount = Math.Min(pool.ThreadCount * 2, solverTunedJoints.Count / TunedJointsPerTask);
+        if (tuneRunCount <= 1) return;
+        tuneSubstep = dt / world.SubstepCount;
+        tuneJointRun ??= run => TuneJointRange(solverTunedJoints.Count * run / tuneRunCount, solverTunedJoints.Count * (run + 1) / tuneRunCount, tuneSubstep);
+        for (int r = 0; r < tuneRunCount; r++) pool.AddTask(tuneJointRun, r);
+        jointsTunedOnWorkers = true;
+    }
+}
