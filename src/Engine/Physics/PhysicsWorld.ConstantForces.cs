@@ -1,10 +1,10 @@
 namespace Engine.Physics;
 
 /// <summary>
-/// Constant forces are added in the motion pass of their body, next to the body's other data, rather than in a pass
-/// of their own before it: with a crowd that pass visited every force and body once more (cache misses), and on the
-/// workers it runs beside the rest. A body's forces keep the world's list order, so its sums are the same; forces
-/// whose object has no body in the solver yet are applied before the pass, as all of them were.
+/// On the worker threads constant forces are added in the motion pass of their body, next to the body's other data,
+/// rather than in a pass of their own on the main thread before it, which visited every force and body once more
+/// (cache lines the workers wrote). A body's forces keep the world's list order, so its sums are the same as one
+/// thread's; forces whose object has no body in the solver yet are applied before the pass, as all of them were.
 /// </summary>
 public sealed partial class PhysicsWorld
 {

@@ -86,17 +86,20 @@ public sealed partial class PhysicsWorld
     /// <summary>Forces, drag and kinematic moves gathered since the last step.</summary>
     void ApplyPendingMotion(float dt)
     {
-        PlaceConstantForces();
-        foreach (var cf in constantForcesApart) cf.Apply();
         if (UseWorkers)
         {
+            // On the workers each body's constant forces are added in its own motion pass (see PlaceConstantForces).
+            PlaceConstantForces();
+            foreach (var cf in constantForcesApart) cf.Apply();
             MoveBodiesOnWorkers(dt);
             return;
         }
+        // One thread adds them all first: the same sums, and measured a little cheaper here than body by body.
+        foreach (var cf in constantForces) cf.Apply();
         foreach (var link in links)
         {
             if (link.Rigidbody is not { } rb) continue;
-            var calls = MoveFree(link, rb, dt);
+            var calls = MoveFree(link, rb, dt, withConstantForces: false);
             if ((calls & SolverCalls.Swept) != 0) SweptBodySteps++;
             MakeSolverCalls(link, rb, calls, dt);
         }
@@ -120,16 +123,17 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// One body's gathered forces, swept-contact switch and drag, touching only the body's own solver data, link and
-    /// component, so that it may run on any thread: the calls into the solver it needs are returned, for
+    /// One body's gathered forces (on the workers with its constant forces added first), swept-contact switch and
+    /// drag, touching only the body's own solver data, link and component, so that it may run on any thread: the
+    /// calls into the solver it needs are returned, for
     /// <see cref="MakeSolverCalls"/> to make in body order on the main thread. The solver takes a wake-up as a note
     /// for its next step, so a body waiting to be woken still reads as asleep, before the call as after it.
     /// </summary>
-    SolverCalls MoveFree(BodyLink link, Rigidbody rb, float dt)
+    SolverCalls MoveFree(BodyLink link, Rigidbody rb, float dt, bool withConstantForces)
     {
         var body = link.Body;
         var calls = SolverCalls.None;
-        if (link.HasConstantForces)
+        if (withConstantForces && link.HasConstantForces)
             foreach (var cf in link.ConstantForces!)
             {
                 var (forceFinite, torqueFinite) = cf.ApplyTo(rb);
