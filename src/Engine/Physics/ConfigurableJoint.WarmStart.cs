@@ -13,6 +13,14 @@ public sealed partial class ConfigurableJoint
 {
     internal bool TunesSolver => float.IsFinite(maxWarmStartForce);
 
+    /// <summary>
+    /// How many of the joint's constraints, from the head of its list, hold the anchors, and whether that is one
+    /// ball socket (all three axes locked) rather than a point on a plane per held axis. Recorded at the build, so
+    /// that the step's limit needs no look at the kinds of the rest.
+    /// </summary>
+    int anchorCount;
+    bool anchorsOnSocket;
+
     /// <summary>Applies the warm-start limit to the anchor constraints; called right before a step.</summary>
     internal void BeforeSolve(float substep)
     {
@@ -26,10 +34,18 @@ public sealed partial class ConfigurableJoint
     /// </summary>
     void LimitWarmStart(float maxImpulse)
     {
-        foreach (var c in Constraints)
+        // A build that failed part way left no constraints at all.
+        int count = Math.Min(anchorCount, Constraints.Count);
+        if (count == 0) return;
+        if (anchorsOnSocket)
         {
-            if (c is BallSocket socket) LimitWarmStart(ref socket.Data.AccumulatedImpulse, maxImpulse);
-            else if (c is PointOnPlane plane) plane.Data.AccumulatedImpulse = Math.Clamp(plane.Data.AccumulatedImpulse, -maxImpulse, maxImpulse);
+            LimitWarmStart(ref ((BallSocket)Constraints[0]).Data.AccumulatedImpulse, maxImpulse);
+            return;
+        }
+        for (int i = 0; i < count; i++)
+        {
+            ref float impulse = ref ((PointOnPlane)Constraints[i]).Data.AccumulatedImpulse;
+            impulse = Math.Clamp(impulse, -maxImpulse, maxImpulse);
         }
     }
 

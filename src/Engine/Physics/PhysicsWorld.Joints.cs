@@ -99,8 +99,12 @@ public sealed partial class PhysicsWorld
         // Losing a body tears its joints down and changed settings mark them, so a built joint is current.
         if (joint.Built && !joint.NeedsRebuild && joint.BodyLink is { } builtOn)
         {
-            Prepare(joint, builtOn, joint.ConnectedLink);
-            joint.BeforeStep(BuildContext);
+            // Nothing changed since the drive was last handed over: the solver has it as it is.
+            if (joint.StepUpdatePending)
+            {
+                Prepare(joint, builtOn, joint.ConnectedLink);
+                joint.BeforeStep(BuildContext);
+            }
             NoteIfBreakable(joint);
             return;
         }
