@@ -35,11 +35,12 @@ public sealed partial class ConfigurableJoint
         var az = Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, frame));
         restLocalFrame = Quaternion.Normalize(Quaternion.Inverse(ctx.ConnectedOrientation) * ctx.BodyOrientation);
         anchorCount = 0;
+        anchorSocket = null;
         StepUpdatePending = true;
         // The anchors go first, so that the warm-start limit finds them at the head of the list.
         BuildLinear(ctx, ax, ay, az);
         anchorCount = Constraints.Count;
-        anchorsOnSocket = anchorCount == 1 && Constraints[0] is BallSocket;
+        anchorSocket = anchorCount == 1 ? Constraints[0] as BallSocket : null;
         BuildAngular(ctx, ax, ay);
         if (DriveActive)
         {

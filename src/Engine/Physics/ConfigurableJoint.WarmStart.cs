@@ -14,12 +14,18 @@ public sealed partial class ConfigurableJoint
     internal bool TunesSolver => float.IsFinite(maxWarmStartForce);
 
     /// <summary>
-    /// How many of the joint's constraints, from the head of its list, hold the anchors, and whether that is one
-    /// ball socket (all three axes locked) rather than a point on a plane per held axis. Recorded at the build, so
-    /// that the step's limit needs no look at the kinds of the rest.
+    /// How many of the joint's constraints, from the head of its list, hold the anchors, and the ball socket when
+    /// that is one (all three axes locked) rather than a point on a plane per held axis. Recorded at the build and
+    /// dropped with the list, so that the step's limit looks at no kinds and, for a socket, not at the list.
     /// </summary>
     int anchorCount;
-    bool anchorsOnSocket;
+    BallSocket? anchorSocket;
+
+    private protected override void ConstraintsForgotten()
+    {
+        anchorCount = 0;
+        anchorSocket = null;
+    }
 
     /// <summary>Applies the warm-start limit to the anchor constraints; called right before a step.</summary>
     internal void BeforeSolve(float substep)
@@ -34,15 +40,12 @@ public sealed partial class ConfigurableJoint
     /// </summary>
     void LimitWarmStart(float maxImpulse)
     {
-        // A build that failed part way left no constraints at all.
-        int count = Math.Min(anchorCount, Constraints.Count);
-        if (count == 0) return;
-        if (anchorsOnSocket)
+        if (anchorSocket is { } socket)
         {
-            LimitWarmStart(ref ((BallSocket)Constraints[0]).Data.AccumulatedImpulse, maxImpulse);
+            LimitWarmStart(ref socket.Data.AccumulatedImpulse, maxImpulse);
             return;
         }
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < anchorCount; i++)
         {
             ref float impulse = ref ((PointOnPlane)Constraints[i]).Data.AccumulatedImpulse;
             impulse = Math.Clamp(impulse, -maxImpulse, maxImpulse);

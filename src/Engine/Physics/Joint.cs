@@ -58,6 +58,16 @@ public abstract class Joint : Component
         if (IsAttached && GameObject.IsLive) GameObject.Runtime?.FindSystem<PhysicsWorld>()?.WakeJoint(this);
     }
 
+    /// <summary>Empties the constraint list once its constraints have left the solver.</summary>
+    internal void ForgetConstraints()
+    {
+        Constraints.Clear();
+        ConstraintsForgotten();
+    }
+
+    /// <summary>Drops whatever the joint kept about its constraints beside the list.</summary>
+    private protected virtual void ConstraintsForgotten() { }
+
     /// <summary>Creates the solver constraints with both bodies placed in the rest pose.</summary>
     internal abstract void BuildConstraints(JointBuildContext context);
 

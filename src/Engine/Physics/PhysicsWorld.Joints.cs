@@ -42,7 +42,7 @@ public sealed partial class PhysicsWorld
         foreach (var c in joint.Constraints)
             if (c.IsValid) world.Remove(c);
         if (released != null) ForgetWarmStarts(released);
-        joint.Constraints.Clear();
+        joint.ForgetConstraints();
         if (joint.BodyLink is { } a) SetJointCollision(a, joint.ConnectedLink, collide: true);
         joint.Built = false;
         joint.BodyLink = null;
@@ -216,7 +216,7 @@ public sealed partial class PhysicsWorld
         {
             Runtime.Log.Write(LogType.Error, $"[Physics] joint on '{joint.Name}' could not be built: {e.Message}", joint);
             foreach (var c in joint.Constraints) if (c.IsValid) world.Remove(c);
-            joint.Constraints.Clear();
+            joint.ForgetConstraints();
         }
         finally
         {
