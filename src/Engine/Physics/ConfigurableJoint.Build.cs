@@ -12,6 +12,8 @@ public sealed partial class ConfigurableJoint
     bool driveDirty = true;
     Quaternion appliedTarget = new(0f, 0f, 0f, 0f);
     Quaternion restLocalFrame = Quaternion.Identity;
+    // The joint frame and its inverse as built: the axes that make it rebuild the joint when they change.
+    Quaternion builtFrame = Quaternion.Identity, builtFrameInverse = Quaternion.Identity;
 
     /// <summary>The drive's stiffness is capped so that ωn·h stays at or below this for any setting.</summary>
     internal const float MaxStiffnessFrequencyStep = 3f;
@@ -29,7 +31,9 @@ public sealed partial class ConfigurableJoint
     internal override void BuildConstraints(JointBuildContext ctx)
     {
         servo = null;
-        var frame = ctx.BodyOrientation * JointFrame;
+        builtFrame = JointFrame;
+        builtFrameInverse = Quaternion.Inverse(builtFrame);
+        var frame = ctx.BodyOrientation * builtFrame;
         var ax = Vector3.Normalize(Vector3.Transform(Vector3.UnitX, frame));
         var ay = Vector3.Normalize(Vector3.Transform(Vector3.UnitY, frame));
         var az = Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, frame));
@@ -144,7 +148,7 @@ public sealed partial class ConfigurableJoint
         if (!QuaternionNear(appliedTarget, targetRotation))
         {
             appliedTarget = targetRotation;
-            servo.TargetRelativeOrientation = Quaternion.Normalize(restLocalFrame * DriveOffset(targetRotation));
+            servo.TargetRelativeOrientation = Quaternion.Normalize(restLocalFrame * DriveOffset(targetRotation, builtFrame, builtFrameInverse));
         }
     }
 
@@ -152,8 +156,11 @@ public sealed partial class ConfigurableJoint
     internal Quaternion DriveOffset(Quaternion target)
     {
         var j = JointFrame;
-        return Quaternion.Normalize(j * Quaternion.Inverse(target) * Quaternion.Inverse(j));
+        return DriveOffset(target, j, Quaternion.Inverse(j));
     }
+
+    static Quaternion DriveOffset(Quaternion target, Quaternion frame, Quaternion frameInverse) =>
+        Quaternion.Normalize(frame * Quaternion.Inverse(target) * frameInverse);
 
     /// <summary>
     /// Spring and damper as an implicit (soft) constraint. The stiffness is capped at the pair's inertia times
