@@ -156,8 +156,15 @@ sealed class EngineGameScene : IDisposable
         ? (loopTime.Elapsed.TotalMilliseconds / (timed.To - timed.From), drawTime.Elapsed.TotalMilliseconds / (timed.To - timed.From))
         : (0, 0);
 
+    /// <summary>The first frame's wall time (it uploads every ragdoll's pieces) and what the mesh copies cost after it.</summary>
+    public (double FirstFrameMs, GpuMeshUse Use) Spawn { get; private set; }
+
+    /// <summary>What the mesh copies cost now.</summary>
+    public GpuMeshUse MeshUse => renderer.MeshUse;
+
     public void Frame()
     {
+        long started = frame == 0 ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         bool timing = frame >= timed.From && frame < timed.To;
         if (timing) loopTime.Start();
         for (int r = 0; r < bones.Length; r++)
@@ -169,6 +176,7 @@ sealed class EngineGameScene : IDisposable
         if (timing) drawTime.Start();
         renderer.Draw(viewport, BenchScene.Width, BenchScene.Height);
         drawTime.Stop();
+        if (frame == 1) Spawn = (System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds, renderer.MeshUse);
     }
 
     public void Dispose()

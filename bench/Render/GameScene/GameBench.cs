@@ -27,11 +27,21 @@ static class GameBench
                     scene.TimeFrames(warmUpFrames, measuredFrames);
                     engine = Math.Min(engine, measure(scene.Frame, Shot(shots, "game-engine", n)));
                     if (verbose) Console.WriteLine($"   engine round {round + 1}: frame loop {scene.TimePerFrame.LoopMs:F2} ms, renderer {scene.TimePerFrame.DrawMs:F2} ms a frame");
+                    if (round == 0) PrintSpawn(n, scene);
                 }
                 using (var scene = new RaylibGameScene(model, n)) raw = Math.Min(raw, measure(scene.Frame, Shot(shots, "game-raylib", n)));
             }
             Console.WriteLine($"{n,8} {engine,10:F2} {raw,10:F2} {engine / raw,16:F2}");
         }
+    }
+
+    /// <summary>What putting the crowd on the GPU cost: the first frame, its uploads, and the mesh memory held at the end.</summary>
+    static void PrintSpawn(int count, EngineGameScene scene)
+    {
+        var (firstMs, first) = scene.Spawn;
+        var held = scene.MeshUse;
+        Console.WriteLine($"   spawn {count}: first frame {firstMs:F1} ms, {first.Uploads} uploads, {first.UploadedBytes / 1024.0:F0} KiB in {first.UploadTime.TotalMilliseconds:F2} ms; "
+            + $"held at the end: {held.Pieces} pieces, {held.ResidentBytes / 1024.0:F0} KiB; uploads in all {held.Uploads}");
     }
 
     static string? Shot(string? folder, string path, int n) => folder is null ? null : Path.Combine(folder, $"{path}-{n}.png");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 
 namespace Engine.Desktop.Rendering;
 
@@ -20,12 +21,13 @@ internal static class ClipCulling
         var hi = d.BoundsMax;
         if (!(lo.X <= hi.X && lo.Y <= hi.Y && lo.Z <= hi.Z)) return false;
         var toClip = d.World * viewProjection;
+        Span<Vector3> corners = stackalloc Vector3[8];
+        Bounds.GetCorners(lo, hi, corners);
         // One bit per plane, set while every corner so far lies beyond it.
         int beyondAll = 0b11_1111;
         for (int i = 0; i < 8 && beyondAll != 0; i++)
         {
-            var corner = new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z);
-            var c = Vector4.Transform(new Vector4(corner, 1f), toClip);
+            var c = Vector4.Transform(new Vector4(corners[i], 1f), toClip);
             int beyond = (c.X < -c.W ? 1 : 0) | (c.X > c.W ? 2 : 0) | (c.Y < -c.W ? 4 : 0) | (c.Y > c.W ? 8 : 0)
                 | (c.Z < -c.W ? 16 : 0) | (c.Z > c.W ? 32 : 0);
             beyondAll &= beyond;

@@ -78,7 +78,7 @@ sealed partial class FrameTranslator
             skin.Columns[3 * m + 1] = new Vector4(w.M12, w.M22, w.M32, w.M42);
             skin.Columns[3 * m + 2] = new Vector4(w.M13, w.M23, w.M33, w.M43);
             if (m < piece.MatrixMin.Length && piece.MatrixMin[m].X <= piece.MatrixMax[m].X)
-                Include(piece.MatrixMin[m], piece.MatrixMax[m], w, ref min, ref max);
+                BoxCorners.IncludeTransformed(piece.MatrixMin[m], piece.MatrixMax[m], w, ref min, ref max);
         }
         skin.MatrixCount = count;
         int parts = Math.Min(partColors.Length, SkinUniforms.MaxParts);
@@ -88,16 +88,5 @@ sealed partial class FrameTranslator
         skin.BoundsMin = min;
         skin.BoundsMax = max;
         return skin;
-    }
-
-    static void Include(Vector3 lo, Vector3 hi, in Matrix4x4 m, ref Vector3 min, ref Vector3 max)
-    {
-        for (int i = 0; i < 8; i++)
-        {
-            var corner = new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z);
-            var p = Vector3.Transform(corner, m);
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-        }
     }
 }

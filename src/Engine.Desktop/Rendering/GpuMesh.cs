@@ -28,6 +28,9 @@ internal sealed class GpuMesh : IDisposable
 
     public int VertexCount => mesh.VertexCount;
     public int TriangleCount => mesh.TriangleCount;
+
+    /// <summary>What the piece holds in GPU buffers: its vertex attributes and 16-bit indices (0 when nothing is uploaded).</summary>
+    public long ByteSize { get; private set; }
     internal Mesh Native => mesh;
 
     /// <summary>The largest number of distinct vertices one piece may use.</summary>
@@ -45,31 +48,15 @@ internal sealed class GpuMesh : IDisposable
     {
         Dispose();
         int triangleCount = triangles.Length / 3;
-        if (triangleCount == 0) return false;
-        var remap = new Dictionary<int, int>();
-        var used = new List<int>();
-        var indices = new ushort[triangleCount * 3];
-        for (int i = 0; i < indices.Length; i++)
-        {
-            int source = triangles[i];
-            if ((uint)source >= (uint)vertices.Length) return false;
-            if (!remap.TryGetValue(source, out int local))
-            {
-                local = used.Count;
-                if (local >= MaxVertices) return false;
-                remap[source] = local;
-                used.Add(source);
-            }
-            indices[i] = (ushort)local;
-        }
-        sourceVertices = used.ToArray();
+        if (triangleCount == 0 || !TryRenumber(triangles[..(triangleCount * 3)], vertices.Length, out sourceVertices, out var indices)) return false;
         ClosedWinding = closedWinding ?? WindingOfClosedSurface(vertices, sourceVertices, indices);
 
         mesh = new Mesh(sourceVertices.Length, triangleCount);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
-        if (colors.Length == vertices.Length) mesh.AllocColors();
+        bool hasColors = colors.Length == vertices.Length;
+        if (hasColors) mesh.AllocColors();
         bool hasUv2 = uv2.Length == vertices.Length && vertices.Length > 0;
         if (hasUv2) mesh.AllocTexCoords2();
         mesh.AllocIndices();
@@ -82,6 +69,8 @@ internal sealed class GpuMesh : IDisposable
         }
         Raylib.UploadMesh(ref mesh, dynamic);
         uploaded = true;
+        int bytesPerVertex = 3 * 4 + 3 * 4 + 2 * 4 + (hasColors ? 4 : 0) + (hasUv2 ? 2 * 4 : 0);
+        ByteSize = (long)sourceVertices.Length * bytesPerVertex + (long)triangleCount * 3 * sizeof(ushort);
         return true;
     }
 
@@ -147,6 +136,46 @@ internal sealed class GpuMesh : IDisposable
         Raylib.UnloadMesh(mesh);
         mesh = default;
         uploaded = false;
+        ByteSize = 0;
+    }
+
+    /// <summary>
+    /// The piece's numbering of the triangles' vertices: from 0 in order of first use, with the mesh vertex each
+    /// copies. False when a triangle names a vertex that does not exist or the piece would use more than
+    /// <see cref="MaxVertices"/>.
+    /// </summary>
+    internal static bool TryRenumber(ReadOnlySpan<int> triangles, int vertexCount, out int[] sourceVertices, out ushort[] indices)
+    {
+        var remap = new Dictionary<int, int>();
+        var used = new List<int>();
+        indices = new ushort[triangles.Length];
+        sourceVertices = [];
+        for (int i = 0; i < triangles.Length; i++)
+        {
+            int source = triangles[i];
+            if ((uint)source >= (uint)vertexCount) return false;
+            if (!remap.TryGetValue(source, out int local))
+            {
+                local = used.Count;
+                if (local >= MaxVertices) return false;
+                remap[source] = local;
+                used.Add(source);
+            }
+            indices[i] = (ushort)local;
+        }
+        sourceVertices = used.ToArray();
+        return true;
+    }
+
+    /// <summary>
+    /// The closed winding (see <see cref="ClosedWinding"/>) a piece of these triangles would get on upload, without
+    /// uploading it; 0 also when it could not be uploaded.
+    /// </summary>
+    internal static int ClosedWindingOf(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles)
+    {
+        int length = triangles.Length / 3 * 3;
+        if (length == 0 || !TryRenumber(triangles[..length], vertices.Length, out var source, out var indices)) return 0;
+        return WindingOfClosedSurface(vertices, source, indices);
     }
 
     /// <summary>

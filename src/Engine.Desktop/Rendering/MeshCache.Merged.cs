@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Engine.Rendering;
@@ -30,12 +31,23 @@ internal sealed partial class MeshCache
         public bool Failed;
     }
 
+    sealed class WindingEntry
+    {
+        public int TopologyVersion;
+        public int[] Windings = [];
+        public int LastUsedFrame;
+    }
+
     readonly Dictionary<(Mesh Mesh, ulong Parts), MergedEntry> merged = new(new MeshKeyComparer<ulong>());
-    readonly Dictionary<Mesh, (int TopologyVersion, int[] Windings)> windings = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Mesh, WindingEntry> windings = new(ReferenceEqualityComparer.Instance);
     readonly List<(Mesh Mesh, ulong Parts)> mergedEvicted = new();
+    readonly List<Mesh> windingsEvicted = new();
 
     /// <summary>The most sub-meshes a merged piece can name (one bit each).</summary>
     public const int MaxMergedParts = 64;
+
+    /// <summary>Meshes whose sub-meshes' windings are known now.</summary>
+    public int WindingCount => windings.Count;
 
     /// <summary>
     /// Whether a sub-mesh is a closed surface and which way it is wound (see <see cref="GpuMesh.ClosedWinding"/>),
@@ -43,35 +55,16 @@ internal sealed partial class MeshCache
     /// </summary>
     public int WindingOf(Mesh mesh, int subMesh)
     {
-        if (!windings.TryGetValue(mesh, out var known) || known.TopologyVersion != mesh.TopologyVersion)
+        if (!windings.TryGetValue(mesh, out var known)) windings[mesh] = known = new WindingEntry { TopologyVersion = int.MinValue };
+        known.LastUsedFrame = frame;
+        if (known.TopologyVersion != mesh.TopologyVersion)
         {
             var result = new int[mesh.SubMeshCount];
-            for (int s = 0; s < result.Length; s++) result[s] = Winding(mesh.Vertices, mesh.GetTriangles(s));
-            windings[mesh] = known = (mesh.TopologyVersion, result);
+            for (int s = 0; s < result.Length; s++) result[s] = GpuMesh.ClosedWindingOf(mesh.Vertices, mesh.GetTriangles(s));
+            known.TopologyVersion = mesh.TopologyVersion;
+            known.Windings = result;
         }
         return (uint)subMesh < (uint)known.Windings.Length ? known.Windings[subMesh] : 0;
-    }
-
-    static int Winding(ReadOnlySpan<Vector3> vertices, int[] triangles)
-    {
-        if (triangles.Length == 0 || vertices.Length == 0) return 0;
-        var remap = new Dictionary<int, int>();
-        var used = new List<int>();
-        var indices = new ushort[triangles.Length];
-        for (int i = 0; i < triangles.Length; i++)
-        {
-            int source = triangles[i];
-            if ((uint)source >= (uint)vertices.Length) return 0;
-            if (!remap.TryGetValue(source, out int local))
-            {
-                local = used.Count;
-                if (local >= GpuMesh.MaxVertices) return 0;
-                remap[source] = local;
-                used.Add(source);
-            }
-            indices[i] = (ushort)local;
-        }
-        return GpuMesh.WindingOfClosedSurface(vertices, used.ToArray(), indices);
     }
 
     /// <summary>
@@ -104,7 +97,9 @@ internal sealed partial class MeshCache
         entry.Uv = new Vector2[n];
         entry.VertexColors = new Vector4[n];
         Fill(mesh, colors, entry);
-        entry.Failed = !entry.Gpu.Upload(entry.Positions, entry.Normals, entry.Uv, entry.VertexColors, triangles, mesh.IsDynamic, winding);
+        long started = Stopwatch.GetTimestamp();
+        entry.Failed = !Counted(entry.Gpu.Upload(entry.Positions, entry.Normals, entry.Uv, entry.VertexColors, triangles, mesh.IsDynamic, winding),
+            entry.Gpu, started);
     }
 
     void RefreshMerged(Mesh mesh, ReadOnlySpan<Vector4> colors, int winding, MergedEntry entry)
@@ -132,9 +127,21 @@ internal sealed partial class MeshCache
         {
             merged[key].Gpu.Dispose();
             merged.Remove(key);
-            windings.Remove(key.Mesh);
         }
         mergedEvicted.Clear();
+    }
+
+    /// <summary>
+    /// Windings are asked for by the merged and the skinned draws alike: they go by the same rule as the pieces,
+    /// so a destroyed mesh is not kept alive by them whichever path drew it.
+    /// </summary>
+    void EvictWindings()
+    {
+        windingsEvicted.Clear();
+        foreach (var (mesh, entry) in windings)
+            if (frame - entry.LastUsedFrame >= EvictAfterFrames || mesh.IsDestroyed) windingsEvicted.Add(mesh);
+        foreach (var mesh in windingsEvicted) windings.Remove(mesh);
+        windingsEvicted.Clear();
     }
 
     void DisposeMerged()
@@ -195,8 +202,11 @@ internal static class MergedLayout
         public (int[] SourceOf, int[] PartOf, int[] Triangles) Result() => (sourceOf.ToArray(), partOf.ToArray(), triangles.ToArray());
     }
 
-    /// <summary>Copies the mesh's vertex data into the piece and tints each vertex with its part's colour (times its own).</summary>
-    public static void Fill(Mesh mesh, ReadOnlySpan<Vector4> colors, int[] sourceOf, int[] partOf,
+    /// <summary>
+    /// Copies the mesh's vertex data into the piece, each vertex tinted with its part's colour (times its own); with
+    /// no tints the vertices keep the mesh's own colours (white without any).
+    /// </summary>
+    public static void Fill(Mesh mesh, ReadOnlySpan<Vector4> tints, int[] sourceOf, int[] partOf,
         Vector3[] positions, Vector3[] normals, Vector2[] uv, Vector4[] vertexColors)
     {
         var vertices = mesh.Vertices;
@@ -204,14 +214,15 @@ internal static class MergedLayout
         var meshUv = mesh.Uv;
         var meshColors = MemoryMarshal.Cast<EngineColor, Vector4>(mesh.Colors.AsSpan());
         bool hasNormals = meshNormals.Length == vertices.Length, hasUv = meshUv.Length == vertices.Length, hasColors = meshColors.Length == vertices.Length;
+        bool tinted = tints.Length > 0;
         for (int i = 0; i < sourceOf.Length; i++)
         {
             int s = sourceOf[i];
             positions[i] = vertices[s];
             normals[i] = hasNormals ? meshNormals[s] : Vector3.UnitY;
             uv[i] = hasUv ? meshUv[s] : Vector2.Zero;
-            var tint = colors[partOf[i]];
-            vertexColors[i] = hasColors ? meshColors[s] * tint : tint;
+            var tint = tinted ? tints[partOf[i]] : Vector4.One;
+            vertexColors[i] = hasColors ? (tinted ? meshColors[s] * tint : meshColors[s]) : tint;
         }
     }
 }

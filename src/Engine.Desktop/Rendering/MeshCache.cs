@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Engine.Rendering;
@@ -44,6 +45,40 @@ internal sealed partial class MeshCache : IDisposable
 
     public int Count => entries.Count;
 
+    int uploads;
+    long uploadedBytes, uploadTicks;
+
+    /// <summary>The pieces held now (single, merged and skinned) and the uploads made so far.</summary>
+    public GpuMeshUse Use
+    {
+        get
+        {
+            int pieces = 0;
+            long bytes = 0;
+            foreach (var entry in entries.Values) Add(entry.Gpu, ref pieces, ref bytes);
+            foreach (var entry in merged.Values) Add(entry.Gpu, ref pieces, ref bytes);
+            foreach (var piece in skinned.Values) Add(piece.Gpu, ref pieces, ref bytes);
+            return new GpuMeshUse(pieces, bytes, uploads, uploadedBytes, Stopwatch.GetElapsedTime(0, uploadTicks));
+        }
+    }
+
+    static void Add(GpuMesh gpu, ref int pieces, ref long bytes)
+    {
+        if (gpu.IsEmpty) return;
+        pieces++;
+        bytes += gpu.ByteSize;
+    }
+
+    /// <summary>Counts an upload that began at the given timestamp; returns whether it succeeded.</summary>
+    bool Counted(bool succeeded, GpuMesh gpu, long started)
+    {
+        uploadTicks += Stopwatch.GetTimestamp() - started;
+        if (!succeeded) return false;
+        uploads++;
+        uploadedBytes += gpu.ByteSize;
+        return true;
+    }
+
     /// <summary>The uploaded sub-mesh, or null when it has nothing to draw.</summary>
     public GpuMesh? Get(Mesh mesh, int subMesh)
     {
@@ -66,7 +101,8 @@ internal sealed partial class MeshCache : IDisposable
         if (!entry.Gpu.IsEmpty && sameTriangles && entry.Gpu.UpdateVertices(mesh.Vertices, mesh.Normals, mesh.Uv, colors))
             return;
         entry.Triangles = triangles.ToArray();
-        entry.Failed = !entry.Gpu.Upload(mesh.Vertices, mesh.Normals, mesh.Uv, colors, triangles, mesh.IsDynamic);
+        long started = Stopwatch.GetTimestamp();
+        entry.Failed = !Counted(entry.Gpu.Upload(mesh.Vertices, mesh.Normals, mesh.Uv, colors, triangles, mesh.IsDynamic), entry.Gpu, started);
         if (entry.Failed && triangles.Length > 0 && warned.Add(mesh))
             Warning?.Invoke($"mesh '{mesh.Name}' sub-mesh {subMesh} cannot be drawn: a sub-mesh may use at most {GpuMesh.MaxVertices} vertices and only existing ones");
     }
@@ -87,6 +123,7 @@ internal sealed partial class MeshCache : IDisposable
         evicted.Clear();
         EvictMerged();
         EvictSkinned();
+        EvictWindings();
     }
 
     public void Dispose()

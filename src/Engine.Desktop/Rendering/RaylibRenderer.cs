@@ -50,6 +50,11 @@ public sealed class RaylibRenderer : IGpuSkinningBackend, IDesktopRenderer
     /// <summary>Frames drawn so far (the backend keeps only the last one collected).</summary>
     public int FramesDrawn { get; private set; }
 
+    /// <summary>What the mesh copies cost the GPU: pieces and bytes held now, uploads made so far.</summary>
+    public GpuMeshUse MeshUse => meshes?.Use ?? default;
+
+    internal MeshCache? Meshes => meshes;
+
     /// <summary>Samples per pixel of the last 3D pass (1 without anti-aliasing).</summary>
     public int SamplesInEffect { get; private set; } = 1;
     (int Width, int Height) lastTargetSize;

@@ -245,16 +245,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     static void WorldBounds(in SurfaceDraw d, ref Vector3 min, ref Vector3 max)
     {
-        if (d.Mesh.IsEmpty) return;
-        var lo = d.BoundsMin;
-        var hi = d.BoundsMax;
-        for (int i = 0; i < 8; i++)
-        {
-            var corner = new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z);
-            var w = Vector3.Transform(corner, d.World);
-            min = Vector3.Min(min, w);
-            max = Vector3.Max(max, w);
-        }
+        if (!d.Mesh.IsEmpty) BoxCorners.IncludeTransformed(d.BoundsMin, d.BoundsMax, d.World, ref min, ref max);
     }
 
     public static Color ColorOf(Vector4 c) => new(

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 
 namespace Engine.Desktop.Rendering;
 
@@ -18,7 +19,7 @@ internal static class ShadowFit
         // Worked out every frame: corners on the stack, not through iterators.
         Span<Vector3> sceneCorners = stackalloc Vector3[8];
         Span<Vector3> frustumCorners = stackalloc Vector3[8];
-        Corners(sceneMin, sceneMax, sceneCorners);
+        Bounds.GetCorners(sceneMin, sceneMax, sceneCorners);
         FrustumCorners(camera, sceneCorners, frustumCorners);
         var scene = BoxInLight(sceneCorners, lightView);
         var frustum = BoxInLight(frustumCorners, lightView);
@@ -55,12 +56,6 @@ internal static class ShadowFit
             max = Vector3.Max(max, q);
         }
         return (min, max);
-    }
-
-    static void Corners(Vector3 min, Vector3 max, Span<Vector3> corners)
-    {
-        for (int i = 0; i < 8; i++)
-            corners[i] = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
     }
 
     static void FrustumCorners(in GpuCamera camera, ReadOnlySpan<Vector3> sceneCorners, Span<Vector3> corners)

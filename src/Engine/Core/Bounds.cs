@@ -64,10 +64,15 @@ public struct Bounds : IEquatable<Bounds>
     }
 
     /// <summary>Writes the eight corners into <paramref name="corners"/> (at least eight long), so a caller can keep them on the stack.</summary>
-    public readonly void GetCorners(Span<Vector3> corners)
+    public readonly void GetCorners(Span<Vector3> corners) => GetCorners(Min, Max, corners);
+
+    /// <summary>
+    /// The eight corners of the box from min to max, as <see cref="GetCorners(Span{Vector3})"/> orders them (bit 0 of
+    /// the index picks x, bit 1 y, bit 2 z); for boxes kept as their two corners, which they keep exactly.
+    /// </summary>
+    public static void GetCorners(Vector3 min, Vector3 max, Span<Vector3> corners)
     {
         if (corners.Length < 8) throw new ArgumentException("eight corners need a span of at least eight", nameof(corners));
-        var min = Min; var max = Max;
         for (int i = 0; i < 8; i++)
             corners[i] = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
     }

@@ -44,4 +44,16 @@ public class ClosedSurfaceTests
         ushort[] doubled = [.. indices, indices[0], indices[1], indices[2]];
         Assert.Equal(0, Winding((vertices, doubled)));
     }
+
+    [Fact]
+    public void ASubMeshsWinding_IsWorkedOutInItsOwnNumbering_AsTheUploadRenumbersIt()
+    {
+        // The cube's triangles name vertices after others of the mesh, as any sub-mesh but the first does.
+        var (vertices, indices) = Cube();
+        var mesh = new Vector3[10].Concat(vertices).ToArray();
+        int[] triangles = indices.Select(i => i + 10).ToArray();
+        Assert.Equal(Winding(Cube()), GpuMesh.ClosedWindingOf(mesh, triangles));
+        // A triangle naming a vertex the mesh lacks: not uploaded, so nothing culled either.
+        Assert.Equal(0, GpuMesh.ClosedWindingOf(mesh, [.. triangles, 0, 1, mesh.Length]));
+    }
 }

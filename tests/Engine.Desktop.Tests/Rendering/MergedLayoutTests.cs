@@ -56,4 +56,16 @@ public class MergedLayoutTests
         var (_, colors, triangles) = Lay(mesh, parts: 0b1, [new Vector4(1, 0.5f, 1, 1)]);
         Assert.All(triangles, t => Assert.Equal(new Vector4(0.5f, 0.5f, 1, 1), colors[t]));
     }
+
+    [Fact]
+    public void WithoutTints_ThePieceKeepsTheMeshsOwnColours_OrWhite()
+    {
+        // Skinned pieces take their parts' colours as uniforms: their vertices carry the mesh's colours only.
+        var mesh = ThreeParts();
+        var untinted = Lay(mesh, parts: 0b1, []);
+        Assert.All(untinted.Colors, c => Assert.Equal(Vector4.One, c));
+        mesh.Colors = [.. Enumerable.Repeat(new EngineColor(0.5f, 0.25f, 1f), 5)];
+        var own = Lay(mesh, parts: 0b101, []);
+        Assert.All(own.Colors, c => Assert.Equal(new Vector4(0.5f, 0.25f, 1f, 1f), c));
+    }
 }

@@ -27,4 +27,25 @@ public class BoundsTests
         var box = new Bounds(Vector3.Zero, Vector3.One);
         Assert.Throws<ArgumentException>(() => box.GetCorners(new Vector3[7]));
     }
+
+    [Fact]
+    public void GetCornersOfTwoCorners_KeepsThemExactly_InTheBoxsOrder()
+    {
+        // Through a centre and a size these would come back rounded; the renderer's boxes are kept as two corners.
+        var min = new Vector3(0.1f, -3.7f, 1e-3f);
+        var max = new Vector3(0.7f, 1e4f, 0.3f);
+        Span<Vector3> corners = stackalloc Vector3[8];
+        Bounds.GetCorners(min, max, corners);
+        Assert.Equal(min, corners[0]);
+        Assert.Equal(max, corners[7]);
+        Span<Vector3> ofBox = stackalloc Vector3[8];
+        Bounds.FromMinMax(min, max).GetCorners(ofBox);
+        for (int i = 0; i < 8; i++) Assert.Equal(corners[i], ofBox[i], new ToleranceComparer(1e-3f));
+    }
+
+    sealed class ToleranceComparer(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector3 v) => 0;
+    }
 }
