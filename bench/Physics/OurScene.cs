@@ -50,6 +50,7 @@ internal sealed class OurScene : IDisposable
                 joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
                 joint.RotationDriveMode = RotationDriveMode.Slerp;
                 joint.SlerpDrive = new JointDrive(RagdollLayout.Spring, RagdollLayout.Damper, RagdollLayout.MaxTorque);
+                joint.MaxWarmStartForce = RagdollLayout.MaxCarriedJointLoad;
             }
             if (b.Name == "Head") go.AddComponent<ConstantForce>().Force = new Vector3(0f, RagdollLayout.HeadForce, 0f);
             if (b.Name.EndsWith("Foot")) go.AddComponent<ConstantForce>().Force = new Vector3(0f, RagdollLayout.FootForce, 0f);

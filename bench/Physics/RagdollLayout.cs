@@ -33,6 +33,9 @@ internal static class RagdollLayout
 
     public const float Spring = 3000f, Damper = 60f, MaxTorque = 100f, HeadForce = 500f, FootForce = 50f;
 
+    /// <summary>The largest anchor load (N) carried from one step into the next, as the game's ragdoll sets it.</summary>
+    public const float MaxCarriedJointLoad = 6000f;
+
     /// <summary>World position of each bone's origin for a figure standing at x.</summary>
     public static Vector3[] Origins(float x)
     {

@@ -16,6 +16,7 @@ internal sealed class RawScene
     const int Substeps = 4;
     readonly List<(RigidBody body, JVector force)> pushed = new();
     readonly List<RigidBody> hips = new();
+    readonly List<BallSocket> sockets = new();
     readonly bool multiThreaded;
 
     sealed class SameRagdoll : IBroadPhaseFilter
@@ -58,6 +59,7 @@ internal sealed class RawScene
             var parent = bodies[b.Parent];
             var socket = world.CreateConstraint<BallSocket>(parent, body);
             socket.Initialize(origins[i]);
+            sockets.Add(socket);
             var servo = world.CreateConstraint<AngularServo>(parent, body);
             servo.Initialize();
             float h = 0.02f / Substeps;
@@ -85,6 +87,14 @@ internal sealed class RawScene
         // The depth pin the game's hips script makes, done on the body.
         foreach (var body in hips)
             if (MathF.Abs(body.Position.Z) > RagdollLayout.DepthTolerance) body.Position = new JVector(body.Position.X, body.Position.Y, 0f);
+        // The warm-start limit the game's joints set: each socket starts the step from at most this load.
+        float maxImpulse = RagdollLayout.MaxCarriedJointLoad * dt / Substeps;
+        foreach (var socket in sockets)
+        {
+            ref var impulse = ref socket.Data.AccumulatedImpulse;
+            float length = impulse.Length();
+            if (length > maxImpulse) impulse *= maxImpulse / length;
+        }
         world.Step(dt, multiThreaded);
     }
 }

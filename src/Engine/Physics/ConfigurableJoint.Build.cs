@@ -12,6 +12,8 @@ public sealed partial class ConfigurableJoint
     bool driveDirty = true;
     Quaternion appliedTarget = new(0f, 0f, 0f, 0f);
     Quaternion restLocalFrame = Quaternion.Identity;
+    // The joint frame and its inverse as built: the axes that make it rebuild the joint when they change.
+    Quaternion builtFrame = Quaternion.Identity, builtFrameInverse = Quaternion.Identity;
 
     /// <summary>The drive's stiffness is capped so that ωn·h stays at or below this for any setting.</summary>
     internal const float MaxStiffnessFrequencyStep = 3f;
@@ -19,6 +21,7 @@ public sealed partial class ConfigurableJoint
     void DriveChanged()
     {
         driveDirty = true;
+        StepUpdatePending = true;
         if (servo is null) Changed(); // a drive that did not exist yet needs its constraint
     }
 
@@ -28,12 +31,20 @@ public sealed partial class ConfigurableJoint
     internal override void BuildConstraints(JointBuildContext ctx)
     {
         servo = null;
-        var frame = ctx.BodyOrientation * JointFrame;
+        builtFrame = JointFrame;
+        builtFrameInverse = Quaternion.Inverse(builtFrame);
+        var frame = ctx.BodyOrientation * builtFrame;
         var ax = Vector3.Normalize(Vector3.Transform(Vector3.UnitX, frame));
         var ay = Vector3.Normalize(Vector3.Transform(Vector3.UnitY, frame));
         var az = Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, frame));
         restLocalFrame = Quaternion.Normalize(Quaternion.Inverse(ctx.ConnectedOrientation) * ctx.BodyOrientation);
+        anchorCount = 0;
+        anchorSocket = null;
+        StepUpdatePending = true;
+        // The anchors go first, so that the warm-start limit finds them at the head of the list.
         BuildLinear(ctx, ax, ay, az);
+        anchorCount = Constraints.Count;
+        anchorSocket = anchorCount == 1 ? Constraints[0] as BallSocket : null;
         BuildAngular(ctx, ax, ay);
         if (DriveActive)
         {
@@ -121,10 +132,10 @@ public sealed partial class ConfigurableJoint
         _ => Math.Clamp(MathF.Abs(limitDegrees), 0.5f, 170f),
     };
 
-    internal override bool StepUpdatePending => servo is not null && (driveDirty || !QuaternionNear(appliedTarget, targetRotation));
-
     internal override void BeforeStep(JointBuildContext ctx)
     {
+        // Whatever changes the drive's settings or target from here on sets the mark again, before the next step.
+        StepUpdatePending = false;
         if (servo is null) return;
         if (driveDirty)
         {
@@ -137,7 +148,7 @@ public sealed partial class ConfigurableJoint
         if (!QuaternionNear(appliedTarget, targetRotation))
         {
             appliedTarget = targetRotation;
-            servo.TargetRelativeOrientation = Quaternion.Normalize(restLocalFrame * DriveOffset(targetRotation));
+            servo.TargetRelativeOrientation = Quaternion.Normalize(restLocalFrame * DriveOffset(targetRotation, builtFrame, builtFrameInverse));
         }
     }
 
@@ -145,8 +156,11 @@ public sealed partial class ConfigurableJoint
     internal Quaternion DriveOffset(Quaternion target)
     {
         var j = JointFrame;
-        return Quaternion.Normalize(j * Quaternion.Inverse(target) * Quaternion.Inverse(j));
+        return DriveOffset(target, j, Quaternion.Inverse(j));
     }
+
+    static Quaternion DriveOffset(Quaternion target, Quaternion frame, Quaternion frameInverse) =>
+        Quaternion.Normalize(frame * Quaternion.Inverse(target) * frameInverse);
 
     /// <summary>
     /// Spring and damper as an implicit (soft) constraint. The stiffness is capped at the pair's inertia times

@@ -13,6 +13,20 @@ public sealed partial class ConfigurableJoint
 {
     internal bool TunesSolver => float.IsFinite(maxWarmStartForce);
 
+    /// <summary>
+    /// How many of the joint's constraints, from the head of its list, hold the anchors, and the ball socket when
+    /// that is one (all three axes locked) rather than a point on a plane per held axis. Recorded at the build and
+    /// dropped with the list, so that the step's limit looks at no kinds and, for a socket, not at the list.
+    /// </summary>
+    int anchorCount;
+    BallSocket? anchorSocket;
+
+    private protected override void ConstraintsForgotten()
+    {
+        anchorCount = 0;
+        anchorSocket = null;
+    }
+
     /// <summary>Applies the warm-start limit to the anchor constraints; called right before a step.</summary>
     internal void BeforeSolve(float substep)
     {
@@ -26,10 +40,15 @@ public sealed partial class ConfigurableJoint
     /// </summary>
     void LimitWarmStart(float maxImpulse)
     {
-        foreach (var c in Constraints)
+        if (anchorSocket is { } socket)
         {
-            if (c is BallSocket socket) LimitWarmStart(ref socket.Data.AccumulatedImpulse, maxImpulse);
-            else if (c is PointOnPlane plane) plane.Data.AccumulatedImpulse = Math.Clamp(plane.Data.AccumulatedImpulse, -maxImpulse, maxImpulse);
+            LimitWarmStart(ref socket.Data.AccumulatedImpulse, maxImpulse);
+            return;
+        }
+        for (int i = 0; i < anchorCount; i++)
+        {
+            ref float impulse = ref ((PointOnPlane)Constraints[i]).Data.AccumulatedImpulse;
+            impulse = Math.Clamp(impulse, -maxImpulse, maxImpulse);
         }
     }
 

@@ -62,7 +62,10 @@ public sealed partial class ConfigurableJoint : Joint
                 if (IsAttached) GameObject.Runtime?.FindSystem<PhysicsWorld>()?.ReportNonFinite(this, "target rotation");
                 return;
             }
-            targetRotation = Quaternion.Normalize(value);
+            var target = Quaternion.Normalize(value);
+            // The same target written again (a script's pose held still) leaves the drive as it was handed over.
+            if (target != targetRotation) StepUpdatePending = true;
+            targetRotation = target;
         }
     }
 

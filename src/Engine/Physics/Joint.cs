@@ -58,6 +58,16 @@ public abstract class Joint : Component
         if (IsAttached && GameObject.IsLive) GameObject.Runtime?.FindSystem<PhysicsWorld>()?.WakeJoint(this);
     }
 
+    /// <summary>Empties the constraint list once its constraints have left the solver.</summary>
+    internal void ForgetConstraints()
+    {
+        Constraints.Clear();
+        ConstraintsForgotten();
+    }
+
+    /// <summary>Drops whatever the joint kept about its constraints beside the list.</summary>
+    private protected virtual void ConstraintsForgotten() { }
+
     /// <summary>Creates the solver constraints with both bodies placed in the rest pose.</summary>
     internal abstract void BuildConstraints(JointBuildContext context);
 
@@ -65,10 +75,12 @@ public abstract class Joint : Component
     internal virtual void BeforeStep(JointBuildContext context) { }
 
     /// <summary>
-    /// Whether <see cref="BeforeStep"/> has anything to do for the built joint; read on a worker thread, so it reads
-    /// the joint alone. A joint that cannot tell says yes.
+    /// Whether <see cref="BeforeStep"/> may have anything to do for the built joint: set by whatever changes what the
+    /// solver was last handed (a setting, a target, a build) and cleared by a joint that tracks it once it has
+    /// handed it over. A joint that does not track it leaves it set, and is updated every step. Read on a worker
+    /// thread, so it is the joint's own field.
     /// </summary>
-    internal virtual bool StepUpdatePending => true;
+    internal bool StepUpdatePending = true;
 
     /// <summary>
     /// Whether the bodies this joint held forget the impulses they carried when it lets go (see

@@ -42,7 +42,7 @@ public sealed partial class PhysicsWorld
         foreach (var c in joint.Constraints)
             if (c.IsValid) world.Remove(c);
         if (released != null) ForgetWarmStarts(released);
-        joint.Constraints.Clear();
+        joint.ForgetConstraints();
         if (joint.BodyLink is { } a) SetJointCollision(a, joint.ConnectedLink, collide: true);
         joint.Built = false;
         joint.BodyLink = null;
@@ -99,8 +99,12 @@ public sealed partial class PhysicsWorld
         // Losing a body tears its joints down and changed settings mark them, so a built joint is current.
         if (joint.Built && !joint.NeedsRebuild && joint.BodyLink is { } builtOn)
         {
-            Prepare(joint, builtOn, joint.ConnectedLink);
-            joint.BeforeStep(BuildContext);
+            // Nothing changed since the drive was last handed over: the solver has it as it is.
+            if (joint.StepUpdatePending)
+            {
+                Prepare(joint, builtOn, joint.ConnectedLink);
+                joint.BeforeStep(BuildContext);
+            }
             NoteIfBreakable(joint);
             return;
         }
@@ -212,7 +216,7 @@ public sealed partial class PhysicsWorld
         {
             Runtime.Log.Write(LogType.Error, $"[Physics] joint on '{joint.Name}' could not be built: {e.Message}", joint);
             foreach (var c in joint.Constraints) if (c.IsValid) world.Remove(c);
-            joint.Constraints.Clear();
+            joint.ForgetConstraints();
         }
         finally
         {

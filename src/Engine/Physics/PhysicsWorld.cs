@@ -104,7 +104,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         }
         foreach (var joint in joints)
         {
-            joint.Constraints.Clear();
+            joint.ForgetConstraints();
             joint.Built = false;
             joint.BodyLink = joint.ConnectedLink = null;
         }

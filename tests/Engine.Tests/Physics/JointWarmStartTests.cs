@@ -81,4 +81,55 @@ public class JointWarmStartTests
         Assert.True(full > 0.2f, $"carried in full, the yank's load throws the chain back up ({full:0.00} m/s)");
         Assert.True(limited < 0.7f * full, $"limited to 2 kN the chain springs back at {limited:0.00} m/s, carried in full at {full:0.00} m/s");
     }
+
+    [Theory]
+    [InlineData(ConfigurableJointMotion.Locked, ConfigurableJointMotion.Locked, ConfigurableJointMotion.Locked, 1)]
+    [InlineData(ConfigurableJointMotion.Locked, ConfigurableJointMotion.Free, ConfigurableJointMotion.Locked, 2)]
+    [InlineData(ConfigurableJointMotion.Free, ConfigurableJointMotion.Free, ConfigurableJointMotion.Limited, 1)]
+    [InlineData(ConfigurableJointMotion.Free, ConfigurableJointMotion.Free, ConfigurableJointMotion.Free, 0)]
+    public void WarmStartLimit_ActsOnEveryAnchorConstraint_AndOnNothingElse(
+        ConfigurableJointMotion x, ConfigurableJointMotion y, ConfigurableJointMotion z, int anchors)
+    {
+        using var scene = new PhysicsScene();
+        var joint = Chain(scene, 1, j =>
+        {
+            j.XMotion = x;
+            j.YMotion = y;
+            j.ZMotion = z;
+            j.LinearLimit = new SoftJointLimit { Limit = 0.1f };
+            j.AngularXMotion = j.AngularYMotion = j.AngularZMotion = ConfigurableJointMotion.Limited;
+            j.AngularYLimit = j.AngularZLimit = new SoftJointLimit { Limit = 30f };
+            j.RotationDriveMode = RotationDriveMode.Slerp;
+            j.SlerpDrive = new JointDrive(100f, 5f, 50f);
+            j.MaxWarmStartForce = 500f;
+        })[0].joint;
+        scene.Steps(1);
+        var big = new Jitter2.LinearMath.JVector(3f, -4f, 12f);
+        foreach (var c in joint.Constraints)
+        {
+            if (c is Jitter2.Dynamics.Constraints.BallSocket socket) socket.Data.AccumulatedImpulse = big;
+            if (c is Jitter2.Dynamics.Constraints.PointOnPlane plane) plane.Data.AccumulatedImpulse = -13f;
+            if (c is Jitter2.Dynamics.Constraints.AngularServo servo) servo.Data.AccumulatedImpulse = big;
+        }
+
+        // 500 N over a 0.005 s substep: 2.5 N·s.
+        joint.BeforeSolve(0.005f);
+        int limited = 0;
+        foreach (var c in joint.Constraints)
+        {
+            if (c is Jitter2.Dynamics.Constraints.BallSocket socket)
+            {
+                Assert.Equal(2.5f, ((Vector3)socket.Data.AccumulatedImpulse).Length(), 1e-4f);
+                Assert.Equal(Vector3.Normalize(big), Vector3.Normalize(socket.Data.AccumulatedImpulse));
+                limited++;
+            }
+            if (c is Jitter2.Dynamics.Constraints.PointOnPlane plane)
+            {
+                Assert.Equal(-2.5f, plane.Data.AccumulatedImpulse, 1e-6f);
+                limited++;
+            }
+            if (c is Jitter2.Dynamics.Constraints.AngularServo servo) Assert.Equal((Vector3)big, (Vector3)servo.Data.AccumulatedImpulse);
+        }
+        Assert.Equal(anchors, limited);
+    }
 }
