@@ -87,13 +87,5 @@ internal sealed class BodyLink(JRigidBody body, Transform transform, Rigidbody? 
     public bool FilterLookUp;
     public int FilterId;
 
-    /// <summary>The constant forces on the body's object, in the world's list order; applied in the motion pass.</summary>
-    public List<ConstantForce>? ConstantForces;
-    /// <summary>
-    /// <see cref="ConstantForces"/> holds any: read by the motion pass for every body, and kept among the flags it
-    /// reads anyway, since the list's reference lies on another cache line of the link.
-    /// </summary>
-    public bool HasConstantForces;
-
     public bool IsDynamic => Rigidbody is { IsKinematic: false };
 }

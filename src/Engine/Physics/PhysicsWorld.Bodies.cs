@@ -35,7 +35,6 @@ public sealed partial class PhysicsWorld
         body.Velocity = rb.StoredVelocity;
         body.AngularVelocity = rb.StoredAngularVelocity;
         topologyDirty = true;
-        constantForcesPlaced = false;
     }
 
     internal void RemoveRigidbody(Rigidbody rb)
@@ -49,7 +48,6 @@ public sealed partial class PhysicsWorld
         world.Remove(link.Body);
         rb.Link = null;
         topologyDirty = true;
-        constantForcesPlaced = false;
     }
 
     /// <summary>The last pose the body left lands in its transform, which no longer takes poses from it.</summary>

@@ -86,20 +86,16 @@ public sealed partial class PhysicsWorld
     /// <summary>Forces, drag and kinematic moves gathered since the last step.</summary>
     void ApplyPendingMotion(float dt)
     {
+        foreach (var cf in constantForces) cf.Apply();
         if (UseWorkers)
         {
-            // On the workers each body's constant forces are added in its own motion pass (see PlaceConstantForces).
-            PlaceConstantForces();
-            foreach (var cf in constantForcesApart) cf.Apply();
             MoveBodiesOnWorkers(dt);
             return;
         }
-        // One thread adds them all first: the same sums, and measured a little cheaper here than body by body.
-        foreach (var cf in constantForces) cf.Apply();
         foreach (var link in links)
         {
             if (link.Rigidbody is not { } rb) continue;
-            var calls = MoveFree(link, rb, dt, withConstantForces: false);
+            var calls = MoveFree(link, rb, dt);
             if ((calls & SolverCalls.Swept) != 0) SweptBodySteps++;
             MakeSolverCalls(link, rb, calls, dt);
         }
@@ -117,30 +113,19 @@ public sealed partial class PhysicsWorld
         SweepOff = 8,
         /// <summary>Not a call: the body is stepped with swept contacts, for the count.</summary>
         Swept = 16,
-        /// <summary>A constant force on the body came out non-finite and was left out: the report is the main thread's.</summary>
-        ReportForce = 32,
-        ReportTorque = 64,
     }
 
     /// <summary>
-    /// One body's gathered forces (on the workers with its constant forces added first), swept-contact switch and
-    /// drag, touching only the body's own solver data, link and component, so that it may run on any thread: the
-    /// calls into the solver it needs are returned, for
+    /// One body's gathered forces, swept-contact switch and drag, touching only the body's own solver data, link and
+    /// component, so that it may run on any thread: the calls into the solver it needs are returned, for
     /// <see cref="MakeSolverCalls"/> to make in body order on the main thread. The solver takes a wake-up as a note
     /// for its next step, so a body waiting to be woken still reads as asleep, before the call as after it.
     /// </summary>
-    SolverCalls MoveFree(BodyLink link, Rigidbody rb, float dt, bool withConstantForces)
+    SolverCalls MoveFree(BodyLink link, Rigidbody rb, float dt)
     {
         var body = link.Body;
+        if (link.Kinematic || (link.Pushed && body.AllowedMotion != MotionAxes.All)) return SolverCalls.Whole;
         var calls = SolverCalls.None;
-        if (withConstantForces && link.HasConstantForces)
-            foreach (var cf in link.ConstantForces!)
-            {
-                var (forceFinite, torqueFinite) = cf.ApplyTo(rb);
-                if (!forceFinite) calls |= SolverCalls.ReportForce;
-                if (!torqueFinite) calls |= SolverCalls.ReportTorque;
-            }
-        if (link.Kinematic || (link.Pushed && body.AllowedMotion != MotionAxes.All)) return calls | SolverCalls.Whole;
         if (link.Pushed)
         {
             link.Pushed = false;
@@ -162,9 +147,7 @@ public sealed partial class PhysicsWorld
 
     void MakeSolverCalls(BodyLink link, Rigidbody rb, SolverCalls calls, float dt)
     {
-        if ((calls & SolverCalls.ReportForce) != 0) ReportNonFinite(rb, "force");
-        if ((calls & SolverCalls.ReportTorque) != 0) ReportNonFinite(rb, "torque");
-        if ((calls & SolverCalls.Whole) != 0)
+        if (calls == SolverCalls.Whole)
         {
             MoveWhole(link, rb, dt);
             return;

@@ -104,7 +104,7 @@ public sealed partial class PhysicsWorld
         {
             var link = links[i];
             if (link.Rigidbody is not { } rb) continue;
-            var calls = MoveFree(link, rb, dt, withConstantForces: true);
+            var calls = MoveFree(link, rb, dt);
             if ((calls & SolverCalls.Swept) != 0) swept++;
             if ((calls & ~SolverCalls.Swept) != 0) notes.Add((i, calls & ~SolverCalls.Swept));
         }

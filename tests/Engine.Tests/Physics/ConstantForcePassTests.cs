@@ -5,9 +5,9 @@ using Engine.Physics;
 namespace Engine.Tests.Physics;
 
 /// <summary>
-/// Constant forces are added in their body's motion pass. They must push exactly as the same adds made by code
-/// before the step do (same sums, same order per body), on one thread and on the workers, while forces are switched
-/// off and on, bodies come and go under them and turn kinematic.
+/// Constant forces push exactly as the same adds made by code before the step do (same sums, same order per body),
+/// on one thread and on the workers, while forces are switched off and on, bodies come and go under them and turn
+/// kinematic: whatever pass adds them must keep that.
 /// </summary>
 [Collection(SharedWorkerThreads.Name)]
 public class ConstantForcePassTests
