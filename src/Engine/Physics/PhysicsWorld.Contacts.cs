@@ -236,6 +236,8 @@ public sealed partial class PhysicsWorld
                 if (sb.RigidBody is not { } bb) continue;
                 ref var da = ref ba.Data;
                 ref var db = ref bb.Data;
+                // Most of these pairs rest a few millimetres apart: simple shapes settle it without the search.
+                if (DistanceUpperBound(sa, ref da, sb, ref db) < ContactOffset - NearBoundSlack) return true;
                 if (!Jitter2.Collision.NarrowPhase.Distance(sa, sb, da.Orientation, db.Orientation, da.Position, db.Position,
                         out _, out _, out _, out float distance)) return true; // overlapping
                 if (distance < ContactOffset) return true;
