@@ -23,21 +23,19 @@ public sealed partial class PhysicsWorld
         TunesSolver = 8,
     }
 
-    List<(int index, JointWork work)>[] jointNotesByRun = [];
-    int[] jointRunStarts = [0];
-    int jointRunCount;
+    readonly WorkerRuns<JointWork> jointRuns = new();
     Action<int>? lookAtJointRun;
 
     void SyncJointsOnWorkers()
     {
         var pool = JThreadPool.Instance;
-        SplitJointRuns(pool.ThreadCount);
+        jointRuns.Split(joints.Count, pool.ThreadCount);
         lookAtJointRun ??= LookAtJointRun;
-        for (int r = 0; r < jointRunCount; r++) pool.AddTask(lookAtJointRun, r);
+        for (int r = 0; r < jointRuns.Count; r++) pool.AddTask(lookAtJointRun, r);
         pool.Execute();
-        for (int r = 0; r < jointRunCount; r++)
+        for (int r = 0; r < jointRuns.Count; r++)
         {
-            foreach (var (index, work) in jointNotesByRun[r])
+            foreach (var (index, work) in jointRuns.Notes(r))
             {
                 var joint = joints[index];
                 if (work == JointWork.Whole)
@@ -56,28 +54,12 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    void SplitJointRuns(int threads)
-    {
-        int wanted = Math.Clamp(threads * 2, 1, joints.Count);
-        if (jointRunStarts.Length < wanted + 1) jointRunStarts = new int[wanted + 1];
-        if (jointNotesByRun.Length < wanted)
-        {
-            int had = jointNotesByRun.Length;
-            Array.Resize(ref jointNotesByRun, wanted);
-            for (int r = had; r < wanted; r++) jointNotesByRun[r] = new List<(int, JointWork)>();
-        }
-        for (int r = 0; r <= wanted; r++) jointRunStarts[r] = (int)((long)joints.Count * r / wanted);
-        // Room for a note on every joint of a run, so that a step never grows a list.
-        for (int r = 0; r < wanted; r++) jointNotesByRun[r].EnsureCapacity(jointRunStarts[r + 1] - jointRunStarts[r]);
-        jointRunCount = wanted;
-    }
-
     /// <summary>What <see cref="SyncJoint"/> would do for each joint of a run, noted; reads the joints alone.</summary>
     void LookAtJointRun(int run)
     {
-        var notes = jointNotesByRun[run];
+        var notes = jointRuns.Notes(run);
         notes.Clear();
-        for (int i = jointRunStarts[run]; i < jointRunStarts[run + 1]; i++)
+        for (int i = jointRuns.Start(run); i < jointRuns.End(run); i++)
         {
             var joint = joints[i];
             if (joint.Broken) continue;

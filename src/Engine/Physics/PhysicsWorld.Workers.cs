@@ -13,10 +13,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Fewer bodies than this stay on the main thread even in a multi-threaded world: handing out costs more.</summary>
     const int ParallelPassMinimum = 128;
 
-    List<(int index, SolverCalls calls)>[] deferredByRun = [];
+    readonly WorkerRuns<SolverCalls> bodyRuns = new();
     long[] sweptByRun = [];
-    int[] runStarts = [0];
-    int runCount;
     float runDt;
     Action<int>? moveRun;
 
@@ -24,19 +22,8 @@ public sealed partial class PhysicsWorld
 
     void SplitRuns(int threads)
     {
-        int wanted = Math.Clamp(threads * 2, 1, links.Count);
-        if (runStarts.Length < wanted + 1) runStarts = new int[wanted + 1];
-        if (deferredByRun.Length < wanted)
-        {
-            int had = deferredByRun.Length;
-            Array.Resize(ref deferredByRun, wanted);
-            for (int r = had; r < wanted; r++) deferredByRun[r] = new List<(int, SolverCalls)>();
-            sweptByRun = new long[wanted];
-        }
-        for (int r = 0; r <= wanted; r++) runStarts[r] = (int)((long)links.Count * r / wanted);
-        // Room for a note on every body of a run, so that a step never grows a list.
-        for (int r = 0; r < wanted; r++) deferredByRun[r].EnsureCapacity(runStarts[r + 1] - runStarts[r]);
-        runCount = wanted;
+        bodyRuns.Split(links.Count, threads);
+        if (sweptByRun.Length < bodyRuns.Count) sweptByRun = new long[bodyRuns.Count];
     }
 
     /// <summary>The workers were woken for a step that has not ended yet.</summary>
@@ -70,7 +57,7 @@ public sealed partial class PhysicsWorld
     {
         var pool = JThreadPool.Instance;
         SplitRuns(pool.ThreadCount);
-        for (int r = 0; r < runCount; r++) pool.AddTask(task, r);
+        for (int r = 0; r < bodyRuns.Count; r++) pool.AddTask(task, r);
         // The joints' warm-start limits touch only their own constraints, nothing the motion pass reads or writes.
         QueueJointTuning(pool, dt);
         // The workers are left running: the solver's step follows at once and would wake them again.
@@ -82,10 +69,10 @@ public sealed partial class PhysicsWorld
         runDt = dt;
         moveRun ??= MoveRun;
         RunOnWorkers(moveRun, dt);
-        for (int r = 0; r < runCount; r++)
+        for (int r = 0; r < bodyRuns.Count; r++)
         {
             SweptBodySteps += sweptByRun[r];
-            foreach (var (index, calls) in deferredByRun[r])
+            foreach (var (index, calls) in bodyRuns.Notes(r))
             {
                 var link = links[index];
                 MakeSolverCalls(link, link.Rigidbody!, calls, dt);
@@ -96,11 +83,11 @@ public sealed partial class PhysicsWorld
     /// <summary><see cref="MoveFree"/> for one run, its calls into the solver noted for the main thread.</summary>
     void MoveRun(int run)
     {
-        var notes = deferredByRun[run];
+        var notes = bodyRuns.Notes(run);
         notes.Clear();
         long swept = 0;
         float dt = runDt;
-        for (int i = runStarts[run]; i < runStarts[run + 1]; i++)
+        for (int i = bodyRuns.Start(run); i < bodyRuns.End(run); i++)
         {
             var link = links[i];
             if (link.Rigidbody is not { } rb) continue;
