@@ -36,41 +36,41 @@ public class NearBoundTests
         var random = new Random(7);
         int settled = 0, compared = 0; float worst = 0f;
         for (int ka = 0; ka < Kinds.Length; ka++)
-        for (int kb = 0; kb < Kinds.Length; kb++)
-        {
-            var a = world.CreateRigidBody();
-            var b = world.CreateRigidBody();
-            var sa = Kinds[ka]();
-            var sb = Kinds[kb]();
-            a.AddShape(sa);
-            b.AddShape(sb);
-            for (int i = 0; i < 400; i++)
+            for (int kb = 0; kb < Kinds.Length; kb++)
             {
-                a.Position = new Vector3(random.NextSingle() * 4f - 2f, random.NextSingle() * 2f, random.NextSingle() * 4f - 2f);
-                a.Orientation = RandomRotation(random);
-                // Mostly within a few shape sizes of the first, so that near and touching pairs come up often.
-                b.Position = (Vector3)a.Position + Vector3.Normalize(new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f))
-                    * (random.NextSingle() * 0.6f);
-                b.Orientation = RandomRotation(random);
-                ref var da = ref a.Data;
-                ref var db = ref b.Data;
-                float bound = PhysicsWorld.DistanceUpperBound(sa, ref da, sb, ref db);
-                bool separated = NarrowPhase.Distance(sa, sb, da.Orientation, db.Orientation, da.Position, db.Position,
-                    out _, out _, out _, out float distance);
-                if (float.IsPositiveInfinity(bound)) continue;
-                compared++;
-                // Around the offset the search overshoots the true distance by far less than the slack (near zero it
-                // may call a slight overlap separated, which decides the same: near either way).
-                if (separated && distance > 0.01f && distance < 0.04f) worst = MathF.Max(worst, distance - bound);
-                if (bound < PhysicsWorld.ContactOffset - PhysicsWorld.NearBoundSlack)
+                var a = world.CreateRigidBody();
+                var b = world.CreateRigidBody();
+                var sa = Kinds[ka]();
+                var sb = Kinds[kb]();
+                a.AddShape(sa);
+                b.AddShape(sb);
+                for (int i = 0; i < 400; i++)
                 {
-                    settled++;
-                    Assert.True(!separated || distance < PhysicsWorld.ContactOffset, $"settled a pair the search finds {distance} apart");
+                    a.Position = new Vector3(random.NextSingle() * 4f - 2f, random.NextSingle() * 2f, random.NextSingle() * 4f - 2f);
+                    a.Orientation = RandomRotation(random);
+                    // Mostly within a few shape sizes of the first, so that near and touching pairs come up often.
+                    b.Position = (Vector3)a.Position + Vector3.Normalize(new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f))
+                        * (random.NextSingle() * 0.6f);
+                    b.Orientation = RandomRotation(random);
+                    ref var da = ref a.Data;
+                    ref var db = ref b.Data;
+                    float bound = PhysicsWorld.DistanceUpperBound(sa, ref da, sb, ref db);
+                    bool separated = NarrowPhase.Distance(sa, sb, da.Orientation, db.Orientation, da.Position, db.Position,
+                        out _, out _, out _, out float distance);
+                    if (float.IsPositiveInfinity(bound)) continue;
+                    compared++;
+                    // Around the offset the search overshoots the true distance by far less than the slack (near zero it
+                    // may call a slight overlap separated, which decides the same: near either way).
+                    if (separated && distance > 0.01f && distance < 0.04f) worst = MathF.Max(worst, distance - bound);
+                    if (bound < PhysicsWorld.ContactOffset - PhysicsWorld.NearBoundSlack)
+                    {
+                        settled++;
+                        Assert.True(!separated || distance < PhysicsWorld.ContactOffset, $"settled a pair the search finds {distance} apart");
+                    }
                 }
+                world.Remove(a);
+                world.Remove(b);
             }
-            world.Remove(a);
-            world.Remove(b);
-        }
         // Box against box has no bound; every other pairing was compared and settled some pairs.
         Assert.True(compared > 10000 && settled > 1000, $"compared {compared}, settled {settled}");
         Assert.True(worst < PhysicsWorld.NearBoundSlack / 2f, $"the search overshot a bound by {worst}");
