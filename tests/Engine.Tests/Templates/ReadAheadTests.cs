@@ -65,7 +65,21 @@ public class ReadAheadTests
     }
 
     /// <summary>Loads path from these files in a fresh engine, on a thread of its own so that a hang fails the test.</summary>
-    static async Task<Outcome> Load(IReadOnlyDictionary<string, string> files, string path, bool readAhead)
+    static Task<Outcome> Load(IReadOnlyDictionary<string, string> files, string path, bool readAhead) =>
+        InAFreshEngine(files, readAhead, (res, store) =>
+        {
+            string? tree = null, error = null;
+            try { tree = TemplateWriter.ToJson(store.LoadDocument(path).Roots, path, store); }
+            catch (TemplateException e) { error = e.Message; }
+            var log = res.Host.Log.Recent;
+            return new Outcome(tree, error, log.Select(e => $"{e.Type}: {e.Message}").ToList(), log.Select(e => TraceToTheLoader(e.StackTrace)).ToList());
+        });
+
+    /// <summary>
+    /// Runs work in a fresh engine holding these files, on a thread of its own: a load that never finishes (workers
+    /// waiting for each other) fails the test with a TimeoutException instead of hanging it.
+    /// </summary>
+    static async Task<T> InAFreshEngine<T>(IReadOnlyDictionary<string, string> files, bool readAhead, Func<TempResources, ResourceStore, T> work)
     {
         var run = Task.Run(() =>
         {
@@ -74,15 +88,13 @@ public class ReadAheadTests
             foreach (var (file, text) in files) res.Write(file, text);
             var store = Resources.Store;
             store.ReadsAhead = readAhead;
-            string? tree = null, error = null;
-            try { tree = TemplateWriter.ToJson(store.LoadDocument(path).Roots, path, store); }
-            catch (TemplateException e) { error = e.Message; }
-            var log = res.Host.Log.Recent;
-            return new Outcome(tree, error, log.Select(e => $"{e.Type}: {e.Message}").ToList(), log.Select(e => TraceToTheLoader(e.StackTrace)).ToList());
+            return work(res, store);
         });
-        // A load that never finishes (workers waiting for each other) fails here with a TimeoutException.
         return await run.WaitAsync(TimeSpan.FromSeconds(60));
     }
+
+    static Task InAFreshEngine(IReadOnlyDictionary<string, string> files, bool readAhead, Action<TempResources, ResourceStore> work) =>
+        InAFreshEngine(files, readAhead, (res, store) => { work(res, store); return true; });
 
     [Fact]
     public async Task ReadingAhead_BuildsTheSameTree_AndLogsTheSameEntriesInTheSameOrder()
@@ -126,13 +138,8 @@ public class ReadAheadTests
     public async Task ReadingAhead_EveryNestedCopyIsATreeOfItsOwn()
     {
         // The copies the workers make beside the templates they read go to one nesting entry each.
-        var run = Task.Run(() =>
+        await InAFreshEngine(Levels, readAhead: true, (res, store) =>
         {
-            using var res = new TempResources();
-            NoteAsset.Register();
-            foreach (var (file, text) in Levels) res.Write(file, text);
-            var store = Resources.Store;
-            store.ReadsAhead = true;
             var scene = Tree(store.LoadDocument("Scene").Roots).ToList();
             var templates = new[] { "Parts/Body", "Levels/L1", "Levels/L2", "Levels/L3" }
                 .SelectMany(p => Tree(store.LoadDocument(p).Roots)).ToHashSet(ReferenceEqualityComparer.Instance);
@@ -142,25 +149,18 @@ public class ReadAheadTests
             var l2 = scene.Single(g => g.Name == "l2");
             Assert.Equal(2, l2.Transform.Children.Count(c => c.GameObject.Name == "body"));
         });
-        await run.WaitAsync(TimeSpan.FromSeconds(60));
     }
 
     [Fact]
     public async Task OnceAReadAheadSceneIsLoaded_NoLoadAheadIsLeftHeld()
     {
-        var run = Task.Run(() =>
+        await InAFreshEngine(Levels, readAhead: true, (res, store) =>
         {
-            using var res = new TempResources();
-            NoteAsset.Register();
-            foreach (var (file, text) in Levels) res.Write(file, text);
-            var store = Resources.Store;
-            store.ReadsAhead = true;
             store.LoadDocument("Scene");
             // The scene's own notes were asked for on the pool; those requests may still be finishing.
             for (int wait = 0; wait < 200 && store.LoadsAheadHeld > 0; wait++) Thread.Sleep(25);
             Assert.Equal(0, store.LoadsAheadHeld);
         });
-        await run.WaitAsync(TimeSpan.FromSeconds(60));
     }
 
     public static TheoryData<string, string, string> BrokenScenes() => new()
@@ -194,16 +194,12 @@ public class ReadAheadTests
     [Fact]
     public async Task ATemplateLoadedAgainAfterItsFilesChanged_ReadsTheNewFiles_WhenTheCacheWasCleared()
     {
-        var run = Task.Run(() =>
+        await InAFreshEngine(Levels, readAhead: true, (res, _) =>
         {
-            using var res = new TempResources();
-            NoteAsset.Register();
-            foreach (var (file, text) in Levels) res.Write(file, text);
             Assert.Equal("l1", Resources.LoadTemplate("Scene").Root.Transform.GetChild(0).GameObject.Name);
             res.Write("Levels/L1.json", File(Holder(1, "renamed", "Notes/l1"), Nested(2, 1, "Parts/Body")));
             Resources.UnloadAll();
             Assert.Equal("renamed", Resources.LoadTemplate("Scene").Root.Transform.GetChild(0).GameObject.Name);
         });
-        await run.WaitAsync(TimeSpan.FromSeconds(60));
     }
 }
