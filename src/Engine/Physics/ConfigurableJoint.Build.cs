@@ -21,7 +21,6 @@ public sealed partial class ConfigurableJoint
     void DriveChanged()
     {
         driveDirty = true;
-        StepUpdatePending = true;
         if (servo is null) Changed(); // a drive that did not exist yet needs its constraint
     }
 
@@ -40,7 +39,6 @@ public sealed partial class ConfigurableJoint
         restLocalFrame = Quaternion.Normalize(Quaternion.Inverse(ctx.ConnectedOrientation) * ctx.BodyOrientation);
         anchorCount = 0;
         anchorSocket = null;
-        StepUpdatePending = true;
         // The anchors go first, so that the warm-start limit finds them at the head of the list.
         BuildLinear(ctx, ax, ay, az);
         anchorCount = Constraints.Count;
@@ -132,10 +130,10 @@ public sealed partial class ConfigurableJoint
         _ => Math.Clamp(MathF.Abs(limitDegrees), 0.5f, 170f),
     };
 
+    internal override bool StepUpdatePending => servo is not null && (driveDirty || !QuaternionNear(appliedTarget, targetRotation));
+
     internal override void BeforeStep(JointBuildContext ctx)
     {
-        // Whatever changes the drive's settings or target from here on sets the mark again, before the next step.
-        StepUpdatePending = false;
         if (servo is null) return;
         if (driveDirty)
         {

@@ -62,10 +62,7 @@ public sealed partial class ConfigurableJoint : Joint
                 if (IsAttached) GameObject.Runtime?.FindSystem<PhysicsWorld>()?.ReportNonFinite(this, "target rotation");
                 return;
             }
-            var target = Quaternion.Normalize(value);
-            // The same target written again (a script's pose held still) leaves the drive as it was handed over.
-            if (target != targetRotation) StepUpdatePending = true;
-            targetRotation = target;
+            targetRotation = Quaternion.Normalize(value);
         }
     }
 

@@ -75,12 +75,12 @@ public abstract class Joint : Component
     internal virtual void BeforeStep(JointBuildContext context) { }
 
     /// <summary>
-    /// Whether <see cref="BeforeStep"/> may have anything to do for the built joint: set by whatever changes what the
-    /// solver was last handed (a setting, a target, a build) and cleared by a joint that tracks it once it has
-    /// handed it over. A joint that does not track it leaves it set, and is updated every step. Read on a worker
-    /// thread, so it is the joint's own field.
+    /// Whether <see cref="BeforeStep"/> has anything to do for the built joint, worked out from what the solver was
+    /// last handed, at the moment of asking: a target or setting written straight into the joint's fields (a
+    /// template's values, a copy) counts as well as one set through its properties. Read on a worker thread, so it
+    /// reads the joint alone. A joint that cannot tell says yes.
     /// </summary>
-    internal bool StepUpdatePending = true;
+    internal virtual bool StepUpdatePending => true;
 
     /// <summary>
     /// Whether the bodies this joint held forget the impulses they carried when it lets go (see

@@ -99,7 +99,7 @@ public sealed partial class PhysicsWorld
         // Losing a body tears its joints down and changed settings mark them, so a built joint is current.
         if (joint.Built && !joint.NeedsRebuild && joint.BodyLink is { } builtOn)
         {
-            // Nothing changed since the drive was last handed over: the solver has it as it is.
+            // Nothing differs from what the solver was last handed: it has the drive as it is.
             if (joint.StepUpdatePending)
             {
                 Prepare(joint, builtOn, joint.ConnectedLink);
