@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Engine.Core;
 using Engine.Rendering;
 using Material = Engine.Rendering.Material;
 
@@ -78,7 +79,11 @@ sealed partial class FrameTranslator
             skin.Columns[3 * m + 1] = new Vector4(w.M12, w.M22, w.M32, w.M42);
             skin.Columns[3 * m + 2] = new Vector4(w.M13, w.M23, w.M33, w.M43);
             if (m < piece.MatrixMin.Length && piece.MatrixMin[m].X <= piece.MatrixMax[m].X)
-                BoxCorners.IncludeTransformed(piece.MatrixMin[m], piece.MatrixMax[m], w, ref min, ref max);
+            {
+                var box = Bounds.FromMinMax(piece.MatrixMin[m], piece.MatrixMax[m]).Transformed(w);
+                min = Vector3.Min(min, box.Min);
+                max = Vector3.Max(max, box.Max);
+            }
         }
         skin.MatrixCount = count;
         int parts = Math.Min(partColors.Length, SkinUniforms.MaxParts);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bounds = Engine.Core.Bounds;
 using Raylib_cs;
 
 namespace Engine.Desktop.Rendering;
@@ -245,7 +246,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     static void WorldBounds(in SurfaceDraw d, ref Vector3 min, ref Vector3 max)
     {
-        if (!d.Mesh.IsEmpty) BoxCorners.IncludeTransformed(d.BoundsMin, d.BoundsMax, d.World, ref min, ref max);
+        if (d.Mesh.IsEmpty) return;
+        var box = Bounds.FromMinMax(d.BoundsMin, d.BoundsMax).Transformed(d.World);
+        min = Vector3.Min(min, box.Min);
+        max = Vector3.Max(max, box.Max);
     }
 
     public static Color ColorOf(Vector4 c) => new(
