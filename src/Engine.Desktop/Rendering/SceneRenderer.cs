@@ -1,6 +1,6 @@
 using System.Numerics;
-using Bounds = Engine.Core.Bounds;
 using Raylib_cs;
+using Bounds = Engine.Core.Bounds;
 
 namespace Engine.Desktop.Rendering;
 
