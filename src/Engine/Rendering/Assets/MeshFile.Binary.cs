@@ -85,12 +85,7 @@ public static partial class MeshFile
         int subMeshes = reader.Count("sub-mesh count", 4);
         mesh.SubMeshCount = Math.Max(1, subMeshes);
         for (int s = 0; s < subMeshes; s++)
-        {
-            var triangles = reader.Structs<int>(reader.Count($"sub-mesh {s}'s index count", 4), 1);
-            if (triangles.Length % 3 != 0 || triangles.Any(i => (uint)i >= (uint)count))
-                throw new InvalidDataException($"{source}: sub-mesh {s} holds an index outside the {count} vertices or a partial triangle");
-            mesh.SetTriangles(triangles, s);
-        }
+            SetSubMesh(mesh, s, reader.Structs<int>(reader.Count($"sub-mesh {s}'s index count", 4), 1), count, source);
         if ((flags & HasBindPoses) != 0) mesh.BindPoses = reader.Structs<Matrix4x4>(reader.Count("bind pose count", 64), 16);
         if (!reader.AtEnd) throw reader.Fault("bytes after the last bind pose");
         mesh.RecalculateBounds();

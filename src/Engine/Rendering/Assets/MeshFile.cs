@@ -63,13 +63,7 @@ public static partial class MeshFile
         if (data.Uv is { } uv) mesh.Uv = Unflatten(Expect(uv, 2, count, source, "uv"), 2, a => new Vector2(a[0], a[1]));
         if (data.Colors is { } c) mesh.Colors = Unflatten(Expect(c, 4, count, source, "colors"), 4, a => new Core.Color(a[0], a[1], a[2], a[3]));
         mesh.SubMeshCount = Math.Max(1, data.SubMeshes.Length);
-        for (int s = 0; s < data.SubMeshes.Length; s++)
-        {
-            var triangles = data.SubMeshes[s];
-            if (triangles.Length % 3 != 0 || triangles.Any(i => (uint)i >= (uint)count))
-                throw new InvalidDataException($"{source}: sub-mesh {s} holds an index outside the {count} vertices or a partial triangle");
-            mesh.SetTriangles(triangles, s);
-        }
+        for (int s = 0; s < data.SubMeshes.Length; s++) SetSubMesh(mesh, s, data.SubMeshes[s], count, source);
         if (data.BindPoses is { } b)
         {
             Count(b, 16, source, "bindPoses");
@@ -77,6 +71,17 @@ public static partial class MeshFile
         }
         mesh.RecalculateBounds();
         return mesh;
+    }
+
+    /// <summary>
+    /// Sets a sub-mesh read from a file, its indices checked first so that a damaged file names itself. The bounds
+    /// are worked out once, after the last sub-mesh.
+    /// </summary>
+    static void SetSubMesh(Mesh mesh, int subMesh, int[] triangles, int vertexCount, string source)
+    {
+        if (triangles.Length % 3 != 0 || triangles.Any(i => (uint)i >= (uint)vertexCount))
+            throw new InvalidDataException($"{source}: sub-mesh {subMesh} holds an index outside the {vertexCount} vertices or a partial triangle");
+        mesh.SetTriangles(triangles, subMesh, calculateBounds: false);
     }
 
     static int Count(float[] values, int stride, string source, string field) =>
