@@ -98,13 +98,21 @@ public partial class Transform
     /// </summary>
     internal void LandPendingNow()
     {
-        if (pendingSource is not { HasPendingPose: true } source) return;
-        source.HasPendingPose = false;
+        if (pendingSource is not { } source) return;
         int before = version;
-        localPosition = source.PendingPosition;
-        localRotation = source.PendingRotation;
+        if (!TakePendingPose(source)) return;
         MarkDirty();
         source.PoseLanded(before, version);
+    }
+
+    /// <summary>Copies the source's pending pose into the local fields, if it has one; the caller marks what moved.</summary>
+    bool TakePendingPose(PendingLocalPose source)
+    {
+        if (!source.HasPendingPose) return false;
+        source.HasPendingPose = false;
+        localPosition = source.PendingPosition;
+        localRotation = source.PendingRotation;
+        return true;
     }
 
     /// <summary>Makes this transform's local and cached world values current with every pose pending here and above.</summary>
@@ -130,14 +138,8 @@ public partial class Transform
         }
         int before = version;
         var source = pendingSource;
-        bool landing = source is { HasPendingPose: true };
-        if (landing)
-        {
-            source!.HasPendingPose = false;
-            localPosition = source.PendingPosition;
-            localRotation = source.PendingRotation;
-            moved = true;
-        }
+        bool landing = source is not null && TakePendingPose(source);
+        moved |= landing;
         if (!moved) return;
         // The children are not walked: each finds this epoch mark when it settles.
         version++;

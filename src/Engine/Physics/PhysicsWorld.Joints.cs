@@ -150,9 +150,7 @@ public sealed partial class PhysicsWorld
             jointsTunedOnWorkers = false;
             return;
         }
-        float substep = dt / world.SubstepCount;
-        foreach (var joint in solverTunedJoints)
-            if (joint.Built && !joint.Broken) joint.BeforeSolve(substep);
+        TuneJointRange(0, solverTunedJoints.Count, dt / world.SubstepCount);
     }
 
     /// <summary><see cref="TuneJointsForSolve"/> for solverTunedJoints[start .. end): each joint writes only its own constraints.</summary>

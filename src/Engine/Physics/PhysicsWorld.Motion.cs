@@ -123,8 +123,14 @@ public sealed partial class PhysicsWorld
     /// </summary>
     SolverCalls MoveFree(BodyLink link, Rigidbody rb, float dt)
     {
+        if (link.Kinematic || (link.Pushed && link.Body.AllowedMotion != MotionAxes.All)) return SolverCalls.Whole;
+        return MoveBody(link, rb, dt);
+    }
+
+    /// <summary>The motion pass of a body that is not kinematic; the calls into the solver it needs are returned.</summary>
+    SolverCalls MoveBody(BodyLink link, Rigidbody rb, float dt)
+    {
         var body = link.Body;
-        if (link.Kinematic || (link.Pushed && body.AllowedMotion != MotionAxes.All)) return SolverCalls.Whole;
         var calls = SolverCalls.None;
         if (link.Pushed)
         {
@@ -163,7 +169,6 @@ public sealed partial class PhysicsWorld
     /// </summary>
     void MoveWhole(BodyLink link, Rigidbody rb, float dt)
     {
-        var body = link.Body;
         if (link.Kinematic)
         {
             link.Pushed = false;
@@ -171,21 +176,10 @@ public sealed partial class PhysicsWorld
             MoveKinematic(link, rb, dt);
             return;
         }
-        if (link.Pushed)
-        {
-            link.Pushed = false;
-            if (TakeForces(link, rb, dt, out var velocity, out var angular))
-            {
-                SetVelocities(body, velocity, angular);
-                body.SetActivationState(true);
-            }
-        }
-        if (link.Continuous)
-        {
-            SetCcd(link, body.IsActive && MovesFast(link));
-            if (link.CcdOn) SweptBodySteps++;
-        }
-        if (body.IsActive) ApplyDrag(link, dt);
+        // On the main thread already: the calls are made at once, as a body stepped on one thread makes them.
+        var calls = MoveBody(link, rb, dt);
+        if ((calls & SolverCalls.Swept) != 0) SweptBodySteps++;
+        MakeSolverCalls(link, rb, calls & ~SolverCalls.Swept, dt);
     }
 
     /// <summary>The velocities the forces gathered on a body give it; false when they summed to nothing.</summary>
