@@ -97,9 +97,13 @@ public partial class PlayerHand
         drive.Damper = c;
         drive.MaximumForce = maxForce;
         var goal = pulledTo;
-        if (k > 0f) goal += (c / k) * pull.goalVelocityShare * FollowedGoalVelocity() + steady / k;
+        if (k > 0f) goal += VelocityLead(k, c, FollowedGoalVelocity()) + steady / k;
         drive.Target = goal;
     }
+
+    /// <summary>How far ahead of the goal the drive aims so that its damper follows the goal's speed.</summary>
+    Vector3 VelocityLead(float k, float c, Vector3 goalVelocity) =>
+        k > 0f ? (c / k) * pull.goalVelocityShare * goalVelocity : Vector3.Zero;
 
     /// <summary>
     /// The goal's velocity, followed once a frame as the pointer moves it, smoothed; zero until the frame after a

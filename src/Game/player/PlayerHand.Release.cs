@@ -36,8 +36,7 @@ public partial class PlayerHand
         releaseGoalVelocity = FollowedGoalVelocity();
         releaseGoal = targetPosition;
         releaseLead = releasingDrive.Target - targetPosition;
-        float k = releasingDrive.Spring;
-        releaseVelocityLead = k > 0f ? (releasingDrive.Damper / k) * pull.goalVelocityShare * releaseGoalVelocity : Vector3.Zero;
+        releaseVelocityLead = VelocityLead(releasingDrive.Spring, releasingDrive.Damper, releaseGoalVelocity);
         return true;
     }
 

@@ -57,7 +57,7 @@ public partial class PlayerHand : Behaviour
             line.Enabled = false;
         }
         if (usePid && pull is { Tuned: true, releaseAtPointerSpeed: true } && target.rigidbody != null) LimitReleaseSpeed(target, target.rigidbody);
-        if (!(usePid && pull is { Tuned: true, implicitDrive: true } && StartReleaseFade())) LetGoOfDrive();
+        if (!(usePid && pull is { implicitDrive: true } && StartReleaseFade())) LetGoOfDrive();
         target = null;
     }
 
