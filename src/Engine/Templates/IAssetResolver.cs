@@ -11,6 +11,9 @@ public interface IAssetResolver
 
     /// <summary>The resource path an asset or template was loaded from; null for anything else.</summary>
     string? PathOf(Core.Object asset);
+
+    /// <summary>A tree of its own, copied from the nested template at path (as <see cref="LoadNestedTemplate"/> gave it), to nest.</summary>
+    internal Core.GameObject CopyNestedTemplate(string path, Core.GameObject template) => ObjectCloner.CloneTree(template);
 }
 
 /// <summary>A resolver with no resources: every path is missing. For reading and writing files on their own.</summary>

@@ -64,8 +64,12 @@ public sealed partial class ResourceStore
         return doc;
     }
 
+    /// <summary>A template read ahead comes with a copy made beside it on the worker; any other is copied here.</summary>
+    GameObject IAssetResolver.CopyNestedTemplate(string path, GameObject template) =>
+        TakeSpareCopy(path, template) ?? ObjectCloner.CloneTree(template);
+
     /// <summary>The copy of template (the root of the template at path) made when it was read ahead, once; else null.</summary>
-    internal GameObject? TakeSpareCopy(string path, GameObject template)
+    GameObject? TakeSpareCopy(string path, GameObject template)
     {
         lock (gate)
         {

@@ -134,8 +134,7 @@ public static class TemplateReader
             {
                 throw new TemplateException(source, label, "template", $"nested template '{path}' cannot be loaded: {e.Message}", e);
             }
-            // A template read ahead comes with a copy made beside it on the worker; any other is copied here.
-            var copy = (resolver as ResourceStore)?.TakeSpareCopy(path, template) ?? ObjectCloner.CloneTree(template);
+            var copy = resolver.CopyNestedTemplate(path, template);
             nested[copy] = path;
             return copy;
         }
