@@ -35,22 +35,7 @@ public sealed partial class PhysicsWorld
         pool.Execute();
         for (int r = 0; r < jointRuns.Count; r++)
         {
-            foreach (var (index, work) in jointRuns.Notes(r))
-            {
-                var joint = joints[index];
-                if (work == JointWork.Whole)
-                {
-                    SyncJoint(joint);
-                    continue;
-                }
-                if ((work & JointWork.Drive) != 0)
-                {
-                    Prepare(joint, joint.BodyLink!, joint.ConnectedLink);
-                    joint.BeforeStep(BuildContext);
-                }
-                if ((work & JointWork.Breakable) != 0) breakableJoints.Add(joint);
-                if ((work & JointWork.TunesSolver) != 0) solverTunedJoints.Add((ConfigurableJoint)joint);
-            }
+            foreach (var (index, work) in jointRuns.Notes(r)) DoJointWork(joints[index], work);
         }
     }
 
@@ -61,16 +46,7 @@ public sealed partial class PhysicsWorld
         notes.Clear();
         for (int i = jointRuns.Start(run); i < jointRuns.End(run); i++)
         {
-            var joint = joints[i];
-            if (joint.Broken) continue;
-            if (joint.IsDestroyQueued || !joint.Built || joint.NeedsRebuild || joint.BodyLink is null)
-            {
-                notes.Add((i, JointWork.Whole));
-                continue;
-            }
-            var work = joint.StepUpdatePending ? JointWork.Drive : JointWork.None;
-            if (CanBreak(joint)) work |= JointWork.Breakable;
-            if (joint is ConfigurableJoint { TunesSolver: true }) work |= JointWork.TunesSolver;
+            var work = JointWorkFor(joints[i]);
             if (work != JointWork.None) notes.Add((i, work));
         }
     }

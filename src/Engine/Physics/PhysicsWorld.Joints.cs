@@ -92,22 +92,44 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>One joint brought up to date with its settings and bodies: built, rebuilt, torn down or given its drive targets.</summary>
-    void SyncJoint(Joint joint)
+    void SyncJoint(Joint joint) => DoJointWork(joint, JointWorkFor(joint));
+
+    /// <summary>
+    /// What bringing a joint up to date takes; reads the joint alone, so the workers may ask it. Losing a body tears
+    /// its joints down and changed settings mark them, so a built joint is current.
+    /// </summary>
+    static JointWork JointWorkFor(Joint joint)
     {
-        if (joint.Broken) return;
-        if (joint.IsDestroyQueued) { TearDown(joint); return; }
-        // Losing a body tears its joints down and changed settings mark them, so a built joint is current.
-        if (joint.Built && !joint.NeedsRebuild && joint.BodyLink is { } builtOn)
+        if (joint.Broken) return JointWork.None;
+        if (joint.IsDestroyQueued || !joint.Built || joint.NeedsRebuild || joint.BodyLink is null) return JointWork.Whole;
+        // Nothing differs from what the solver was last handed: it has the drive as it is.
+        var work = joint.StepUpdatePending ? JointWork.Drive : JointWork.None;
+        if (CanBreak(joint)) work |= JointWork.Breakable;
+        if (joint is ConfigurableJoint { TunesSolver: true }) work |= JointWork.TunesSolver;
+        return work;
+    }
+
+    /// <summary>Does what <see cref="JointWorkFor"/> found; calls into the solver, so on the main thread only.</summary>
+    void DoJointWork(Joint joint, JointWork work)
+    {
+        if (work == JointWork.Whole)
         {
-            // Nothing differs from what the solver was last handed: it has the drive as it is.
-            if (joint.StepUpdatePending)
-            {
-                Prepare(joint, builtOn, joint.ConnectedLink);
-                joint.BeforeStep(BuildContext);
-            }
-            NoteIfBreakable(joint);
+            SyncOutOfDateJoint(joint);
             return;
         }
+        if ((work & JointWork.Drive) != 0)
+        {
+            Prepare(joint, joint.BodyLink!, joint.ConnectedLink);
+            joint.BeforeStep(BuildContext);
+        }
+        if ((work & JointWork.Breakable) != 0) breakableJoints.Add(joint);
+        if ((work & JointWork.TunesSolver) != 0) solverTunedJoints.Add((ConfigurableJoint)joint);
+    }
+
+    /// <summary>A joint to tear down, build or rebuild.</summary>
+    void SyncOutOfDateJoint(Joint joint)
+    {
+        if (joint.IsDestroyQueued) { TearDown(joint); return; }
         var bodyLink = joint.GetComponent<Rigidbody>()?.Link;
         BodyLink? connectedLink = null;
         bool connectedMissing = false;
