@@ -231,7 +231,7 @@ public sealed partial class ResourceStore : RuntimeSystem, IAssetResolver
                     HandOut(doc.Roots, path);
                     return (null, doc.Roots);
                 }
-                foreach (var r in doc.Roots) TemplateOrigins.MarkSource(r, path);
+                MarkAsTemplate(doc, path);
                 return (doc, null);
             }
             finally
@@ -258,8 +258,14 @@ public sealed partial class ResourceStore : RuntimeSystem, IAssetResolver
     TemplateDocument ReadTemplate(string path, IReadOnlyList<string> chain)
     {
         var doc = BuildTemplate(ParseTemplate(path, chain), path, chain);
-        foreach (var r in doc.Roots) TemplateOrigins.MarkSource(r, path);
+        MarkAsTemplate(doc, path);
         return doc;
+    }
+
+    /// <summary>Marks a built document's roots as the template at path's own trees (not copies of it).</summary>
+    static void MarkAsTemplate(TemplateDocument doc, string path)
+    {
+        foreach (var r in doc.Roots) TemplateOrigins.MarkSource(r, path);
     }
 
     /// <summary>Reads and parses the template file at path; chain is the nesting that led here, path last.</summary>
