@@ -1,3 +1,4 @@
+using Jitter2;
 using JThreadPool = Jitter2.Parallelization.ThreadPool;
 
 namespace Engine.Physics;
@@ -40,16 +41,20 @@ public sealed partial class PhysicsWorld
         if (!UseWorkers) return;
         JThreadPool.Instance.ResumeWorkers();
         workersWoken = true;
+        // The solver's step would park them as it ends, and the write-back's hand-out right after it would wake
+        // them again: a second kernel call per worker in every step. Left running, they are parked once, by us.
+        world.ThreadModel = World.ThreadModelType.Persistent;
     }
 
     /// <summary>
-    /// The step parks the workers as it ends (after the write-back); one that ended early (a script shut the scene
-    /// down, a failure) must not leave them spinning until the next.
+    /// Parks the workers woken for this step: once the write-back is done, or as a step that ended early (a script
+    /// shut the scene down, a failure) leaves, so they do not spin until the next.
     /// </summary>
     void ParkWokenWorkers()
     {
         if (!workersWoken) return;
         workersWoken = false;
+        world.ThreadModel = World.ThreadModelType.Regular;
         JThreadPool.Instance.PauseWorkers();
     }
 
