@@ -62,10 +62,10 @@ public sealed partial class PhysicsWorld
     {
         var pool = JThreadPool.Instance;
         SplitRuns(pool.ThreadCount);
+        // The joints' look touches only the joints and their anchor constraints, nothing the motion pass reads or
+        // writes; queued first, as the main thread takes the first task and then does the look's notes.
+        if (jointLookQueued) QueueJointLook(pool, dt);
         for (int r = 0; r < bodyRuns.Count; r++) pool.AddTask(task, r);
-        // The joints' warm-start limits touch only their own constraints, nothing the motion pass reads or writes.
-        QueueJointTuning(pool, dt);
-        // The workers are left running: the solver's step follows at once and would wake them again.
         pool.Execute();
     }
 
@@ -74,6 +74,11 @@ public sealed partial class PhysicsWorld
         runDt = dt;
         moveRun ??= MoveRun;
         RunOnWorkers(moveRun, dt);
+        if (jointLookQueued)
+        {
+            jointLookQueued = false;
+            DoNotedJointWork();
+        }
         for (int r = 0; r < bodyRuns.Count; r++)
         {
             SweptBodySteps += sweptByRun[r];
