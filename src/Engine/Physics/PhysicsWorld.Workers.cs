@@ -6,8 +6,9 @@ namespace Engine.Physics;
 /// <summary>
 /// The motion pass on the solver's worker threads in a multi-threaded world. The body list is cut into runs; a
 /// worker reads and writes only its own bodies' solver data, links and components, and notes whatever calls into
-/// the solver (waking a body, switching its swept contacts, a kinematic move, a locked axis). The main thread then
-/// makes those calls run by run, in body-list order, so the solver sees them as a single thread would make them.
+/// the solver (waking a sleeping body, switching its swept contacts, a kinematic move, a locked axis). The main
+/// thread then makes those calls run by run, in body-list order, so the solver sees them as a single thread would
+/// make them. Waking a body that is awake touches that body alone and is made on the worker.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -103,7 +104,16 @@ public sealed partial class PhysicsWorld
             if (link.Rigidbody is not { } rb) continue;
             var calls = MoveFree(link, rb, dt);
             if ((calls & SolverCalls.Swept) != 0) swept++;
-            if ((calls & ~SolverCalls.Swept) != 0) notes.Add((i, calls & ~SolverCalls.Swept));
+            calls &= ~SolverCalls.Swept;
+            if ((calls & SolverCalls.Wake) != 0 && link.Body.IsActive)
+            {
+                // Waking a body that is awake only starts its sleep clock again, a field of its own (Jitter2 2.13),
+                // so it is made here; waking a sleeping one lists its island to be woken, and is left to the main
+                // thread's calls in body order.
+                link.Body.SetActivationState(true);
+                calls &= ~SolverCalls.Wake;
+            }
+            if (calls != SolverCalls.None) notes.Add((i, calls));
         }
         sweptByRun[run] = swept;
     }
