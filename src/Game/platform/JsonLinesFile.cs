@@ -109,8 +109,9 @@ public sealed class JsonLinesFile(string path, long maxBytes = 1024 * 1024, int 
     /// </summary>
     FileStream Open()
     {
-        // Unbuffered: each record goes out in one write. Deletion stays allowed, as it would be with no file open.
-        var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.Read | FileShare.Delete, BufferSize = 0 };
+        // Unbuffered: each record goes out in one write. Readers, other writers and deletion stay allowed, as they
+        // would be with no file open.
+        var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = SharedWhileOpen, BufferSize = 0 };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         try { return new FileStream(Path, options); }
         catch (DirectoryNotFoundException)
@@ -121,6 +122,8 @@ public sealed class JsonLinesFile(string path, long maxBytes = 1024 * 1024, int 
             return new FileStream(Path, options);
         }
     }
+
+    const FileShare SharedWhileOpen = FileShare.ReadWrite | FileShare.Delete;
 
     void Close()
     {
@@ -138,7 +141,11 @@ public sealed class JsonLinesFile(string path, long maxBytes = 1024 * 1024, int 
     public IReadOnlyList<JsonElement> ReadAll()
     {
         if (!File.Exists(Path)) return Array.Empty<JsonElement>();
-        var lines = File.ReadAllLines(Path, Encoding.UTF8);
-        return lines.Where(l => l.Length > 0).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+        // Shared as the writer's handle is, which may be open.
+        using var reader = new StreamReader(new FileStream(Path, FileMode.Open, FileAccess.Read, SharedWhileOpen), Encoding.UTF8);
+        var records = new List<JsonElement>();
+        while (reader.ReadLine() is { } line)
+            if (line.Length > 0) records.Add(JsonDocument.Parse(line).RootElement.Clone());
+        return records;
     }
 }
