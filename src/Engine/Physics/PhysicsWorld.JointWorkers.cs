@@ -27,7 +27,6 @@ public sealed partial class PhysicsWorld
     Action<int>? lookAtJointRun;
     /// <summary>The step's look at the joints waits for the motion pass's hand-out (see <see cref="QueueJointLook"/>).</summary>
     bool jointLookQueued;
-    float lookSubstep;
 
     /// <summary>
     /// Puts the look at every joint into the motion pass's hand-out, so that the two take one wait for the workers
@@ -37,10 +36,9 @@ public sealed partial class PhysicsWorld
     /// is limited in the look: that writes only its anchor constraints, which nothing else in the step touches
     /// before the solver; one built or rebuilt by its note is limited after, with the step's other limits.
     /// </summary>
-    void QueueJointLook(JThreadPool pool, float dt)
+    void QueueJointLook(JThreadPool pool)
     {
         jointRuns.Split(joints.Count, pool.ThreadCount);
-        lookSubstep = dt / world.SubstepCount;
         lookAtJointRun ??= LookAtJointRun;
         for (int r = 0; r < jointRuns.Count; r++) pool.AddTask(lookAtJointRun, r);
     }
@@ -62,7 +60,8 @@ public sealed partial class PhysicsWorld
     {
         var notes = jointRuns.Notes(run);
         notes.Clear();
-        float substep = lookSubstep;
+        // Set by the step's joint sync; nothing writes it until the look's notes are done.
+        float substep = BuildContext.SubstepLength;
         for (int i = jointRuns.Start(run); i < jointRuns.End(run); i++)
         {
             var joint = joints[i];

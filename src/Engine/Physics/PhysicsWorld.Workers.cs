@@ -59,22 +59,17 @@ public sealed partial class PhysicsWorld
         JThreadPool.Instance.PauseWorkers();
     }
 
-    void RunOnWorkers(Action<int> task, float dt)
-    {
-        var pool = JThreadPool.Instance;
-        SplitRuns(pool.ThreadCount);
-        // The joints' look touches only the joints and their anchor constraints, nothing the motion pass reads or
-        // writes; queued first, as the main thread takes the first task and then does the look's notes.
-        if (jointLookQueued) QueueJointLook(pool, dt);
-        for (int r = 0; r < bodyRuns.Count; r++) pool.AddTask(task, r);
-        pool.Execute();
-    }
-
     void MoveBodiesOnWorkers(float dt)
     {
         runDt = dt;
         moveRun ??= MoveRun;
-        RunOnWorkers(moveRun, dt);
+        var pool = JThreadPool.Instance;
+        SplitRuns(pool.ThreadCount);
+        // The joints' look touches only the joints and their anchor constraints, nothing the motion pass reads or
+        // writes; queued first, as the main thread takes the first task and then does the look's notes.
+        if (jointLookQueued) QueueJointLook(pool);
+        for (int r = 0; r < bodyRuns.Count; r++) pool.AddTask(moveRun, r);
+        pool.Execute();
         if (jointLookQueued)
         {
             jointLookQueued = false;
