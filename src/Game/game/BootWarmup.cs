@@ -15,7 +15,7 @@ public static class BootWarmup
     public static void Start()
     {
         if (Interlocked.Exchange(ref started, 1) != 0) return;
-        _ = JsonUtility.PrepareInBackground(typeof(SystemService.SaveData), typeof(UserData));
+        _ = JsonUtility.PrepareInBackground(KitRecordsJson.Records.SystemServiceSaveData, UserDataJson.Records.UserData);
         _ = Task.Run(static () => DateTime.UtcNow.ToString(CultureInfo.GetCultureInfo(MainManager.StartupCulture)));
     }
 }
