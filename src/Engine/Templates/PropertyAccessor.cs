@@ -36,9 +36,10 @@ internal abstract class PropertyAccessor
 
     // Properties of saved structs, written into the boxed struct the reader fills: the bounds of the meshes that
     // levels carry inline. Only these pairs: any other struct's properties go through reflection.
-    static readonly Dictionary<(Type Owner, Type Value), Func<PropertyInfo, PropertyAccessor>> commonOnStructs = new()
+    // Keyed by the struct alone: a key of two types would need comparer code of its own compiled at the load.
+    static readonly Dictionary<Type, Func<PropertyInfo, PropertyAccessor?>> commonOnStructs = new()
     {
-        [(typeof(Bounds), typeof(Vector3))] = static p => new StructPropertyAccessor<Bounds, Vector3>(p),
+        [typeof(Bounds)] = static p => p.PropertyType == typeof(Vector3) ? new StructPropertyAccessor<Bounds, Vector3>(p) : null,
     };
 
     /// <summary>An accessor for a readable and writable instance property of a class (or of one of the structs above), or null (reflection serves it).</summary>
@@ -48,7 +49,7 @@ internal abstract class PropertyAccessor
         if (declaring is null || declaring.ContainsGenericParameters) return null;
         if (property.GetMethod is not { IsStatic: false } || property.SetMethod is null) return null;
         if (declaring.IsValueType)
-            return commonOnStructs.TryGetValue((declaring, property.PropertyType), out var makeOnStruct) ? makeOnStruct(property) : null;
+            return commonOnStructs.TryGetValue(declaring, out var makeOnStruct) ? makeOnStruct(property) : null;
         var type = property.PropertyType;
         if (type.IsByRef || type.IsPointer || type.IsByRefLike || type.ContainsGenericParameters) return null;
         var slot = type.IsEnum ? Enum.GetUnderlyingType(type) : type.IsValueType ? type : typeof(object);
