@@ -75,7 +75,7 @@ public class SavedRecordFormatTests
         { "the kit state with odd numbers and texts", new SystemService.SaveData
             {
                 totalPlayTime = double.NaN, urpDpi = float.PositiveInfinity, msaa = int.MinValue, bannerCount = int.MaxValue,
-                testGroupValues = ["", "\u0001\t\n", "😀 <script>&amp;", "\\\""], firstOpenTime = "", userData = "{\"level\":2}",
+                testGroupValues = ["", "\u0001\t\n", "😀 <script>&amp;", "\\\""], firstOpenTime = "12/25/2026 8:08:00\u202FAM", userData = "{\"level\":2}",
             } },
         { "the kit state with negative zero and tiny numbers", new SystemService.SaveData { totalPlayTime = -0.0, urpDpi = float.Epsilon, testGroupValues = [] } },
         { "the test kit's state", new CpiTestKit.SaveData { totalPlayTime = double.NegativeInfinity, levelIndex = -3 } },
