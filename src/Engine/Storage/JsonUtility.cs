@@ -142,25 +142,29 @@ public static class JsonUtility
     public static Task PrepareInBackground(params Type[] types)
     {
         ArgumentNullException.ThrowIfNull(types);
-        return PrepareInBackground(() => types.Select(Compact.GetTypeInfo));
+        return PrepareInBackgroundCore(() => types.Select(Compact.GetTypeInfo));
     }
 
     /// <summary>
     /// As <see cref="PrepareInBackground(Type[])"/>, for records with generated contracts: their code is compiled
-    /// ahead, but the serializer's own first use (the options' set-up, the contracts' members and converters)
-    /// still costs a few milliseconds, here on a worker.
+    /// ahead, but the serializer's own first use (the options and their text encoder, the contracts' members and
+    /// converters) still costs several milliseconds. <paramref name="contracts"/> is asked on the worker, so that
+    /// building the contexts that hold them is part of that work rather than the caller's.
     /// </summary>
-    public static Task PrepareInBackground(params JsonTypeInfo[] contracts)
+    public static Task PrepareInBackground(Func<IEnumerable<JsonTypeInfo>> contracts)
     {
         ArgumentNullException.ThrowIfNull(contracts);
-        return PrepareInBackground(() => contracts);
+        return PrepareInBackgroundCore(contracts);
     }
 
-    static Task PrepareInBackground(Func<IEnumerable<JsonTypeInfo>> contracts)
+    static Task PrepareInBackgroundCore(Func<IEnumerable<JsonTypeInfo>> contracts)
     {
         return Task.Run(() =>
         {
-            foreach (var contract in contracts())
+            List<JsonTypeInfo> list;
+            try { list = contracts().ToList(); }
+            catch (Exception e) when (e is not OutOfMemoryException) { return; } // the real save meets it and says so
+            foreach (var contract in list)
             {
                 try
                 {
