@@ -18,5 +18,6 @@ public static class BootWarmup
         if (Interlocked.Exchange(ref started, 1) != 0) return;
         _ = JsonUtility.PrepareInBackground(static () => [KitRecordsJson.Records.SystemServiceSaveData, UserDataJson.Records.UserData]);
         _ = Task.Run(static () => DateTime.UtcNow.ToString(CultureInfo.GetCultureInfo(MainManager.StartupCulture)));
+        _ = AdKeysXXX.PrepareInBackground();
     }
 }
