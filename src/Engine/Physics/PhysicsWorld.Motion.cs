@@ -87,7 +87,7 @@ public sealed partial class PhysicsWorld
     void ApplyPendingMotion(float dt)
     {
         foreach (var cf in constantForces) cf.Apply();
-        if (UseWorkers)
+        if (UseWorkers || jointLookQueued)
         {
             MoveBodiesOnWorkers(dt);
             return;
