@@ -79,13 +79,15 @@ public sealed partial class PhysicsWorld
 
     void SyncJoints(bool onWorkers = false)
     {
+        jointLookQueued = false;
         breakableJoints.Clear();
         solverTunedJoints.Clear();
         if (joints.Count == 0) return;
         BuildContext.SubstepLength = lastStepLength / world.SubstepCount;
         if (onWorkers && joints.Count >= ParallelPassMinimum)
         {
-            SyncJointsOnWorkers();
+            // Looked at on the workers with the motion pass, which follows the sync at once.
+            jointLookQueued = true;
             return;
         }
         for (int i = 0; i < joints.Count; i++) SyncJoint(joints[i]);
@@ -167,11 +169,6 @@ public sealed partial class PhysicsWorld
     /// </summary>
     void TuneJointsForSolve(float dt)
     {
-        if (jointsTunedOnWorkers)
-        {
-            jointsTunedOnWorkers = false;
-            return;
-        }
         TuneJointRange(0, solverTunedJoints.Count, dt / world.SubstepCount);
     }
 

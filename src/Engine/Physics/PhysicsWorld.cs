@@ -161,6 +161,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         }
         Lap(StepPhase.Solver, ref mark);
         PullPoses();
+        ParkWokenWorkers();
         Lap(StepPhase.Poses, ref mark);
         if (!pairsGathered) GatherTouchingPairs();
         CommitTouchingPairs();
