@@ -13,10 +13,10 @@ internal sealed class BodyLink(JRigidBody body, Transform transform, Rigidbody? 
     public JRigidBody Body { get; } = body;
     public Transform Transform { get; } = transform;
     public Rigidbody? Rigidbody { get; } = rigidbody;
-    public readonly List<Collider> Colliders = new();
+    public List<Collider> Colliders => cold.Colliders;
 
     /// <summary>Bodies joined to this one by a joint that does not let them collide (once per such joint).</summary>
-    public readonly List<BodyLink> NoCollisionWith = new();
+    public List<BodyLink> NoCollisionWith => cold.NoCollisionWith;
 
     /// <summary>Centre of mass relative to the transform origin, in the transform's rotated frame (world units).</summary>
     public Vector3 CenterOfMass;
@@ -35,8 +35,8 @@ internal sealed class BodyLink(JRigidBody body, Transform transform, Rigidbody? 
     {
         if (SyncedVersion == before) SyncedVersion = after;
     }
-    public bool ShapesDirty = true;
-    public int Depth;
+    public ref bool ShapesDirty => ref cold.ShapesDirty;
+    public ref int Depth => ref cold.Depth;
     /// <summary>The transform's parent when the write order was last sorted; a change re-sorts.</summary>
     public Transform? SortedParent;
     /// <summary>The body whose transform is this one's parent, if any; set with the write order.</summary>
@@ -50,7 +50,7 @@ internal sealed class BodyLink(JRigidBody body, Transform transform, Rigidbody? 
     /// </summary>
     public int MovedPass, WrittenThroughPass;
     /// <summary>Which write group the body is in: its outermost ancestor body's (see PhysicsWorld.Poses).</summary>
-    public int WriteGroup;
+    public ref int WriteGroup => ref cold.WriteGroup;
     /// <summary>
     /// The parent transform has unit world scale. Kept current by every teleport, as any change of an ancestor's
     /// scale or of the parent moves this transform too.
@@ -71,7 +71,7 @@ internal sealed class BodyLink(JRigidBody body, Transform transform, Rigidbody? 
     public float MaxSpin = float.PositiveInfinity, MaxSpeed = float.PositiveInfinity;
     /// <summary>Code added a force or torque since the last step (the component holds the sums).</summary>
     public bool Pushed;
-    public bool ReportedNonFinite;
+    public ref bool ReportedNonFinite => ref cold.ReportedNonFinite;
     /// <summary>A kinematic body the solver moved this step (MovePosition / MoveRotation).</summary>
     public bool KinematicMoved;
     public Vector3 LastGoodPosition;
@@ -81,11 +81,34 @@ internal sealed class BodyLink(JRigidBody body, Transform transform, Rigidbody? 
     public Quaternion LastGoodOrientation = Quaternion.Identity;
 
     /// <summary>The body's only collider when it has one with one shape; then the Filter* fields hold its rules.</summary>
-    public Collider? SoleCollider;
-    public int FilterLayer;
-    public int FilterGroup;
-    public bool FilterLookUp;
-    public int FilterId;
+    public ref Collider? SoleCollider => ref cold.SoleCollider;
+    public ref int FilterLayer => ref cold.FilterLayer;
+    public ref int FilterGroup => ref cold.FilterGroup;
+    public ref bool FilterLookUp => ref cold.FilterLookUp;
+    public ref int FilterId => ref cold.FilterId;
 
     public bool IsDynamic => Rigidbody is { IsKinematic: false };
+
+    /// <summary>
+    /// What the passes around the solver do not read for every body each step (the shapes, the pair filter's
+    /// rules, the write order's keys), kept in one struct: the runtime lays a class's struct fields out after its
+    /// other fields, in the order declared, so this block goes last, behind the fields the sync's scan, the motion
+    /// pass and the write-back read for every body, which then share fewer cache lines.
+    /// </summary>
+    ColdFields cold = new();
+
+    struct ColdFields()
+    {
+        public readonly List<Collider> Colliders = new();
+        public readonly List<BodyLink> NoCollisionWith = new();
+        public Collider? SoleCollider;
+        public int FilterLayer;
+        public int FilterGroup;
+        public int FilterId;
+        public bool FilterLookUp;
+        public int Depth;
+        public int WriteGroup;
+        public bool ShapesDirty = true;
+        public bool ReportedNonFinite;
+    }
 }

@@ -182,7 +182,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         if (topologyDirty) FlushTopology();
         RefreshFilterRecords();
         PushMovedTransforms();
-        SyncJoints(onWorkers: stepping && UseWorkers);
+        SyncJoints(onWorkers: stepping && UseWorkers, tuneNow: stepping && !UseWorkers);
     }
 
     /// <summary>The physics world of the scene a live component is in.</summary>
