@@ -8,7 +8,7 @@ namespace Engine.Physics;
 /// One solver body and the transform it follows: a Rigidbody's, or a static collider's own. A Rigidbody's link
 /// holds the pose the last step left for its transform until the transform is read (see PhysicsWorld.Poses).
 /// </summary>
-internal sealed class BodyLink(JRigidBody body, Transform transform, Rigidbody? rigidbody) : PendingLocalPose
+internal sealed class BodyLink(JRigidBody body, Transform transform, Rigidbody? rigidbody, MovedLinks movedLinks) : PendingLocalPose
 {
     public JRigidBody Body { get; } = body;
     public Transform Transform { get; } = transform;
@@ -35,6 +35,17 @@ internal sealed class BodyLink(JRigidBody body, Transform transform, Rigidbody? 
     {
         if (SyncedVersion == before) SyncedVersion = after;
     }
+
+    /// <summary>Noted for the next moved-transform scan (1), or not (0); see <see cref="MovedLinks"/>.</summary>
+    public int Noted;
+
+    public override void VersionChanged()
+    {
+        if (Noted == 0 && TransformVersion != SyncedVersion) movedLinks.Note(this);
+    }
+
+    /// <summary>Notes the body for the next moved-transform scan: something other than its transform's version moved it.</summary>
+    public void NoteMoved() => movedLinks.Note(this);
     public ref bool ShapesDirty => ref cold.ShapesDirty;
     public ref int Depth => ref cold.Depth;
     /// <summary>The transform's parent when the write order was last sorted; a change re-sorts.</summary>
@@ -51,6 +62,8 @@ internal sealed class BodyLink(JRigidBody body, Transform transform, Rigidbody? 
     public int MovedPass, WrittenThroughPass;
     /// <summary>Which write group the body is in: its outermost ancestor body's (see PhysicsWorld.Poses).</summary>
     public ref int WriteGroup => ref cold.WriteGroup;
+    /// <summary>Where the body stands in the world's list of bodies, set with the write order.</summary>
+    public ref int ListIndex => ref cold.ListIndex;
     /// <summary>
     /// The parent transform has unit world scale. Kept current by every teleport, as any change of an ancestor's
     /// scale or of the parent moves this transform too.
@@ -108,6 +121,7 @@ internal sealed class BodyLink(JRigidBody body, Transform transform, Rigidbody? 
         public bool FilterLookUp;
         public int Depth;
         public int WriteGroup;
+        public int ListIndex = -1;
         public bool ShapesDirty = true;
         public bool ReportedNonFinite;
     }

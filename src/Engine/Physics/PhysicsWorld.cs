@@ -109,6 +109,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem
             joint.BodyLink = joint.ConnectedLink = null;
         }
         links.Clear();
+        unwatchedLinks.Clear();
         bodyLinks.Clear();
         staticLinks.Clear();
         shapeOwners.Clear();
