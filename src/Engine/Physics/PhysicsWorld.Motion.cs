@@ -139,6 +139,8 @@ public sealed partial class PhysicsWorld
             if (!link.KeepsTransformVersion) unwatchedLinks.Add(link);
         }
         movedLinks.Reserve(links.Count);
+        // Room for every body to be a candidate, so that a step allocates nothing.
+        if (moveCandidates.Capacity < links.Count) moveCandidates.Capacity = links.Count;
     }
 
     /// <summary>Moves one body to its transform now when code moved it (no full sync: cheap enough per call).</summary>
