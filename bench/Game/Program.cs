@@ -97,7 +97,7 @@ public static class Program
             string physicsParts = string.Join(", ", phases.Select((p, i) => $"{p} {(physics.PhaseTime(p) - phasesBefore[i]).TotalMilliseconds / MeasuredFrames:F3}"));
             double frameMs = wall.Elapsed.TotalMilliseconds / MeasuredFrames;
             double solverMs = probe.SolverTime.TotalMilliseconds / probe.MeasuredFrames;
-            Console.WriteLine($"{ragdolls,8} | {frameMs,8:F3} | {solverMs,15:F3} | {frameMs / solverMs,14:F2} | {probe.AllocatedBytes / (double)probe.MeasuredFrames,7:F0} | {Gen0PerMinute(probe),13:F1} | {load.Elapsed.TotalMilliseconds,8:F0} ({loadFrames} frames, JIT {loadJit.TotalMilliseconds:F0} ms for {loadMethods} methods); warm-up {warmup.Frames} frames, {warmup.Seconds:F1} s"
+            Console.WriteLine($"{ragdolls,8} | {frameMs,8:F3} | {solverMs,15:F3} | {frameMs / solverMs,14:F2} | {probe.AllocatedBytes / (double)probe.MeasuredFrames,7:F1} | {Gen0PerMinute(probe),13:F1} | {load.Elapsed.TotalMilliseconds,8:F0} ({loadFrames} frames, JIT {loadJit.TotalMilliseconds:F0} ms for {loadMethods} methods); warm-up {warmup.Frames} frames, {warmup.Seconds:F1} s"
                 + (Environment.GetEnvironmentVariable("BENCH_VERBOSE") is null ? "" : $"; {teleports / (double)MeasuredFrames:F1} teleports per frame, {physics.ActiveBodyCount} bodies awake, {swept / (double)MeasuredFrames:F1} swept bodies per frame, {probe.StandingAtEnd} of {ragdolls} standing, first hips at z = {Data.level?.GetComponentInChildren<ActiveRagdoll>()?.hips?.Transform.Position.Z:E2}; physics ms/frame: {physicsParts}"));
             if (probe.Trace is not null)
             {
@@ -213,7 +213,7 @@ public static class Program
         // The solver's share: every frame runs as many physics steps as its wall time holds, so a crowd whose steps
         // are dear slows the frames that pay for them in turn.
         Console.WriteLine($"window, {ragdolls,3} ragdoll(s): median {Percentile(0.5):F1} ms, p99 {Percentile(0.99):F1} ms over {times.Length} frames; "
-            + $"{probe!.AllocatedBytes / (double)probe.MeasuredFrames:F0} B/frame, {Gen0PerMinute(probe):F1} gen-0 per min; "
+            + $"{probe!.AllocatedBytes / (double)probe.MeasuredFrames:F1} B/frame, {Gen0PerMinute(probe):F1} gen-0 per min; "
             + $"solver {probe.SolverTime.TotalMilliseconds / probe.MeasuredFrames:F1} ms/frame, {probe.SweptBodySteps / (double)probe.MeasuredFrames:F1} swept bodies per frame, {probe.StandingAtEnd} of {ragdolls} standing; "
             + $"CPU {probe.ProcessCpu.TotalMilliseconds / probe.MeasuredFrames:F1} ms/frame all threads, {probe.MainThreadCpu.TotalMilliseconds / probe.MeasuredFrames:F1} on the game's");
         probe.Trace?.Print(Console.Out);

@@ -18,7 +18,9 @@ public sealed partial class PhysicsWorld
         public Vector3 ImpulseOnA;
         /// <summary>Points and impulse gathered this step (an enter, or a stay someone listens to).</summary>
         public bool Detailed;
-        public readonly List<(Vector3 point, Vector3 normalTowardA, float separation)> Points = new();
+        // Room for the solver's four points of a pair of shapes from the start: a pooled state that had never held
+        // points (a pair kept touching by nearness) would otherwise allocate them when it next serves a pair in contact.
+        public readonly List<(Vector3 point, Vector3 normalTowardA, float separation)> Points = new(capacity: 4);
     }
 
     readonly Dictionary<ArbiterKey, Vector3> stepImpulses = new();

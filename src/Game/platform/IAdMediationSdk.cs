@@ -8,8 +8,11 @@ public enum ConsentDialogState { Unknown, Applies, DoesNotApply }
 /// <summary>What the ad SDK decided at initialisation.</summary>
 public sealed record SdkConfiguration(string CountryCode, ConsentDialogState ConsentDialogState);
 
-/// <summary>One shown or loaded advert: its unit, format, network and the revenue it earned (US dollars).</summary>
-public sealed record AdInfo(string AdUnitIdentifier, string AdFormat, string NetworkName, string Placement, double Revenue);
+/// <summary>
+/// One shown or loaded advert: its unit, format, network and the revenue it earned (US dollars). A value: a
+/// visible banner earns one every refresh all through play.
+/// </summary>
+public readonly record struct AdInfo(string AdUnitIdentifier, string AdFormat, string NetworkName, string Placement, double Revenue);
 
 public sealed record AdErrorInfo(int Code, string Message);
 

@@ -30,8 +30,8 @@ public sealed partial class LocalAdMediation
         if (adUnitId != bannerUnit || bannerVisible) return;
         bannerVisible = true;
         ActiveOverlay.ShowBanner(bannerColor);
-        int generation = ++bannerGeneration;
-        EarnBannerImpression(adUnitId, generation);
+        var chain = new BannerImpressions(this, adUnitId, ++bannerGeneration);
+        chain.Earn();
     }
 
     public void HideBanner(string adUnitId)
@@ -42,11 +42,28 @@ public sealed partial class LocalAdMediation
         ActiveOverlay.HideBanner();
     }
 
-    // Each refresh of a visible banner is one impression; hiding it stops the chain.
-    void EarnBannerImpression(string adUnitId, int generation)
+    /// <summary>
+    /// The impressions of one showing of the banner: each refresh of a visible banner is one, and hiding it (a new
+    /// generation) stops the chain. Made once per showing, so a refresh allocates no callback of its own.
+    /// </summary>
+    sealed class BannerImpressions
     {
-        if (!bannerVisible || generation != bannerGeneration) return;
-        BannerRevenuePaid?.Invoke(adUnitId, Info(adUnitId, Banner, ImpressionRevenue(Banner)));
-        services.RunLater(Options.BannerRefreshSeconds, () => EarnBannerImpression(adUnitId, generation));
+        readonly LocalAdMediation owner;
+        readonly string adUnitId;
+        readonly int generation;
+        readonly Action earn;
+
+        public BannerImpressions(LocalAdMediation owner, string adUnitId, int generation)
+        {
+            (this.owner, this.adUnitId, this.generation) = (owner, adUnitId, generation);
+            earn = Earn;
+        }
+
+        public void Earn()
+        {
+            if (!owner.bannerVisible || generation != owner.bannerGeneration) return;
+            owner.BannerRevenuePaid?.Invoke(adUnitId, owner.Info(adUnitId, Banner, owner.ImpressionRevenue(Banner)));
+            owner.services.RunLater(owner.Options.BannerRefreshSeconds, earn);
+        }
     }
 }

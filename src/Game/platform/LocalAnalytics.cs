@@ -18,20 +18,21 @@ public sealed class LocalAnalytics(PlatformServices services, string dataFolder)
 
     public void LogEvent(string name) => LogEvent(name, Array.Empty<AnalyticsParameter>());
 
-    public void LogEvent(string name, AnalyticsParameter[] parameters) => File.Append(json =>
+    // The records' fields come in as state, so logging allocates no closure (events come on timers all through play).
+    public void LogEvent(string name, AnalyticsParameter[] parameters) => File.Append((name, parameters), static (json, e) =>
     {
         json.WriteString("kind", "event");
-        json.WriteString("name", name);
+        json.WriteString("name", e.name);
         json.WriteStartArray("parameters");
-        foreach (var p in parameters) WriteParameter(json, p);
+        foreach (var p in e.parameters) WriteParameter(json, p);
         json.WriteEndArray();
     });
 
-    public void SetUserProperty(string name, string? value) => File.Append(json =>
+    public void SetUserProperty(string name, string? value) => File.Append((name, value), static (json, p) =>
     {
         json.WriteString("kind", "user_property");
-        json.WriteString("name", name);
-        json.WriteString("value", value);
+        json.WriteString("name", p.name);
+        json.WriteString("value", p.value);
     });
 
     static void WriteParameter(Utf8JsonWriter json, AnalyticsParameter p)

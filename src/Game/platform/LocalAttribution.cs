@@ -46,16 +46,18 @@ public sealed class LocalAttribution(PlatformServices services, string dataFolde
         });
     }
 
-    public void TrackEvent(AttributionEvent attributionEvent) => File.Append(json =>
+    // The records' fields come in as state, so tracking allocates no closure (events come on timers all through play).
+    public void TrackEvent(AttributionEvent attributionEvent) => File.Append(attributionEvent, static (json, attributionEvent) =>
     {
         json.WriteString("kind", "event");
         json.WriteString("token", attributionEvent.EventToken);
         json.WriteStartObject("callback_parameters");
-        foreach (var (key, value) in attributionEvent.CallbackParameters) json.WriteString(key, value);
+        var parameters = attributionEvent.CallbackParameters;
+        for (int i = 0; i < parameters.Count; i++) json.WriteString(parameters[i].Key, parameters[i].Value); // no boxed enumerator
         json.WriteEndObject();
     });
 
-    public void TrackAdRevenue(AttributionAdRevenue revenue) => File.Append(json =>
+    public void TrackAdRevenue(AttributionAdRevenue revenue) => File.Append(revenue, static (json, revenue) =>
     {
         json.WriteString("kind", "ad_revenue");
         json.WriteString("source", revenue.Source);

@@ -34,6 +34,13 @@ public sealed class PlatformServices : RuntimeSystem
     /// <summary>Runs the action on the main thread once this many unscaled seconds have passed (0: next frame).</summary>
     public void RunLater(float seconds, Action action) => pending.Add((Now + MathF.Max(0f, seconds), action));
 
+    /// <summary>The stand-ins' event files are kept open while the engine runs.</summary>
+    public override void Shutdown()
+    {
+        (analytics as LocalAnalytics)?.File.Dispose();
+        (attribution as LocalAttribution)?.File.Dispose();
+    }
+
     public override void UiEvents()
     {
         if (pending.Count == 0) return;
@@ -44,15 +51,27 @@ public sealed class PlatformServices : RuntimeSystem
         if (anyDue) RunDue(now);
     }
 
-    // Apart from UiEvents: the lambdas' captured clock would otherwise be allocated on every call, due or not.
+    // Kept between frames: a frame that runs callbacks allocates nothing for it.
+    readonly List<Action> due = new();
+
     void RunDue(float now)
     {
-        var due = pending.Where(p => p.due <= now).ToList();
-        pending.RemoveAll(p => p.due <= now);
-        foreach (var (_, action) in due)
+        // The due callbacks leave the list before any runs, in the order they were asked for; those they ask for wait for a later frame.
+        int kept = 0;
+        for (int i = 0; i < pending.Count; i++)
         {
-            try { action(); }
-            catch (Exception e) { Runtime.Log.LogException(e); }
+            if (pending[i].due <= now) due.Add(pending[i].action);
+            else pending[kept++] = pending[i];
         }
+        pending.RemoveRange(kept, pending.Count - kept);
+        try
+        {
+            for (int i = 0; i < due.Count; i++)
+            {
+                try { due[i](); }
+                catch (Exception e) { Runtime.Log.LogException(e); }
+            }
+        }
+        finally { due.Clear(); }
     }
 }

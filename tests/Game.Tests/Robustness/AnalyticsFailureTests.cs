@@ -61,6 +61,42 @@ public class AnalyticsFailureTests
     }
 
     [Fact]
+    public void AJsonLinesFile_WhoseFolderOrFileIsDeletedWhileTheGameRuns_WritesTheNextRecordToANewOne()
+    {
+        using var kit = new KitFixture();
+        var folder = Path.Combine(kit.DataFolder, "events");
+        var path = Path.Combine(folder, "events.jsonl");
+        using var file = new JsonLinesFile(path);
+
+        file.Append(json => json.WriteNumber("i", 0));
+        Directory.Delete(folder, recursive: true);
+        file.Append(json => json.WriteNumber("i", 1));
+        Assert.Equal(1, Assert.Single(file.ReadAll()).GetProperty("i").GetInt32());
+        File.Delete(path);
+        file.Append(json => json.WriteNumber("i", 2));
+        file.Append(json => json.WriteNumber("i", 3));
+
+        Assert.Equal([2, 3], file.ReadAll().Select(r => r.GetProperty("i").GetInt32()));
+        Assert.Equal(0, file.Dropped);
+        Assert.Empty(kit.Host.LogMessages(LogType.Warning));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+    }
+
+    [Fact]
+    public void AJsonLinesFile_WrittenFromAnotherWriterToo_AppendsAtTheEnd()
+    {
+        using var kit = new KitFixture();
+        var path = Path.Combine(kit.DataFolder, "events.jsonl");
+        using var first = new JsonLinesFile(path);
+        using var second = new JsonLinesFile(path);
+
+        for (int i = 0; i < 6; i++) (i % 2 == 0 ? first : second).Append(json => json.WriteNumber("i", i));
+
+        Assert.Equal([0, 1, 2, 3, 4, 5], first.ReadAll().Select(r => r.GetProperty("i").GetInt32()));
+    }
+
+    [Fact]
     public void AJsonLinesFile_IsRotatedPastItsLimit_AndReadableByItsOwnerOnly()
     {
         using var kit = new KitFixture();

@@ -23,9 +23,20 @@ public sealed partial class AnalyticsWrapper
 
         var parameters = e.parameters ?? Array.Empty<Param>();
         if (parameters.Length > 0)
-            analyticsSdk.LogEvent(name, parameters.Select(ToSdkParameter).OfType<AnalyticsParameter>().ToArray());
+            analyticsSdk.LogEvent(name, ToSdkParameters(parameters));
         else
             analyticsSdk.LogEvent(name);
+    }
+
+    /// <summary>The parameters the SDK takes, in order, those without a name left out; the one array is all it allocates.</summary>
+    static AnalyticsParameter[] ToSdkParameters(Param[] parameters)
+    {
+        int named = 0;
+        foreach (var p in parameters) if (ToSdkParameter(p) is not null) named++;
+        var sdkParameters = new AnalyticsParameter[named];
+        int at = 0;
+        foreach (var p in parameters) if (ToSdkParameter(p) is { } sdkParameter) sdkParameters[at++] = sdkParameter;
+        return sdkParameters;
     }
 
     static AnalyticsParameter? ToSdkParameter(Param p)
