@@ -46,6 +46,7 @@ internal sealed class BodyLink(JRigidBody body, Transform transform, Rigidbody? 
 
     /// <summary>Notes the body for the next moved-transform scan: something other than its transform's version moved it.</summary>
     public void NoteMoved() => movedLinks.Note(this);
+
     public ref bool ShapesDirty => ref cold.ShapesDirty;
     public ref int Depth => ref cold.Depth;
     /// <summary>The transform's parent when the write order was last sorted; a change re-sorts.</summary>
