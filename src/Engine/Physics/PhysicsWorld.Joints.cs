@@ -79,13 +79,15 @@ public sealed partial class PhysicsWorld
 
     void SyncJoints(bool onWorkers = false, bool tuneNow = false)
     {
+        jointLookQueued = false;
         breakableJoints.Clear();
         solverTunedJoints.Clear();
         if (joints.Count == 0) return;
         BuildContext.SubstepLength = lastStepLength / world.SubstepCount;
         if (onWorkers && joints.Count >= ParallelPassMinimum)
         {
-            SyncJointsOnWorkers();
+            // Looked at on the workers with the motion pass, which follows the sync at once.
+            jointLookQueued = true;
             return;
         }
         // Nothing between this sync and the solve touches the joints' carried loads (the motion pass moves bodies
@@ -188,11 +190,6 @@ public sealed partial class PhysicsWorld
     /// </summary>
     void TuneJointsForSolve(float dt)
     {
-        if (jointsTunedOnWorkers)
-        {
-            jointsTunedOnWorkers = false;
-            return;
-        }
         TuneJointRange(0, solverTunedJoints.Count, dt / world.SubstepCount);
     }
 

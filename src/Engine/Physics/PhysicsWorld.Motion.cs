@@ -167,6 +167,8 @@ public sealed partial class PhysicsWorld
     void ApplyPendingMotion(float dt)
     {
         foreach (var cf in constantForces) cf.Apply();
+        // A joint look is queued only for a step on the workers (see SyncJoints), and only forces come between.
+        System.Diagnostics.Debug.Assert(!jointLookQueued || UseWorkers);
         if (UseWorkers)
         {
             MoveBodiesOnWorkers(dt);

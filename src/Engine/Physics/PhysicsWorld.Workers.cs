@@ -1,3 +1,4 @@
+using Jitter2;
 using JThreadPool = Jitter2.Parallelization.ThreadPool;
 
 namespace Engine.Physics;
@@ -5,8 +6,9 @@ namespace Engine.Physics;
 /// <summary>
 /// The motion pass on the solver's worker threads in a multi-threaded world. The body list is cut into runs; a
 /// worker reads and writes only its own bodies' solver data, links and components, and notes whatever calls into
-/// the solver (waking a body, switching its swept contacts, a kinematic move, a locked axis). The main thread then
-/// makes those calls run by run, in body-list order, so the solver sees them as a single thread would make them.
+/// the solver (waking a sleeping body, switching its swept contacts, a kinematic move, a locked axis). The main
+/// thread then makes those calls run by run, in body-list order, so the solver sees them as a single thread would
+/// make them. Waking a body that is awake touches that body alone and is made on the worker.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -40,35 +42,39 @@ public sealed partial class PhysicsWorld
         if (!UseWorkers) return;
         JThreadPool.Instance.ResumeWorkers();
         workersWoken = true;
+        // The solver's step would park them as it ends, and the write-back's hand-out right after it would wake
+        // them again: a second kernel call per worker in every step. Left running, they are parked once, by us.
+        world.ThreadModel = World.ThreadModelType.Persistent;
     }
 
     /// <summary>
-    /// The step parks the workers as it ends (after the write-back); one that ended early (a script shut the scene
-    /// down, a failure) must not leave them spinning until the next.
+    /// Parks the workers woken for this step: once the write-back is done, or as a step that ended early (a script
+    /// shut the scene down, a failure) leaves, so they do not spin until the next.
     /// </summary>
     void ParkWokenWorkers()
     {
         if (!workersWoken) return;
         workersWoken = false;
+        world.ThreadModel = World.ThreadModelType.Regular;
         JThreadPool.Instance.PauseWorkers();
-    }
-
-    void RunOnWorkers(Action<int> task, float dt)
-    {
-        var pool = JThreadPool.Instance;
-        SplitRuns(pool.ThreadCount);
-        for (int r = 0; r < bodyRuns.Count; r++) pool.AddTask(task, r);
-        // The joints' warm-start limits touch only their own constraints, nothing the motion pass reads or writes.
-        QueueJointTuning(pool, dt);
-        // The workers are left running: the solver's step follows at once and would wake them again.
-        pool.Execute();
     }
 
     void MoveBodiesOnWorkers(float dt)
     {
         runDt = dt;
         moveRun ??= MoveRun;
-        RunOnWorkers(moveRun, dt);
+        var pool = JThreadPool.Instance;
+        SplitRuns(pool.ThreadCount);
+        // The joints' look touches only the joints and their anchor constraints, nothing the motion pass reads or
+        // writes; queued first, as the main thread takes the first task and then does the look's notes.
+        if (jointLookQueued) QueueJointLook(pool);
+        for (int r = 0; r < bodyRuns.Count; r++) pool.AddTask(moveRun, r);
+        pool.Execute();
+        if (jointLookQueued)
+        {
+            jointLookQueued = false;
+            DoNotedJointWork();
+        }
         for (int r = 0; r < bodyRuns.Count; r++)
         {
             SweptBodySteps += sweptByRun[r];
@@ -93,7 +99,16 @@ public sealed partial class PhysicsWorld
             if (link.Rigidbody is not { } rb) continue;
             var calls = MoveFree(link, rb, dt);
             if ((calls & SolverCalls.Swept) != 0) swept++;
-            if ((calls & ~SolverCalls.Swept) != 0) notes.Add((i, calls & ~SolverCalls.Swept));
+            calls &= ~SolverCalls.Swept;
+            if ((calls & SolverCalls.Wake) != 0 && link.Body.IsActive)
+            {
+                // Waking a body that is awake only starts its sleep clock again, a field of its own (Jitter2 2.13),
+                // so it is made here; waking a sleeping one lists its island to be woken, and is left to the main
+                // thread's calls in body order.
+                link.Body.SetActivationState(true);
+                calls &= ~SolverCalls.Wake;
+            }
+            if (calls != SolverCalls.None) notes.Add((i, calls));
         }
         sweptByRun[run] = swept;
     }

@@ -162,6 +162,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         }
         Lap(StepPhase.Solver, ref mark);
         PullPoses();
+        ParkWokenWorkers();
         Lap(StepPhase.Poses, ref mark);
         if (!pairsGathered) GatherTouchingPairs();
         CommitTouchingPairs();

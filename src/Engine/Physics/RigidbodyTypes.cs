@@ -6,14 +6,16 @@ public enum ForceMode { Force, Impulse, Acceleration, VelocityChange }
 [Flags]
 public enum RigidbodyConstraints
 {
+    // In ascending order of value: templates name these by text, and the runtime sorts the names of an enum
+    // declared otherwise the first time it parses one (code compiled at the scene load, on the ragdoll's thread).
     None = 0,
     FreezePositionX = 2,
     FreezePositionY = 4,
     FreezePositionZ = 8,
+    FreezePosition = FreezePositionX | FreezePositionY | FreezePositionZ,
     FreezeRotationX = 16,
     FreezeRotationY = 32,
     FreezeRotationZ = 64,
-    FreezePosition = FreezePositionX | FreezePositionY | FreezePositionZ,
     FreezeRotation = FreezeRotationX | FreezeRotationY | FreezeRotationZ,
     FreezeAll = FreezePosition | FreezeRotation,
 }

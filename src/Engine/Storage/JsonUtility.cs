@@ -11,6 +11,9 @@ namespace Engine.Storage;
 /// JSON for plain data records: public fields and [SerializeField] fields by their names, in declaration order
 /// (base class first); properties are not saved. Missing members keep the record's defaults and unknown
 /// members are ignored. Numbers are written and read in the invariant form ("." decimals) whatever the culture.
+/// A record type can also come with a generated contract (a <see cref="JsonSerializerContext"/> built over
+/// <see cref="CreateRecordOptions"/>): the overloads taking a <see cref="JsonTypeInfo{T}"/> read and write the same
+/// text without building the contract by reflection at run time, which a record saved at boot pays for on first use.
 /// </summary>
 public static class JsonUtility
 {
@@ -23,14 +26,28 @@ public static class JsonUtility
         return JsonSerializer.Serialize(obj, obj.GetType(), prettyPrint ? Pretty : Compact);
     }
 
+    /// <summary>The record as compact JSON, written through its generated contract.</summary>
+    public static string ToJson<T>(T obj, JsonTypeInfo<T> contract)
+    {
+        ArgumentNullException.ThrowIfNull(contract);
+        if (obj is null) return "";
+        return JsonSerializer.Serialize(obj, contract);
+    }
+
     /// <summary>A new record read from <paramref name="json"/>; throws <see cref="JsonException"/> on text that is not a record.</summary>
     public static T FromJson<T>(string json) => (T)FromJson(json, typeof(T));
 
-    public static object FromJson(string json, Type type)
+    public static object FromJson(string json, Type type) => FromJson(json, Compact.GetTypeInfo(type));
+
+    /// <summary>A new record read through its generated contract; throws <see cref="JsonException"/> on text that is not a record.</summary>
+    public static T FromJson<T>(string json, JsonTypeInfo<T> contract) => (T)FromJson(json, (JsonTypeInfo)contract);
+
+    static object FromJson(string json, JsonTypeInfo contract)
     {
         ArgumentNullException.ThrowIfNull(json);
-        var result = JsonSerializer.Deserialize(json, type, Compact);
-        return result ?? throw new JsonException($"the JSON text holds null, not a {type.Name}");
+        ArgumentNullException.ThrowIfNull(contract);
+        var result = JsonSerializer.Deserialize(json, contract);
+        return result ?? throw new JsonException($"the JSON text holds null, not a {contract.Type.Name}");
     }
 
     /// <summary>Sets the fields of an existing record from the members present in <paramref name="json"/>.</summary>
@@ -41,21 +58,26 @@ public static class JsonUtility
         using var document = JsonDocument.Parse(json);
         if (document.RootElement.ValueKind != JsonValueKind.Object)
             throw new JsonException($"the JSON text holds a {document.RootElement.ValueKind}, not a {target.GetType().Name}");
-        foreach (var field in SavedFields(target.GetType()))
+        var contract = Compact.GetTypeInfo(target.GetType());
+        foreach (var member in SavedMembers(contract))
         {
-            if (!document.RootElement.TryGetProperty(field.Name, out var member)) continue;
-            field.SetValue(target, member.Deserialize(field.FieldType, Compact));
+            if (!document.RootElement.TryGetProperty(member.Name, out var value)) continue;
+            member.Set!(target, value.Deserialize(member.PropertyType, contract.Options));
         }
     }
 
     /// <summary>The top-level keys of <paramref name="json"/> that no saved field of <paramref name="type"/> has; empty when the text is not an object.</summary>
-    public static IReadOnlyList<string> UnknownKeys(string json, Type type)
+    public static IReadOnlyList<string> UnknownKeys(string json, Type type) => UnknownKeys(json, Compact.GetTypeInfo(type));
+
+    /// <summary>The top-level keys of <paramref name="json"/> that the record's contract has no member for; empty when the text is not an object.</summary>
+    public static IReadOnlyList<string> UnknownKeys(string json, JsonTypeInfo contract)
     {
+        ArgumentNullException.ThrowIfNull(contract);
         try
         {
             using var document = JsonDocument.Parse(json);
             if (document.RootElement.ValueKind != JsonValueKind.Object) return Array.Empty<string>();
-            var known = SavedFields(type).Select(f => f.Name).ToHashSet(StringComparer.Ordinal);
+            var known = SavedMembers(contract).Select(p => p.Name).ToHashSet(StringComparer.Ordinal);
             return document.RootElement.EnumerateObject().Select(m => m.Name).Where(n => !known.Contains(n)).Distinct().ToList();
         }
         catch (JsonException) { return Array.Empty<string>(); }
@@ -66,8 +88,16 @@ public static class JsonUtility
     /// their defaults. Null when the text is not a JSON object at all. <paramref name="problems"/> names each member
     /// that was unknown or could not be read.
     /// </summary>
-    public static T? FromJsonSalvage<T>(string json, out IReadOnlyList<string> problems) where T : class
+    public static T? FromJsonSalvage<T>(string json, out IReadOnlyList<string> problems) where T : class =>
+        (T?)Salvage(json, Compact.GetTypeInfo(typeof(T)), out problems);
+
+    /// <summary>What can be read of a damaged record, through its generated contract; see the overload without one.</summary>
+    public static T? FromJsonSalvage<T>(string json, JsonTypeInfo<T> contract, out IReadOnlyList<string> problems) where T : class =>
+        (T?)Salvage(json, contract, out problems);
+
+    static object? Salvage(string json, JsonTypeInfo contract, out IReadOnlyList<string> problems)
     {
+        ArgumentNullException.ThrowIfNull(contract);
         var found = new List<string>();
         problems = found;
         JsonDocument document;
@@ -84,16 +114,16 @@ public static class JsonUtility
                 found.Add($"holds a {document.RootElement.ValueKind}, not a record");
                 return null;
             }
-            var record = FromJson<T>("{}");
-            var fields = SavedFields(typeof(T)).ToDictionary(f => f.Name, StringComparer.Ordinal);
+            var record = FromJson("{}", contract);
+            var members = SavedMembers(contract).ToDictionary(p => p.Name, StringComparer.Ordinal);
             foreach (var member in document.RootElement.EnumerateObject())
             {
-                if (!fields.TryGetValue(member.Name, out var field))
+                if (!members.TryGetValue(member.Name, out var saved))
                 {
                     found.Add($"has the unknown key \"{member.Name}\"");
                     continue;
                 }
-                try { field.SetValue(record, member.Value.Deserialize(field.FieldType, Compact)); }
+                try { saved.Set!(record, member.Value.Deserialize(saved.PropertyType, contract.Options)); }
                 catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NotSupportedException)
                 {
                     found.Add($"has a value for \"{member.Name}\" that cannot be read ({e.Message})");
@@ -112,14 +142,34 @@ public static class JsonUtility
     public static Task PrepareInBackground(params Type[] types)
     {
         ArgumentNullException.ThrowIfNull(types);
+        return PrepareInBackgroundCore(() => types.Select(Compact.GetTypeInfo));
+    }
+
+    /// <summary>
+    /// As <see cref="PrepareInBackground(Type[])"/>, for records with generated contracts: their code is compiled
+    /// ahead, but the serializer's own first use (the options and their text encoder, the contracts' members and
+    /// converters) still costs several milliseconds. <paramref name="contracts"/> is asked on the worker, so that
+    /// building the contexts that hold them is part of that work rather than the caller's.
+    /// </summary>
+    public static Task PrepareInBackground(Func<IEnumerable<JsonTypeInfo>> contracts)
+    {
+        ArgumentNullException.ThrowIfNull(contracts);
+        return PrepareInBackgroundCore(contracts);
+    }
+
+    static Task PrepareInBackgroundCore(Func<IEnumerable<JsonTypeInfo>> contracts)
+    {
         return Task.Run(() =>
         {
-            foreach (var type in types)
+            List<JsonTypeInfo> list;
+            try { list = contracts().ToList(); }
+            catch (Exception e) when (e is not OutOfMemoryException) { return; } // the real save meets it and says so
+            foreach (var contract in list)
             {
                 try
                 {
-                    var record = CreateInstance(type)();
-                    FromJson(ToJson(record), type);
+                    var record = contract.CreateObject?.Invoke() ?? FromJson("{}", contract);
+                    FromJson(JsonSerializer.Serialize(record, contract), contract);
                 }
                 catch (Exception e) when (e is not OutOfMemoryException)
                 {
@@ -133,17 +183,39 @@ public static class JsonUtility
     {
         var resolver = new DefaultJsonTypeInfoResolver();
         resolver.Modifiers.Add(UseSavedFields);
-        var options = new JsonSerializerOptions
-        {
-            WriteIndented = indented,
-            // Texts of this game are Chinese and Japanese: keep them readable instead of \u escapes.
-            Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-            NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
-            TypeInfoResolver = resolver,
-        };
+        var options = BaseOptions(indented);
+        options.TypeInfoResolver = resolver;
         options.MakeReadOnly();
         return options;
     }
+
+    /// <summary>
+    /// The serializer settings of records, without a contract resolver: what a generated context of record types
+    /// is built over (its constructor takes them), so that it writes and reads the same text as the reflection path.
+    /// The context's types must be declared with fields included, as records save fields, not properties.
+    /// </summary>
+    public static JsonSerializerOptions CreateRecordOptions(bool indented = false)
+    {
+        var options = BaseOptions(indented);
+        // Records save their writable fields only; a generated contract would otherwise also take a record's
+        // public getters and read-only fields (the reflection path builds its members from the fields instead).
+        options.IncludeFields = true;
+        options.IgnoreReadOnlyProperties = true;
+        options.IgnoreReadOnlyFields = true;
+        return options;
+    }
+
+    static JsonSerializerOptions BaseOptions(bool indented) => new()
+    {
+        WriteIndented = indented,
+        // Texts of this game are Chinese and Japanese: keep them readable instead of \u escapes.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+    };
+
+    // A generated contract keeps a record's public getters (never written, as the options ignore read-only
+    // properties): they are not members of the record's text.
+    static IEnumerable<JsonPropertyInfo> SavedMembers(JsonTypeInfo contract) => contract.Properties.Where(static p => p.Set is not null);
 
     static IEnumerable<FieldInfo> SavedFields(Type type) =>
         FieldPlans.For(type).Where(static f => !ReferencesEngineObject(f.FieldType));

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization.Metadata;
 using Engine.Core;
 
 namespace Engine.Storage;
@@ -10,11 +11,15 @@ namespace Engine.Storage;
 public static class PrefsRecord
 {
     /// <summary>The record under <paramref name="key"/>; null when there is none or nothing of it can be read.</summary>
-    public static T? Load<T>(string key) where T : class
+    public static T? Load<T>(string key) where T : class => Load<T>(key, contract: null);
+
+    /// <summary>As <see cref="Load{T}(string)"/>, read through the record's generated contract (null: by reflection).</summary>
+    public static T? Load<T>(string key, JsonTypeInfo<T>? contract) where T : class
     {
         var text = PlayerPrefs.GetString(key, "");
         if (string.IsNullOrEmpty(text)) return null;
-        var record = JsonUtility.FromJsonSalvage<T>(text, out var problems);
+        IReadOnlyList<string> problems;
+        var record = contract is null ? JsonUtility.FromJsonSalvage<T>(text, out problems) : JsonUtility.FromJsonSalvage(text, contract, out problems);
         if (problems.Count == 0) return record;
 
         var file = PlayerPrefs.FilePath;

@@ -34,12 +34,22 @@ internal abstract class PropertyAccessor
         [typeof(Rendering.FloatRange)] = static (p, t) => new PropertyAccessor<Rendering.FloatRange>(p, t),
     };
 
-    /// <summary>An accessor for a readable and writable instance property of a class, or null (reflection serves it).</summary>
+    // Properties of saved structs, written into the boxed struct the reader fills: the bounds of the meshes that
+    // levels carry inline. Only these pairs: any other struct's properties go through reflection.
+    // Keyed by the struct alone: a key of two types would need comparer code of its own compiled at the load.
+    static readonly Dictionary<Type, Func<PropertyInfo, PropertyAccessor?>> commonOnStructs = new()
+    {
+        [typeof(Bounds)] = static p => p.PropertyType == typeof(Vector3) ? new StructPropertyAccessor<Bounds, Vector3>(p) : null,
+    };
+
+    /// <summary>An accessor for a readable and writable instance property of a class (or of one of the structs above), or null (reflection serves it).</summary>
     public static PropertyAccessor? TryCreate(PropertyInfo property)
     {
         var declaring = property.DeclaringType;
-        if (declaring is null || declaring.IsValueType || declaring.ContainsGenericParameters) return null;
+        if (declaring is null || declaring.ContainsGenericParameters) return null;
         if (property.GetMethod is not { IsStatic: false } || property.SetMethod is null) return null;
+        if (declaring.IsValueType)
+            return commonOnStructs.TryGetValue(declaring, out var makeOnStruct) ? makeOnStruct(property) : null;
         var type = property.PropertyType;
         if (type.IsByRef || type.IsPointer || type.IsByRefLike || type.ContainsGenericParameters) return null;
         var slot = type.IsEnum ? Enum.GetUnderlyingType(type) : type.IsValueType ? type : typeof(object);
@@ -111,6 +121,45 @@ internal sealed class PropertyAccessor<TValue> : PropertyAccessor
         else { info.SetValue(target, value); return; }
         if (!declaring.IsInstanceOfType(target)) { info.SetValue(target, value); return; }
         try { set(target, typed); }
+        catch (Exception e) { throw new TargetInvocationException(e); }
+    }
+}
+
+/// <summary>
+/// A property of a struct, read and written in place inside the boxed struct, as PropertyInfo.GetValue/SetValue do
+/// on a box. Anything else than a box of the struct itself and a value of the property's own type (or null) goes
+/// through reflection.
+/// </summary>
+internal sealed class StructPropertyAccessor<TOwner, TValue> : PropertyAccessor where TOwner : struct where TValue : struct
+{
+    delegate TValue Getter(ref TOwner owner);
+    delegate void Setter(ref TOwner owner, TValue value);
+
+    readonly PropertyInfo info;
+    readonly Getter get;
+    readonly Setter set;
+
+    public StructPropertyAccessor(PropertyInfo property)
+    {
+        info = property;
+        get = property.GetMethod!.CreateDelegate<Getter>();
+        set = property.SetMethod!.CreateDelegate<Setter>();
+    }
+
+    protected override void Bind(PropertyInfo property, Type slot) => throw new NotSupportedException("made for its property only");
+
+    public override object? GetValue(object target)
+    {
+        if (target is not TOwner) return info.GetValue(target);
+        try { return get(ref Unsafe.Unbox<TOwner>(target)); }
+        catch (Exception e) { throw new TargetInvocationException(e); }
+    }
+
+    public override void SetValue(object target, object? value)
+    {
+        if (target is not TOwner || value is not (null or TValue)) { info.SetValue(target, value); return; }
+        var typed = value is TValue v ? v : default;
+        try { set(ref Unsafe.Unbox<TOwner>(target), typed); }
         catch (Exception e) { throw new TargetInvocationException(e); }
     }
 }

@@ -84,6 +84,22 @@ public sealed partial class ResourceStore
         }
     }
 
+    /// <summary>
+    /// Forgets the copy made beside a template read ahead once the template is handed out by name: whoever asked
+    /// for it that way takes the template itself, and a copy kept for a nesting that may never come would stay
+    /// for as long as the cache (a nesting later copies on its own thread, as it does for any cached template).
+    /// </summary>
+    void DropSpareCopy(string path)
+    {
+        lock (gate) spareCopies.Remove(path);
+    }
+
+    /// <summary>How many copies made beside templates read ahead are kept, not yet taken by a nesting (tests).</summary>
+    internal int SpareCopiesHeld
+    {
+        get { lock (gate) return spareCopies.Count; }
+    }
+
     /// <summary>Queues the nested templates of a template being read (chain: the nesting to it, itself last).</summary>
     void StartReadingAhead(List<string> paths, IReadOnlyList<string> chain)
     {

@@ -186,7 +186,12 @@ public sealed partial class ResourceStore : RuntimeSystem, IAssetResolver
     public const long MaxTemplateBytes = 64L * 1024 * 1024;
 
     /// <summary>The template or scene at path, read once and cached. Throws TemplateException when it is missing or broken.</summary>
-    public TemplateDocument LoadDocument(string path) => LoadOnCaller(path, forScene: false).Document!;
+    public TemplateDocument LoadDocument(string path)
+    {
+        var doc = LoadOnCaller(path, forScene: false).Document!;
+        DropSpareCopy(path);
+        return doc;
+    }
 
     /// <summary>
     /// A template's cached document, or else its trees read (or built from the file as a scene load kept it): cached
@@ -300,7 +305,7 @@ public sealed partial class ResourceStore : RuntimeSystem, IAssetResolver
 
     Core.Object? IAssetResolver.LoadAsset(string path, Type type) => LoadOrThrow(path, type);
 
-    GameObject IAssetResolver.LoadNestedTemplate(string path) => LoadDocument(path).Root;
+    GameObject IAssetResolver.LoadNestedTemplate(string path) => LoadOnCaller(path, forScene: false).Document!.Root;
 
     /// <summary>The resource path an asset or template root was loaded from, for writing references back.</summary>
     public string? PathOf(Core.Object asset)

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization.Metadata;
 using Engine.Core;
 using Engine.Storage;
 
@@ -34,8 +35,14 @@ public static class SaveDataUtil
 
     public static void Save<T>(string path, T data) => Save(path, JsonUtility.ToJson(data));
 
+    /// <summary>Writes the record through its generated contract.</summary>
+    public static void Save<T>(string path, T data, JsonTypeInfo<T> contract) => Save(path, JsonUtility.ToJson(data, contract));
+
     /// <summary>The record read from the file; null when there is none or it cannot be read.</summary>
-    public static T? Load<T>(string path) where T : class
+    public static T? Load<T>(string path) where T : class => Load<T>(path, contract: null);
+
+    /// <summary>As <see cref="Load{T}(string)"/>, read through the record's generated contract (null: by reflection).</summary>
+    public static T? Load<T>(string path, JsonTypeInfo<T>? contract) where T : class
     {
         var full = FullPath(path);
         if (!File.Exists(full)) return null;
@@ -43,8 +50,8 @@ public static class SaveDataUtil
         {
             var text = Load(path);
             if (text == null) return null;
-            var record = JsonUtility.FromJson<T>(text);
-            KeepCopyIfKeysAreUnknown<T>(full, text);
+            var record = contract is null ? JsonUtility.FromJson<T>(text) : JsonUtility.FromJson(text, contract);
+            KeepCopyIfKeysAreUnknown(full, text, contract is null ? JsonUtility.UnknownKeys(text, typeof(T)) : JsonUtility.UnknownKeys(text, contract));
             return record;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -77,9 +84,8 @@ public static class SaveDataUtil
 
     // Unknown keys are ignored, as older and newer files rely on; but a key the record does not know is also what
     // a damaged name looks like ("levle", "Level"), and the next save would drop the value it holds for good.
-    static void KeepCopyIfKeysAreUnknown<T>(string full, string text)
+    static void KeepCopyIfKeysAreUnknown(string full, string text, IReadOnlyList<string> unknown)
     {
-        var unknown = JsonUtility.UnknownKeys(text, typeof(T));
         if (unknown.Count == 0) return;
         var keys = string.Join(", ", unknown.Select(k => $"\"{k}\""));
         var aside = CorruptFile.WriteAside(full, text);

@@ -19,7 +19,7 @@ public class UserData
 
     public static UserData Load()
     {
-        var record = SaveDataUtil.Load<UserData>(_path) ?? new UserData();
+        var record = SaveDataUtil.Load(_path, UserDataJson.Records.UserData) ?? new UserData();
         if (record.level <= 0) record.level = 1;
         return record;
     }
@@ -33,7 +33,7 @@ public class UserData
     {
         try
         {
-            SaveDataUtil.Save(_path, this);
+            SaveDataUtil.Save(_path, this, UserDataJson.Records.UserData);
             if (saveProblem != null) Debug.Log($"[UserData.Save] the save file {SaveDataUtil.FullPath(_path)} is written again");
             saveProblem = null;
         }

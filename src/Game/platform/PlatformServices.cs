@@ -43,12 +43,7 @@ public sealed class PlatformServices : RuntimeSystem
 
     public override void UiEvents()
     {
-        if (pending.Count == 0) return;
-        float now = Now;
-        // Most frames nothing is due (a stand-in's delay runs for seconds): then nothing is allocated.
-        bool anyDue = false;
-        foreach (var p in pending) anyDue |= p.due <= now;
-        if (anyDue) RunDue(now);
+        if (pending.Count > 0) RunDue(Now);
     }
 
     // Kept between frames: a frame that runs callbacks allocates nothing for it.
@@ -61,7 +56,11 @@ public sealed class PlatformServices : RuntimeSystem
         for (int i = 0; i < pending.Count; i++)
         {
             if (pending[i].due <= now) due.Add(pending[i].action);
-            else pending[kept++] = pending[i];
+            else
+            {
+                if (kept != i) pending[kept] = pending[i];
+                kept++;
+            }
         }
         pending.RemoveRange(kept, pending.Count - kept);
         try

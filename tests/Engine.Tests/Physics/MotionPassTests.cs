@@ -55,6 +55,10 @@ public class MotionPassTests
         // Resting apart on the ground, put to sleep, then pushed awake.
         var sleepers = new List<Rigidbody>();
         for (int i = 0; i < 8; i++) sleepers.Add(scene.Ball(new Vector3(40f + i * 2f, 0.5f, 0f), name: $"S{i}"));
+        // Resting on the ground, the even ones nudged by a force too small to move them at every step: each nudge
+        // wakes an awake body, which starts its sleep clock again, so only the odd ones fall asleep.
+        var nudged = new List<Rigidbody>();
+        for (int i = 0; i < 8; i++) nudged.Add(scene.Ball(new Vector3(60f + i * 2f, 0.5f, 0f), name: $"N{i}"));
         for (int frame = 0; frame < 80; frame++)
         {
             for (int i = 0; i < bodies.Count; i++)
@@ -87,15 +91,19 @@ public class MotionPassTests
                         break;
                 }
             }
+            for (int i = 0; i < nudged.Count; i += 2) nudged[i].AddForce(new Vector3(0f, 1e-4f, 0f));
             foreach (var s in sleepers)
             {
                 if (frame == 5) s.Sleep();
                 if (frame >= 40) s.AddForce(new Vector3(20f, 0f, 0f));
             }
             scene.Steps(1);
+            for (int i = 0; i < nudged.Count; i += 2) Assert.False(nudged[i].IsSleeping(), $"N{i} fell asleep at frame {frame}");
             if (frame == 39) Assert.All(sleepers, s => Assert.True(s.IsSleeping()));
         }
+        for (int i = 1; i < nudged.Count; i += 2) Assert.True(nudged[i].IsSleeping(), $"N{i} is left alone and falls asleep");
         bodies.AddRange(sleepers);
+        bodies.AddRange(nudged);
         Assert.Contains(scene.Host.Log.Recent, e => e.Message.Contains("became non-finite"));
         Assert.Contains(scene.Host.Log.Recent, e => e.Message.Contains("non-finite transform pose"));
         return (bodies.Select(b => (b.Transform.Position, b.Transform.Rotation)).ToList(), scene.World.SweptBodySteps, contacts);

@@ -1,4 +1,6 @@
+using System.Numerics;
 using System.Reflection;
+using Engine.Core;
 using Engine.Templates;
 
 namespace Engine.Tests.Templates;
@@ -75,6 +77,40 @@ public class PropertyAccessorTests
         Assert.Null(PropertyAccessor.TryCreate(typeof(Holder).GetProperty("Broken")!));
         var thrown = Assert.Throws<TargetInvocationException>(() => new PropertyAccessorThrowingGetter().Read());
         Assert.IsType<InvalidOperationException>(thrown.InnerException);
+    }
+
+    public static TheoryData<string, object?> BoundsWrites => new()
+    {
+        { "Center", new Vector3(1, 2, 3) },
+        { "Size", new Vector3(4, 5, 6) },
+        { "Extents", new Vector3(0.5f, 1, 2) },
+        { "Min", new Vector3(-1, -2, -3) },
+        { "Max", new Vector3(7, 8, 9) },
+        { "Max", null },       // the default, as reflection writes it into the box
+        { "Center", "x" },     // refused by reflection's own check
+        { "Size", 3 },
+    };
+
+    /// <summary>A struct's property is written into the box in place, as reflection writes it, its other properties following.</summary>
+    [Theory]
+    [MemberData(nameof(BoundsWrites))]
+    public void AWriteIntoABoxedBounds_EndsAsReflectionsWrite(string name, object? value)
+    {
+        var property = typeof(Bounds).GetProperty(name)!;
+        var accessor = PropertyAccessor.TryCreate(property) ?? throw new InvalidOperationException($"no accessor for Bounds.{name}");
+        object viaReflection = new Bounds(new Vector3(1, 1, 1), new Vector3(2, 2, 2));
+        object viaAccessor = new Bounds(new Vector3(1, 1, 1), new Vector3(2, 2, 2));
+
+        var expected = Record.Exception(() => property.SetValue(viaReflection, value));
+        var actual = Record.Exception(() => accessor.SetValue(viaAccessor, value));
+
+        Assert.Equal(expected?.GetType(), actual?.GetType());
+        Assert.Equal(expected?.GetBaseException().Message, actual?.GetBaseException().Message);
+        Assert.Equal((Bounds)viaReflection, (Bounds)viaAccessor);
+        foreach (var other in typeof(Bounds).GetProperties())
+            Assert.Equal(other.GetValue(viaReflection), PropertyAccessor.TryCreate(other)!.GetValue(viaAccessor));
+        // Another box than a Bounds is reflection's to refuse.
+        Assert.Equal(Record.Exception(() => property.SetValue(new Vector3(), value))?.GetType(), Record.Exception(() => accessor.SetValue(new Vector3(), value))?.GetType());
     }
 
     sealed class PropertyAccessorThrowingGetter

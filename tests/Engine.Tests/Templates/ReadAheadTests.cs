@@ -163,6 +163,23 @@ public class ReadAheadTests
         });
     }
 
+    [Fact]
+    public async Task ATemplateReadAheadThatIsFirstAskedForByName_KeepsNoCopyForANestingThatNeverCame()
+    {
+        // The scene fails at its first level, so the second, read ahead with a copy beside it, is never nested.
+        var files = new Dictionary<string, string>(Levels) { ["Broken.json"] = File(Holder(1, "root", "Notes/shared"), Nested(2, 1, "Levels/Gone"), Nested(3, 1, "Levels/L3")) };
+        await InAFreshEngine(files, readAhead: true, (res, store) =>
+        {
+            Assert.Throws<TemplateException>(() => store.LoadDocument("Broken"));
+            var template = Assert.IsType<GameObject>(store.Load("Levels/L3", typeof(GameObject)));
+            Assert.Equal(0, store.SpareCopiesHeld);
+            // A later nesting still gets a tree of its own.
+            var nested = store.LoadDocument("Scene").Roots[0].Transform.Children.Select(c => c.GameObject).Single(g => g.Name == "l3");
+            Assert.NotSame(template, nested);
+            Assert.Equal(0, store.SpareCopiesHeld);
+        });
+    }
+
     public static TheoryData<string, string, string> BrokenScenes() => new()
     {
         { "a nested level that is not JSON", "Levels/L2.json", "{ \"objects\": [ nope" },

@@ -28,14 +28,14 @@ public sealed partial class AnalyticsWrapper
             analyticsSdk.LogEvent(name);
     }
 
-    /// <summary>The parameters the SDK takes, in order, those without a name left out; the one array is all it allocates.</summary>
+    /// <summary>The parameters the SDK takes, in order, those without a name left out.</summary>
     static AnalyticsParameter[] ToSdkParameters(Param[] parameters)
     {
-        int named = 0;
-        foreach (var p in parameters) if (ToSdkParameter(p) is not null) named++;
-        var sdkParameters = new AnalyticsParameter[named];
+        var sdkParameters = new AnalyticsParameter[parameters.Length];
         int at = 0;
         foreach (var p in parameters) if (ToSdkParameter(p) is { } sdkParameter) sdkParameters[at++] = sdkParameter;
+        // A parameter without a name is rare: only then is the array cut to those kept.
+        if (at < sdkParameters.Length) Array.Resize(ref sdkParameters, at);
         return sdkParameters;
     }
 

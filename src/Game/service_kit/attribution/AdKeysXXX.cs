@@ -67,6 +67,19 @@ public sealed partial class AdKeysXXX : AdKeys
         }
     }
 
+    /// <summary>
+    /// The first reading of the settings and the first match of each form, done once on a worker with made-up
+    /// values while the scene loads: the kit's start reads the keys on the main thread, and their first use builds
+    /// the settings' contract and runs the text search code the precompiled image lacks (about 5 ms cold).
+    /// </summary>
+    internal static Task PrepareInBackground() => Task.Run(static () =>
+    {
+        _ = SettingsJson.Default.Settings;
+        _ = SdkKeyForm().IsMatch(new string('a', 86));
+        _ = AppTokenForm().IsMatch("abcdef012345");
+        _ = AdUnitForm().IsMatch("0123456789abcdef");
+    });
+
     static void CheckForm(string name, string? value, Regex form)
     {
         if (!string.IsNullOrEmpty(value) && !form.IsMatch(value))

@@ -32,7 +32,7 @@ public class CpiTestKit : Behaviour
         if (state != State.NotStarted) return;
         var text = PlayerPrefs.GetString(playerPrefsSaveDataKey, "");
         Debug.Log(text);
-        saveData = PrefsRecord.Load<SaveData>(playerPrefsSaveDataKey);
+        saveData = PrefsRecord.Load(playerPrefsSaveDataKey, KitRecordsJson.Records.CpiTestKitSaveData);
         bool firstOpen = saveData == null;
         saveData ??= new SaveData();
         state = State.Ready;
@@ -78,7 +78,7 @@ public class CpiTestKit : Behaviour
         if (saveData == null) return;
         try
         {
-            PlayerPrefs.SetString(playerPrefsSaveDataKey, JsonUtility.ToJson(saveData));
+            PlayerPrefs.SetString(playerPrefsSaveDataKey, JsonUtility.ToJson(saveData, KitRecordsJson.Records.CpiTestKitSaveData));
             PlayerPrefs.Save();
             prefsSaveFailing = false;
         }

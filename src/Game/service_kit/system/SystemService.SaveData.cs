@@ -51,7 +51,7 @@ public partial class SystemService
         Debug.Log(text);
         // A damaged entry is kept aside with a warning and what still reads of it is recovered, so play time,
         // test groups and the review flag survive one bad member.
-        saveData = PrefsRecord.Load<SaveData>(playerPrefsSaveDataKey);
+        saveData = PrefsRecord.Load(playerPrefsSaveDataKey, KitRecordsJson.Records.SystemServiceSaveData);
         if (saveData != null)
         {
             saveData.Verify(resolutionSettings.defaultUrpDpi);
@@ -71,7 +71,7 @@ public partial class SystemService
         if (saveData == null) return false;
         try
         {
-            PlayerPrefs.SetString(playerPrefsSaveDataKey, JsonUtility.ToJson(saveData));
+            PlayerPrefs.SetString(playerPrefsSaveDataKey, JsonUtility.ToJson(saveData, KitRecordsJson.Records.SystemServiceSaveData));
             PlayerPrefs.Save();
             prefsSaveFailing = false;
             return true;
