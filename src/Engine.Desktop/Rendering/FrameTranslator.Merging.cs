@@ -44,13 +44,9 @@ sealed partial class FrameTranslator
         return end - start;
     }
 
-    static SurfaceKind? MergeableKind(Material material) => material.ShaderName switch
-    {
-        _ when material.IsTransparent || material.Color.A < 0.999f => null,
-        Material.LitShader => SurfaceKind.Lit,
-        Material.UnlitShader => SurfaceKind.Unlit,
-        _ => null,
-    };
+    static SurfaceKind? MergeableKind(Material material) =>
+        material.IsTransparent || material.Color.A < 0.999f ? null
+        : KindOf(material) is var kind and (SurfaceKind.Lit or SurfaceKind.Unlit) ? kind : null;
 
     void AddMerged(IReadOnlyList<MeshDraw> draws, int start, int count, RenderFrame frame)
     {

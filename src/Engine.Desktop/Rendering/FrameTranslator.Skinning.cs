@@ -20,10 +20,9 @@ sealed partial class FrameTranslator
     public const int MaxSkinMatrices = SkinUniforms.MaxMatrices;
 
     /// <summary>The built-in shaders have skinned forms; a custom shader does not know about bones.</summary>
-    public static bool SkinsWith(Material material) =>
-        material.ShaderName is Material.LitShader or Material.UnlitShader or Material.UnlitTransparentShader;
+    public static bool SkinsWith(Material material) => KindOf(material) != SurfaceKind.Custom;
 
-    void AddSkinned(IReadOnlyList<MeshDraw> draws, int start, int count, RenderFrame frame)
+    void AddSkinned(IReadOnlyList<MeshDraw> draws, int start, int count)
     {
         groupsInUse = 0;
         for (int i = start; i < start + count; i++)
@@ -53,12 +52,8 @@ sealed partial class FrameTranslator
     {
         if (meshes.GetSkinned(d.Mesh, 0, d.SubMesh, d.Skin!, winding: null) is not { } piece) return;
         var material = d.Material;
-        var kind = material.ShaderName switch
-        {
-            Material.UnlitShader => SurfaceKind.Unlit,
-            Material.UnlitTransparentShader => SurfaceKind.UnlitTransparent,
-            _ => SurfaceKind.Lit,
-        };
+        // Only renderers whose materials all skin here come this way; the skinned shaders are lit or unlit.
+        var kind = KindOf(material) is var k and not SurfaceKind.Custom ? k : SurfaceKind.Lit;
         ReadOnlySpan<Vector4> white = [Vector4.One];
         surfaces.Add(new SurfaceDraw(piece.Gpu, d.World, ToVector(material.Color), textures.IdOf(material.MainTexture), kind,
             d.CastShadows, d.ReceiveShadows, material.IsTransparent, Skin: Uniforms(d.Skin!, piece, white)));

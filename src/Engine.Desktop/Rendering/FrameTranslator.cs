@@ -39,6 +39,15 @@ sealed partial class FrameTranslator(MeshCache meshes, TextureCache textures, Sh
         light.Shadows != LightShadows.None,
         light.ShadowStrength);
 
+    /// <summary>How a material's shader is drawn here: one of the built-in shaders, or a custom one by name.</summary>
+    static SurfaceKind KindOf(Material material) => material.ShaderName switch
+    {
+        Material.LitShader => SurfaceKind.Lit,
+        Material.UnlitShader => SurfaceKind.Unlit,
+        Material.UnlitTransparentShader => SurfaceKind.UnlitTransparent,
+        _ => SurfaceKind.Custom,
+    };
+
     static bool Visible(int layer, int cullingMask) => (cullingMask & (1 << (layer & 31))) != 0;
 
     /// <summary>The frame's surfaces this camera sees; valid until the next call.</summary>
@@ -55,7 +64,7 @@ sealed partial class FrameTranslator(MeshCache meshes, TextureCache textures, Sh
             int parts = PartsRun(meshDraws, i);
             if (d.Skin is not null)
             {
-                AddSkinned(meshDraws, i, parts, frame);
+                AddSkinned(meshDraws, i, parts);
                 i += parts - 1;
             }
             else if (parts > 1)
@@ -72,13 +81,7 @@ sealed partial class FrameTranslator(MeshCache meshes, TextureCache textures, Sh
     {
         if (meshes.Get(d.Mesh, d.SubMesh) is not { } gpu) return;
         var material = d.Material;
-        var kind = material.ShaderName switch
-        {
-            Material.LitShader => SurfaceKind.Lit,
-            Material.UnlitShader => SurfaceKind.Unlit,
-            Material.UnlitTransparentShader => SurfaceKind.UnlitTransparent,
-            _ => SurfaceKind.Custom,
-        };
+        var kind = KindOf(material);
         ShaderProgram? custom = null;
         ShaderInputs? inputs = null;
         if (kind == SurfaceKind.Custom)

@@ -38,14 +38,7 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     internal override void Collect(FrameBuilder frame)
     {
-        if (frame.GpuSkinning is { } gpu && PoseForGpu(gpu, frame.DefaultMaterial) is { } pose)
-        {
-            var source = pose.Mesh;
-            for (int s = 0; s < source.SubMeshCount; s++)
-                if (source.GetTriangles(s).Length > 0)
-                    frame.Meshes.Add(new MeshDraw(source, s, MaterialForSlot(s, frame.DefaultMaterial), Matrix4x4.Identity, GameObject.Layer, CastShadows, ReceiveShadows, pose.Pose));
-            return;
-        }
+        if (frame.GpuSkinning is { } gpu && CollectForGpu(frame, gpu)) return;
         var mesh = Bake();
         if (mesh is null) return;
         for (int s = 0; s < mesh.SubMeshCount; s++)
@@ -91,20 +84,32 @@ public sealed class SkinnedMeshRenderer : Renderer
     int poseVertexCount = -1, poseBoneCount = -1;
 
     /// <summary>
-    /// The bones' matrices for a backend that skins in its vertex shader, or null when this renderer must be resolved
-    /// here: too many bones for it, a material it cannot skin with, or a mesh without normals (which the CPU path
-    /// leaves unturned).
+    /// Hands the mesh as authored and the bones' matrices to a backend that skins in its vertex shader, one draw per
+    /// sub-mesh with triangles. False, with nothing added, when this renderer must be resolved here: too many bones
+    /// for the backend, a material it cannot skin with, or a mesh without normals (which the CPU path leaves unturned).
     /// </summary>
-    (Mesh Mesh, SkinPose Pose)? PoseForGpu(IGpuSkinningBackend gpu, Material defaultMaterial)
+    bool CollectForGpu(FrameBuilder frame, IGpuSkinningBackend gpu)
     {
         var source = SharedMesh;
-        if (source is null || source.IsDestroyed || source.VertexCount == 0 || source.Normals.Length != source.VertexCount) return null;
+        if (source is null || source.IsDestroyed || source.VertexCount == 0 || source.Normals.Length != source.VertexCount) return false;
         var bones = Bones;
-        if (bones.Length + 1 > gpu.MaxSkinMatrices) return null;
-        for (int s = 0; s < source.SubMeshCount; s++)
-            if (source.GetTriangles(s).Length > 0 && !gpu.SkinsWith(MaterialForSlot(s, defaultMaterial)))
-                return null;
+        if (bones.Length + 1 > gpu.MaxSkinMatrices) return false;
         var pose = gpuPose ??= new SkinPose();
+        // One walk over the sub-meshes: each material is checked as its draw is added, and a material the backend
+        // cannot skin with takes back the draws added before it. The draws carry the pose, filled in below.
+        var draws = frame.Meshes;
+        int firstDraw = draws.Count;
+        for (int s = 0; s < source.SubMeshCount; s++)
+        {
+            if (source.GetTriangles(s).Length == 0) continue;
+            var material = MaterialForSlot(s, frame.DefaultMaterial);
+            if (!gpu.SkinsWith(material))
+            {
+                draws.RemoveRange(firstDraw, draws.Count - firstDraw);
+                return false;
+            }
+            draws.Add(new MeshDraw(source, s, material, Matrix4x4.Identity, GameObject.Layer, CastShadows, ReceiveShadows, pose));
+        }
         var boneMatrices = BoneMatrices(source);
         var rendererMatrix = Transform.LocalToWorldMatrix;
         var matrices = pose.Resize(bones.Length + 1);
@@ -117,7 +122,7 @@ public sealed class SkinnedMeshRenderer : Renderer
             poseVertexCount = source.VertexCount;
             poseBoneCount = bones.Length;
         }
-        return (source, pose);
+        return true;
     }
 
     // Reused from frame to frame: skinning runs every frame for every ragdoll.

@@ -108,6 +108,22 @@ public class SkinPoseTests
     }
 
     [Fact]
+    public void ALaterSubMeshTheBackendCannotSkin_SendsTheWholeRendererToTheCpu()
+    {
+        var (skin, mesh, host) = Build();
+        using var _ = host;
+        mesh.SubMeshCount = 2;
+        mesh.SetTriangles([0, 1, 2, 3, 4, 5], 0);
+        mesh.SetTriangles([2, 5, 6], 1);
+        skin.SharedMaterials = [new Material(Material.LitShader), new Material("Custom/Glass")];
+        var draws = Render(host, new GpuSkinningBackend(maxMatrices: 8)).Meshes;
+        // The first sub-mesh's draw for the GPU is taken back: each part is drawn once, resolved here.
+        Assert.Equal(2, draws.Count);
+        Assert.All(draws, d => Assert.Null(d.Skin));
+        Assert.All(draws, d => Assert.NotSame(mesh, d.Mesh));
+    }
+
+    [Fact]
     public void FramesCollectedForOthers_AreResolvedOnTheCpu()
     {
         var (_, mesh, host) = Build();
