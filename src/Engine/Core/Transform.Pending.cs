@@ -24,6 +24,14 @@ internal abstract class PendingLocalPose
 
     /// <summary>The pose landed: the transform's version went from <paramref name="before"/> to <paramref name="after"/>.</summary>
     public abstract void PoseLanded(int before, int after);
+
+    /// <summary>
+    /// The transform's version moved (a code move of it or of one above it, a pose landing, this becoming its
+    /// source), after <see cref="TransformVersion"/> and any landing are accounted for: an owner that looks for code
+    /// moves notes the ones that are. May be called on the physics step's worker threads, for the transforms a
+    /// worker settles.
+    /// </summary>
+    public abstract void VersionChanged();
 }
 
 /// <summary>
@@ -71,6 +79,7 @@ public partial class Transform
         {
             source.KeepsTransformVersion = true;
             source.TransformVersion = version;
+            source.VersionChanged();
         }
         RefreshUnderPoseSource();
     }
@@ -147,5 +156,6 @@ public partial class Transform
         worldDirty = true;
         poseMovedEpoch = epoch;
         if (landing) source!.PoseLanded(before, version);
+        source?.VersionChanged();
     }
 }

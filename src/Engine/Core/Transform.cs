@@ -248,7 +248,11 @@ public partial class Transform : Component
     void MarkDirty()
     {
         version++;
-        if (pendingSource is { } source) source.TransformVersion = version;
+        if (pendingSource is { } source)
+        {
+            source.TransformVersion = version;
+            source.VersionChanged();
+        }
         worldDirty = true;
         foreach (var child in children) child.MarkDirty();
     }

@@ -8,15 +8,15 @@ namespace Engine.Physics;
 /// One solver body and the transform it follows: a Rigidbody's, or a static collider's own. A Rigidbody's link
 /// holds the pose the last step left for its transform until the transform is read (see PhysicsWorld.Poses).
 /// </summary>
-internal sealed class BodyLink(JRigidBody body, Transform transform, Rigidbody? rigidbody) : PendingLocalPose
+internal sealed class BodyLink(JRigidBody body, Transform transform, Rigidbody? rigidbody, MovedLinks movedLinks) : PendingLocalPose
 {
     public JRigidBody Body { get; } = body;
     public Transform Transform { get; } = transform;
     public Rigidbody? Rigidbody { get; } = rigidbody;
-    public readonly List<Collider> Colliders = new();
+    public List<Collider> Colliders => cold.Colliders;
 
     /// <summary>Bodies joined to this one by a joint that does not let them collide (once per such joint).</summary>
-    public readonly List<BodyLink> NoCollisionWith = new();
+    public List<BodyLink> NoCollisionWith => cold.NoCollisionWith;
 
     /// <summary>Centre of mass relative to the transform origin, in the transform's rotated frame (world units).</summary>
     public Vector3 CenterOfMass;
@@ -35,8 +35,20 @@ internal sealed class BodyLink(JRigidBody body, Transform transform, Rigidbody? 
     {
         if (SyncedVersion == before) SyncedVersion = after;
     }
-    public bool ShapesDirty = true;
-    public int Depth;
+
+    /// <summary>Noted for the next moved-transform scan (1), or not (0); see <see cref="MovedLinks"/>.</summary>
+    public int Noted;
+
+    public override void VersionChanged()
+    {
+        if (Noted == 0 && TransformVersion != SyncedVersion) movedLinks.Note(this);
+    }
+
+    /// <summary>Notes the body for the next moved-transform scan: something other than its transform's version moved it.</summary>
+    public void NoteMoved() => movedLinks.Note(this);
+
+    public ref bool ShapesDirty => ref cold.ShapesDirty;
+    public ref int Depth => ref cold.Depth;
     /// <summary>The transform's parent when the write order was last sorted; a change re-sorts.</summary>
     public Transform? SortedParent;
     /// <summary>The body whose transform is this one's parent, if any; set with the write order.</summary>
@@ -50,7 +62,9 @@ internal sealed class BodyLink(JRigidBody body, Transform transform, Rigidbody? 
     /// </summary>
     public int MovedPass, WrittenThroughPass;
     /// <summary>Which write group the body is in: its outermost ancestor body's (see PhysicsWorld.Poses).</summary>
-    public int WriteGroup;
+    public ref int WriteGroup => ref cold.WriteGroup;
+    /// <summary>Where the body stands in the world's list of bodies, set with the write order.</summary>
+    public ref int ListIndex => ref cold.ListIndex;
     /// <summary>
     /// The parent transform has unit world scale. Kept current by every teleport, as any change of an ancestor's
     /// scale or of the parent moves this transform too.
@@ -71,7 +85,7 @@ internal sealed class BodyLink(JRigidBody body, Transform transform, Rigidbody? 
     public float MaxSpin = float.PositiveInfinity, MaxSpeed = float.PositiveInfinity;
     /// <summary>Code added a force or torque since the last step (the component holds the sums).</summary>
     public bool Pushed;
-    public bool ReportedNonFinite;
+    public ref bool ReportedNonFinite => ref cold.ReportedNonFinite;
     /// <summary>A kinematic body the solver moved this step (MovePosition / MoveRotation).</summary>
     public bool KinematicMoved;
     public Vector3 LastGoodPosition;
@@ -81,11 +95,35 @@ internal sealed class BodyLink(JRigidBody body, Transform transform, Rigidbody? 
     public Quaternion LastGoodOrientation = Quaternion.Identity;
 
     /// <summary>The body's only collider when it has one with one shape; then the Filter* fields hold its rules.</summary>
-    public Collider? SoleCollider;
-    public int FilterLayer;
-    public int FilterGroup;
-    public bool FilterLookUp;
-    public int FilterId;
+    public ref Collider? SoleCollider => ref cold.SoleCollider;
+    public ref int FilterLayer => ref cold.FilterLayer;
+    public ref int FilterGroup => ref cold.FilterGroup;
+    public ref bool FilterLookUp => ref cold.FilterLookUp;
+    public ref int FilterId => ref cold.FilterId;
 
     public bool IsDynamic => Rigidbody is { IsKinematic: false };
+
+    /// <summary>
+    /// What the passes around the solver do not read for every body each step (the shapes, the pair filter's
+    /// rules, the write order's keys), kept in one struct: the runtime lays a class's struct fields out after its
+    /// other fields, in the order declared, so this block goes last, behind the fields the sync's scan, the motion
+    /// pass and the write-back read for every body, which then share fewer cache lines.
+    /// </summary>
+    ColdFields cold = new();
+
+    struct ColdFields()
+    {
+        public readonly List<Collider> Colliders = new();
+        public readonly List<BodyLink> NoCollisionWith = new();
+        public Collider? SoleCollider;
+        public int FilterLayer;
+        public int FilterGroup;
+        public int FilterId;
+        public bool FilterLookUp;
+        public int Depth;
+        public int WriteGroup;
+        public int ListIndex = -1;
+        public bool ShapesDirty = true;
+        public bool ReportedNonFinite;
+    }
 }

@@ -10,7 +10,6 @@ public sealed partial class ConfigurableJoint
 {
     AngularServo? servo;
     bool driveDirty = true;
-    Quaternion appliedTarget = new(0f, 0f, 0f, 0f);
     Quaternion restLocalFrame = Quaternion.Identity;
     // The joint frame and its inverse as built: the axes that make it rebuild the joint when they change.
     Quaternion builtFrame = Quaternion.Identity, builtFrameInverse = Quaternion.Identity;

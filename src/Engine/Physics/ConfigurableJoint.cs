@@ -28,6 +28,12 @@ public sealed partial class ConfigurableJoint : Joint
     [SerializeField] RotationDriveMode rotationDriveMode;
     [SerializeField] JointDrive slerpDrive = JointDrive.Default;
     [SerializeField] Quaternion targetRotation = Quaternion.Identity;
+    /// <summary>
+    /// The target last handed to the solver (see ConfigurableJoint.Build). Declared beside the target: the sync
+    /// compares the two for every joint every step, and the runtime lays struct fields out in declaration order,
+    /// so the two share a cache line.
+    /// </summary>
+    Quaternion appliedTarget = new(0f, 0f, 0f, 0f);
     [SerializeField] JointProjectionMode projectionMode;
     [SerializeField] float projectionDistance = 0.1f;
     [SerializeField] float projectionAngle = 180f;

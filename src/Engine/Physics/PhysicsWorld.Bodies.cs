@@ -25,9 +25,11 @@ public sealed partial class PhysicsWorld
         var body = world.CreateRigidBody();
         body.Damping = (0f, 0f);
         body.BeginCollide += beginCollide;
-        var link = new BodyLink(body, rb.Transform, rb);
+        var link = new BodyLink(body, rb.Transform, rb, movedLinks);
         body.Tag = link;
         rb.Link = link;
+        // The new body is noted (its transform's version is not the one it synced with) before the next sort makes room.
+        movedLinks.Reserve(links.Count + 1);
         rb.Transform.SetPendingSource(link);
         rb.CopySettingsTo(link);
         bodyLinks.Add(rb, link);
@@ -146,7 +148,7 @@ public sealed partial class PhysicsWorld
         var body = world.CreateRigidBody();
         body.MotionType = MotionType.Static;
         body.BeginCollide += beginCollide;
-        link = new BodyLink(body, c.Transform, null);
+        link = new BodyLink(body, c.Transform, null, movedLinks);
         body.Tag = link;
         staticLinks.Add(c, link);
         links.Add(link);

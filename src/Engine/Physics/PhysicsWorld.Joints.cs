@@ -77,7 +77,7 @@ public sealed partial class PhysicsWorld
     /// <summary>The built joints that can break (a finite break force or torque), gathered as the step's joints are synced.</summary>
     readonly List<Joint> breakableJoints = new();
 
-    void SyncJoints(bool onWorkers = false)
+    void SyncJoints(bool onWorkers = false, bool tuneNow = false)
     {
         jointLookQueued = false;
         breakableJoints.Clear();
@@ -90,8 +90,22 @@ public sealed partial class PhysicsWorld
             jointLookQueued = true;
             return;
         }
-        for (int i = 0; i < joints.Count; i++) SyncJoint(joints[i]);
+        // Nothing between this sync and the solve touches the joints' carried loads (the motion pass moves bodies
+        // and the solver has not run), so a step on one thread limits them here, while each joint is at hand,
+        // instead of in a second walk over the tuned joints right before the solve.
+        tuneSubstepNow = tuneNow ? lastStepLength / world.SubstepCount : float.NaN;
+        try
+        {
+            for (int i = 0; i < joints.Count; i++) SyncJoint(joints[i]);
+        }
+        finally
+        {
+            tuneSubstepNow = float.NaN;
+        }
     }
+
+    /// <summary>The substep length the warm-start limits are applied with during this sync, or NaN: listed for later.</summary>
+    float tuneSubstepNow = float.NaN;
 
     /// <summary>One joint brought up to date with its settings and bodies: built, rebuilt, torn down or given its drive targets.</summary>
     void SyncJoint(Joint joint) => DoJointWork(joint, JointWorkFor(joint));
@@ -125,7 +139,14 @@ public sealed partial class PhysicsWorld
             joint.BeforeStep(BuildContext);
         }
         if ((work & JointWork.Breakable) != 0) breakableJoints.Add(joint);
-        if ((work & JointWork.TunesSolver) != 0) solverTunedJoints.Add((ConfigurableJoint)joint);
+        if ((work & JointWork.TunesSolver) != 0) Tune((ConfigurableJoint)joint);
+    }
+
+    /// <summary>A built joint's warm-start limit: applied now when the sync is the step's on one thread, else listed for the solve.</summary>
+    void Tune(ConfigurableJoint joint)
+    {
+        if (float.IsNaN(tuneSubstepNow)) solverTunedJoints.Add(joint);
+        else joint.BeforeSolve(tuneSubstepNow);
     }
 
     /// <summary>A joint to tear down, build or rebuild.</summary>
@@ -155,7 +176,7 @@ public sealed partial class PhysicsWorld
     void NoteIfBreakable(Joint joint)
     {
         if (joint.Built && CanBreak(joint)) breakableJoints.Add(joint);
-        if (joint is ConfigurableJoint { Built: true, TunesSolver: true } tuned) solverTunedJoints.Add(tuned);
+        if (joint is ConfigurableJoint { Built: true, TunesSolver: true } tuned) Tune(tuned);
     }
 
     static bool CanBreak(Joint joint) => !(float.IsPositiveInfinity(joint.BreakForce) && float.IsPositiveInfinity(joint.BreakTorque));

@@ -53,14 +53,94 @@ public sealed partial class PhysicsWorld
 
     void PushMovedTransforms()
     {
-        bool reparented = false;
-        foreach (var link in links)
+        if (!movedLinks.Take(out var noted, out int count) || ScansEveryBodyForMoves)
         {
+            Array.Clear(noted, 0, count);
+            // Some notes found no room: every body is looked at, and none stays noted from before.
+            foreach (var link in links) link.Noted = 0;
+            if (PushMovedFrom(0)) SortWriteOrder();
+            return;
+        }
+        moveCandidates.Clear();
+        for (int i = 0; i < count; i++)
+        {
+            var link = noted[i]!;
+            noted[i] = null;
+            if (IsListed(link) && link.TransformMoved) moveCandidates.Add(link);
+        }
+        foreach (var link in unwatchedLinks)
+            if (link.TransformMoved) moveCandidates.Add(link);
+        if (moveCandidates.Count == 0) return;
+        // In list order, parents first, as a scan of every body would teleport them.
+        if (moveCandidates.Count > 1) moveCandidates.Sort(static (a, b) => a.ListIndex.CompareTo(b.ListIndex));
+        bool reparented = false;
+        int lastIndex = -1;
+        foreach (var link in moveCandidates)
+        {
+            if (link.ListIndex == lastIndex) continue;
+            lastIndex = link.ListIndex;
+            int notesBefore = movedLinks.Count;
+            TeleportToTransform(link);
+            reparented |= !ReferenceEquals(link.Transform.Parent, link.SortedParent);
+            if (NotedAfter(notesBefore, link.ListIndex))
+            {
+                // The teleport wrote a transform that moved bodies further down the list (a non-finite pose put
+                // back): from here on the scan looks at every body, as one of every body would have found them.
+                reparented |= PushMovedFrom(link.ListIndex + 1);
+                break;
+            }
+        }
+        if (reparented) SortWriteOrder();
+    }
+
+    /// <summary>Teleports every moved body from links[start] on; true when one of them has a new parent.</summary>
+    bool PushMovedFrom(int start)
+    {
+        bool reparented = false;
+        for (int i = start; i < links.Count; i++)
+        {
+            var link = links[i];
             if (!link.TransformMoved) continue;
             TeleportToTransform(link);
             reparented |= !ReferenceEquals(link.Transform.Parent, link.SortedParent);
         }
-        if (reparented) SortWriteOrder();
+        return reparented;
+    }
+
+    /// <summary>Whether a note made since the first <paramref name="notesBefore"/> is of a body after links[index].</summary>
+    bool NotedAfter(int notesBefore, int index)
+    {
+        for (int i = notesBefore; i < movedLinks.Count; i++)
+            if (IsListed(movedLinks[i]) && movedLinks[i].ListIndex > index) return true;
+        return false;
+    }
+
+    bool IsListed(BodyLink link) => (uint)link.ListIndex < (uint)links.Count && ReferenceEquals(links[link.ListIndex], link);
+
+    readonly MovedLinks movedLinks = new();
+    readonly List<BodyLink> moveCandidates = new();
+    /// <summary>
+    /// The bodies whose transform's version no note follows (a static collider's body, a body whose transform takes
+    /// another body's poses): the scan looks at each of them every time.
+    /// </summary>
+    readonly List<BodyLink> unwatchedLinks = new();
+
+    /// <summary>Looks at every body in the moved-transform scan instead of the noted ones (tests compare the two).</summary>
+    internal bool ScansEveryBodyForMoves { get; set; }
+
+    /// <summary>After the list of bodies changed order: each body's place in it, and the bodies no note follows.</summary>
+    void IndexLinksForMovedScan()
+    {
+        unwatchedLinks.Clear();
+        for (int i = 0; i < links.Count; i++)
+        {
+            var link = links[i];
+            link.ListIndex = i;
+            if (!link.KeepsTransformVersion) unwatchedLinks.Add(link);
+        }
+        movedLinks.Reserve(links.Count);
+        // Room for every body to be a candidate, so that a step allocates nothing.
+        if (moveCandidates.Capacity < links.Count) moveCandidates.Capacity = links.Count;
     }
 
     /// <summary>Moves one body to its transform now when code moved it (no full sync: cheap enough per call).</summary>

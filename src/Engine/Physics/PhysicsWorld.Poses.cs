@@ -40,6 +40,7 @@ public sealed partial class PhysicsWorld
             link.SortedParent = link.Transform.Parent;
         }
         links.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        IndexLinksForMovedScan();
 
         bodyOfTransform.Clear();
         int bodies = 0;
@@ -197,7 +198,11 @@ public sealed partial class PhysicsWorld
             if (!link.KinematicMoved)
             {
                 // Not moved by the solver, but carried by the body above: the next sync takes it where it was carried.
-                if (aboveMoved) link.FollowsParent = true;
+                if (aboveMoved)
+                {
+                    link.FollowsParent = true;
+                    link.NoteMoved();
+                }
                 return true;
             }
             link.KinematicMoved = false;

@@ -109,6 +109,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem
             joint.BodyLink = joint.ConnectedLink = null;
         }
         links.Clear();
+        unwatchedLinks.Clear();
         bodyLinks.Clear();
         staticLinks.Clear();
         shapeOwners.Clear();
@@ -183,7 +184,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         if (topologyDirty) FlushTopology();
         RefreshFilterRecords();
         PushMovedTransforms();
-        SyncJoints(onWorkers: stepping && UseWorkers);
+        SyncJoints(onWorkers: stepping && UseWorkers, tuneNow: stepping && !UseWorkers);
     }
 
     /// <summary>The physics world of the scene a live component is in.</summary>
