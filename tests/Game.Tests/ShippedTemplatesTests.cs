@@ -66,6 +66,34 @@ public class ShippedTemplatesTests
     }
 
     [Fact]
+    public void TheShippedRagdoll_CastsItsShadowWithACoarserBody_OfTheSameBones()
+    {
+        using var host = new HeadlessHost();
+        Resources.Root = Root;
+        GameAssets.Register();
+        var template = Resources.Load<GameObject>("Characters/Ragdoll");
+        Assert.NotNull(template);
+        var ragdoll = Object.Instantiate(template);
+        var skin = Assert.Single(ragdoll.GetComponentsInChildren<Engine.Rendering.SkinnedMeshRenderer>());
+        var body = skin.SharedMesh!;
+        var caster = skin.ShadowCasterMesh;
+        Assert.NotNull(caster);
+        Assert.Equal(body.BindPoses, caster.BindPoses);
+        Assert.Equal(caster.VertexCount, skin.ShadowCasterBoneIndices.Length);
+        static int Triangles(Engine.Rendering.Mesh mesh) => Enumerable.Range(0, mesh.SubMeshCount).Sum(s => mesh.GetTriangles(s).Length / 3);
+        Assert.True(Triangles(caster) * 3 < Triangles(body), $"{Triangles(caster)} triangles cast, {Triangles(body)} seen");
+
+        // Every bone casts with the body's share of the caster: the same bones in the same order.
+        var seen = skin.BoneIndices.Distinct().Order();
+        Assert.Equal(seen, skin.ShadowCasterBoneIndices.Distinct().Order());
+
+        var draws = host.Runtime.GetSystem<Engine.Rendering.RenderSystem>().BuildFrame().Meshes;
+        Assert.Contains(draws, d => d.ShadowsOnly && d.CastShadows);
+        Assert.DoesNotContain(draws, d => !d.ShadowsOnly && d.CastShadows && d.Mesh.Name.StartsWith("RagdollBody", StringComparison.Ordinal));
+        Assert.DoesNotContain(host.Log.Recent, e => e.Type is LogType.Warning or LogType.Error or LogType.Exception);
+    }
+
+    [Fact]
     public void TheMainScene_ReadAhead_IsTheSameTree_WithTheSameLog_AsReadInTurn()
     {
         (string Tree, List<string> Log) Read(bool readAhead)

@@ -25,10 +25,15 @@ public sealed record Palette(Color Skin, Color Shirt, Color Trousers, Color Shoe
 /// <summary>
 /// The character's mesh: one capsule per bone, matching the bone's collider, rigidly skinned to that bone, in a
 /// sub-mesh of its own whose material is named after the bone (the break colouring finds slots by that name).
+/// Its shadow is cast by a coarser copy of the same capsules in one sub-mesh: the shadow map is low resolution and
+/// filtered, so only the shadow's edges differ, and a software renderer's shadow pass costs a quarter as much.
 /// </summary>
 public static class CharacterMesh
 {
     const int Divisions = 12;
+    // Half the divisions: every vertex of the coarse capsule is one of the fine capsule's, so the caster lies
+    // within the surface it shadows (no self-shadowing on its lit side) and takes a quarter of the triangles.
+    const int ShadowDivisions = Divisions / 2;
 
     public static void Attach(GameObject body, RigDescription rig, IReadOnlyDictionary<string, GameObject> bones, Palette palette, ContentWriter meshes)
     {
@@ -66,12 +71,45 @@ public static class CharacterMesh
         mesh.RecalculateNormals();
         mesh.RecalculateBounds();
 
+        var (shadowMesh, shadowBoneIndices) = ShadowCaster(rig, mesh.BindPoses);
+
         var renderer = body.AddComponent<SkinnedMeshRenderer>();
         renderer.SharedMesh = meshes.Save(mesh, "Characters/RagdollBody");
         renderer.Bones = boneTransforms.ToArray();
         renderer.BoneIndices = boneIndices.ToArray();
         renderer.RootBone = boneTransforms[0];
         renderer.SharedMaterials = materials.ToArray();
+        renderer.ShadowCasterMesh = meshes.Save(shadowMesh, "Characters/RagdollShadow");
+        renderer.ShadowCasterBoneIndices = shadowBoneIndices;
+    }
+
+    /// <summary>
+    /// The body's capsules at the shadow's divisions, each skinned to its bone as the visible ones are, all in one
+    /// sub-mesh (the shadow pass needs no colours); the eyes cast nothing worth drawing.
+    /// </summary>
+    static (Mesh Mesh, int[] BoneIndices) ShadowCaster(RigDescription rig, Matrix4x4[] bindPoses)
+    {
+        var vertices = new List<Vector3>();
+        var boneIndices = new List<int>();
+        var triangles = new List<int>();
+        for (int boneIndex = 0; boneIndex < rig.Bones.Count; boneIndex++)
+        {
+            var bone = rig.Bones[boneIndex];
+            var capsuleVertices = new List<Vector3>();
+            var capsuleIndices = new List<ushort>();
+            CapsuleRenderer.BuildCapsule(bone.Radius, BindPosition(rig, bone) + bone.CapsuleCenter, AxisOf(bone.Direction), bone.CapsuleHeight, ShadowDivisions, capsuleVertices, capsuleIndices);
+            int first = vertices.Count;
+            vertices.AddRange(capsuleVertices);
+            while (boneIndices.Count < vertices.Count) boneIndices.Add(boneIndex);
+            triangles.AddRange(capsuleIndices.Select(i => first + i));
+        }
+        var mesh = new Mesh { Name = "RagdollShadow" };
+        mesh.Vertices = vertices.ToArray();
+        mesh.Triangles = triangles.ToArray();
+        mesh.BindPoses = (Matrix4x4[])bindPoses.Clone();
+        mesh.RecalculateNormals();
+        mesh.RecalculateBounds();
+        return (mesh, boneIndices.ToArray());
     }
 
     /// <summary>

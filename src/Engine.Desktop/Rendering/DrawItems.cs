@@ -37,7 +37,10 @@ internal sealed class SkinUniforms
     public const int MaxMatrices = 32, MaxParts = 64;
 }
 
-/// <summary>One piece of geometry to draw with its world matrix and surface (and, skinned, its bones).</summary>
+/// <summary>
+/// One piece of geometry to draw with its world matrix and surface (and, skinned, its bones); one that is
+/// ShadowsOnly goes into the shadow map and nowhere else.
+/// </summary>
 internal readonly record struct SurfaceDraw(
     GpuMesh Mesh,
     Matrix4x4 World,
@@ -49,7 +52,8 @@ internal readonly record struct SurfaceDraw(
     bool Transparent = false,
     ShaderProgram? CustomShader = null,
     ShaderInputs? Inputs = null,
-    SkinUniforms? Skin = null)
+    SkinUniforms? Skin = null,
+    bool ShadowsOnly = false)
 {
     /// <summary>The box around what is drawn, before the world matrix.</summary>
     public Vector3 BoundsMin => Skin?.BoundsMin ?? Mesh.BoundsMin;

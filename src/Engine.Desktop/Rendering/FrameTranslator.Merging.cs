@@ -37,6 +37,7 @@ sealed partial class FrameTranslator
         {
             var d = draws[end];
             if (!ReferenceEquals(d.Mesh, first.Mesh) || !ReferenceEquals(d.Skin, first.Skin) || d.World != first.World || d.Layer != first.Layer
+                || d.ShadowsOnly != first.ShadowsOnly
                 || d.SubMesh <= draws[end - 1].SubMesh || d.SubMesh >= MeshCache.MaxMergedParts)
                 break;
             end++;
@@ -71,7 +72,7 @@ sealed partial class FrameTranslator
                 continue;
             }
             surfaces.Add(new SurfaceDraw(gpu, first.World, Vector4.One, group.TextureId, group.Kind,
-                group.CastShadows, group.ReceiveShadows, Transparent: false));
+                group.CastShadows, group.ReceiveShadows, Transparent: false, ShadowsOnly: first.ShadowsOnly));
         }
     }
 

@@ -44,7 +44,8 @@ sealed partial class FrameTranslator
                 continue;
             }
             surfaces.Add(new SurfaceDraw(piece.Gpu, first.World, Vector4.One, group.TextureId, group.Kind,
-                group.CastShadows, group.ReceiveShadows, Transparent: false, Skin: Uniforms(first.Skin!, piece, CollectionsMarshal.AsSpan(group.Colors))));
+                group.CastShadows, group.ReceiveShadows, Transparent: false, Skin: Uniforms(first.Skin!, piece, CollectionsMarshal.AsSpan(group.Colors)),
+                ShadowsOnly: first.ShadowsOnly));
         }
     }
 
@@ -56,7 +57,7 @@ sealed partial class FrameTranslator
         var kind = KindOf(material) is var k and not SurfaceKind.Custom ? k : SurfaceKind.Lit;
         ReadOnlySpan<Vector4> white = [Vector4.One];
         surfaces.Add(new SurfaceDraw(piece.Gpu, d.World, ToVector(material.Color), textures.IdOf(material.MainTexture), kind,
-            d.CastShadows, d.ReceiveShadows, material.IsTransparent, Skin: Uniforms(d.Skin!, piece, white)));
+            d.CastShadows, d.ReceiveShadows, material.IsTransparent, Skin: Uniforms(d.Skin!, piece, white), ShadowsOnly: d.ShadowsOnly));
     }
 
     SkinUniforms Uniforms(SkinPose pose, MeshCache.SkinnedPiece piece, ReadOnlySpan<Vector4> partColors)

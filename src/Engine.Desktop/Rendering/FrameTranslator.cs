@@ -91,7 +91,7 @@ sealed partial class FrameTranslator(MeshCache meshes, TextureCache textures, Sh
             else inputs = Inputs(material, frame);
         }
         surfaces.Add(new SurfaceDraw(gpu, d.World, ToVector(material.Color), textures.IdOf(material.MainTexture), kind,
-            d.CastShadows, d.ReceiveShadows, material.IsTransparent, custom, inputs));
+            d.CastShadows, d.ReceiveShadows, material.IsTransparent, custom, inputs, ShadowsOnly: d.ShadowsOnly));
     }
 
     ShaderInputs Inputs(Material material, RenderFrame frame)

@@ -55,6 +55,9 @@ public sealed class RaylibRenderer : IGpuSkinningBackend, IDesktopRenderer
 
     internal MeshCache? Meshes => meshes;
 
+    /// <summary>Triangles the last camera drawn put into the shadow map.</summary>
+    internal int ShadowTriangles => scene?.ShadowTriangles ?? 0;
+
     /// <summary>Samples per pixel of the last 3D pass (1 without anti-aliasing).</summary>
     public int SamplesInEffect { get; private set; } = 1;
     (int Width, int Height) lastTargetSize;

@@ -52,10 +52,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public ShadowMap ShadowMap => shadowMap;
 
+    /// <summary>Triangles drawn into the shadow map this frame.</summary>
+    public int ShadowTriangles { get; private set; }
+
     /// <summary>Draws the shadow casters from the sun into the shadow map. Call before the camera's target is bound.</summary>
     public void RenderShadows(in GpuCamera camera, in SunLight sun, List<SurfaceDraw> draws, int resolution)
     {
         shadowsThisFrame = false;
+        ShadowTriangles = 0;
         if (!sun.Shadows || draws.Count == 0 || !shadowMap.EnsureSize(resolution)) return;
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         bool anyCaster = false;
@@ -82,6 +86,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             else material.Shader = depth.Native;
             DrawCulled(d);
+            ShadowTriangles += d.Mesh.TriangleCount;
         }
         shadowMap.End();
         shadowsThisFrame = true;
@@ -129,7 +134,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var viewProjection = camera.View * camera.Projection;
         foreach (var d in draws)
-            if (!d.Mesh.IsEmpty && !IsTransparent(d) && !ClipCulling.Outside(d, viewProjection)) Draw(d, screenSize);
+            if (!d.ShadowsOnly && !d.Mesh.IsEmpty && !IsTransparent(d) && !ClipCulling.Outside(d, viewProjection)) Draw(d, screenSize);
     }
 
     // Reused from frame to frame; sorted in place.
@@ -144,7 +149,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var viewProjection = camera.View * camera.Projection;
         foreach (var d in draws)
         {
-            if (d.Mesh.IsEmpty || !IsTransparent(d) || ClipCulling.Outside(d, viewProjection)) continue;
+            if (d.ShadowsOnly || d.Mesh.IsEmpty || !IsTransparent(d) || ClipCulling.Outside(d, viewProjection)) continue;
             var centre = Vector3.Transform((d.BoundsMin + d.BoundsMax) * 0.5f, d.World);
             transparent.Add((Vector3.DistanceSquared(centre, camera.Position), d));
         }

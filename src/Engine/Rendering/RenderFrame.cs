@@ -59,9 +59,11 @@ public sealed record RenderSettingsView(int ShadowMapResolution, int MsaaSampleC
 /// One sub-mesh with its material, placed by a world matrix (identity for skinned meshes, already in world space).
 /// With a <see cref="Skin"/> (for a backend that skins on the GPU) the mesh is the one authored, in its bind pose,
 /// and the skin's matrices place its vertices. A value: a frame holds hundreds of these, collected every frame.
+/// A draw that is <see cref="ShadowsOnly"/> goes into the shadow map and is not seen by any camera: a coarser
+/// stand-in that casts a renderer's shadow in place of what it shows.
 /// </summary>
 public readonly record struct MeshDraw(Mesh Mesh, int SubMesh, Material Material, Matrix4x4 World, int Layer, bool CastShadows, bool ReceiveShadows,
-    SkinPose? Skin = null);
+    SkinPose? Skin = null, bool ShadowsOnly = false);
 
 /// <summary>A polyline in world space; width and colour run linearly from the first point to the last.</summary>
 public sealed record LineDraw(IReadOnlyList<Vector3> Points, float StartWidth, float EndWidth, Color StartColor, Color EndColor, bool Loop, Material? Material, int Layer);

@@ -12,11 +12,9 @@ namespace Engine.Rendering;
 /// resolved here. Bind poses come from the mesh; when it has none, the bones' poses at the first draw are taken as
 /// the bind pose.
 /// </summary>
-public sealed class SkinnedMeshRenderer : Renderer
+public sealed partial class SkinnedMeshRenderer : Renderer
 {
-    Mesh? baked;
-    int bakedSourceVersion = -1;
-    Mesh? bakedSource;
+    readonly BakedCopy visibleCopy = new(), casterCopy = new();
     Matrix4x4[]? capturedBindPoses;
 
     public Mesh? SharedMesh { get; set; }
@@ -25,6 +23,17 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     /// <summary>For each vertex, the index into Bones of the bone it follows (−1 or out of range: the renderer's own transform).</summary>
     public int[] BoneIndices { get; set; } = [];
+
+    /// <summary>
+    /// A mesh drawn into the shadow map instead of <see cref="SharedMesh"/> (none: the visible mesh casts): a coarser
+    /// body whose shadow is the same but for its edges, at a fraction of the vertices and triangles. It has the same
+    /// bones and bind poses as the visible mesh and is placed by the same bone matrices; its sub-mesh i draws with
+    /// the material of slot i. One that does not fit the visible mesh is warned about once and not used.
+    /// </summary>
+    public Mesh? ShadowCasterMesh { get; set; }
+
+    /// <summary>For each vertex of <see cref="ShadowCasterMesh"/>, the index into Bones of the bone it follows.</summary>
+    public int[] ShadowCasterBoneIndices { get; set; } = [];
 
     /// <summary>Box around the mesh relative to the root bone (accepted for compatibility; culling uses the resolved vertices).</summary>
     public Bounds LocalBounds { get; set; }
@@ -41,9 +50,20 @@ public sealed class SkinnedMeshRenderer : Renderer
         if (frame.GpuSkinning is { } gpu && CollectForGpu(frame, gpu)) return;
         var mesh = Bake();
         if (mesh is null) return;
+        // Bake has just placed the bones: the caster is resolved with the same matrices.
+        var caster = CastShadows && CasterInEffect(SharedMesh!) is { } shadowMesh
+            ? casterCopy.Bake(shadowMesh, ShadowCasterBoneIndices, boneMatrices, Transform.LocalToWorldMatrix, "Shadow")
+            : null;
+        AddDraws(frame, mesh, castShadows: CastShadows && caster is null, shadowsOnly: false);
+        if (caster is not null) AddDraws(frame, caster, castShadows: true, shadowsOnly: true);
+    }
+
+    void AddDraws(FrameBuilder frame, Mesh mesh, bool castShadows, bool shadowsOnly)
+    {
         for (int s = 0; s < mesh.SubMeshCount; s++)
             if (mesh.GetTriangles(s).Length > 0)
-                frame.Meshes.Add(new MeshDraw(mesh, s, MaterialForSlot(s, frame.DefaultMaterial), Matrix4x4.Identity, GameObject.Layer, CastShadows, ReceiveShadows));
+                frame.Meshes.Add(new MeshDraw(mesh, s, MaterialForSlot(s, frame.DefaultMaterial), Matrix4x4.Identity, GameObject.Layer, castShadows, ReceiveShadows,
+                    ShadowsOnly: shadowsOnly));
     }
 
     /// <summary>The mesh resolved into world space for the current bone poses (null without a mesh).</summary>
@@ -51,15 +71,32 @@ public sealed class SkinnedMeshRenderer : Renderer
     {
         var source = SharedMesh;
         if (source is null || source.IsDestroyed || source.VertexCount == 0) return null;
-        baked ??= CreateBakedMesh();
-        if (!ReferenceEquals(source, bakedSource) || source.Version != bakedSourceVersion)
+        return visibleCopy.Bake(source, BoneIndices, BoneMatrices(source), Transform.LocalToWorldMatrix, "Skinned");
+    }
+
+    /// <summary>A mesh resolved into world space on the CPU, kept from frame to frame.</summary>
+    sealed class BakedCopy
+    {
+        Mesh? baked;
+        int bakedSourceVersion = -1;
+        Mesh? bakedSource;
+
+        public Mesh Bake(Mesh source, int[] boneIndices, Matrix4x4?[] bones, Matrix4x4 rendererMatrix, string suffix)
         {
-            CopyTopology(source, baked);
-            bakedSource = source;
-            bakedSourceVersion = source.Version;
+            baked ??= CreateBakedMesh(source, suffix);
+            if (!ReferenceEquals(source, bakedSource) || source.Version != bakedSourceVersion)
+            {
+                CopyTopology(source, baked);
+                bakedSource = source;
+                bakedSourceVersion = source.Version;
+            }
+            Resolve(source, boneIndices, bones, rendererMatrix, baked);
+            return baked;
         }
-        var bones = BoneMatrices(source);
-        var rendererMatrix = Transform.LocalToWorldMatrix;
+    }
+
+    static void Resolve(Mesh source, int[] boneIndices, Matrix4x4?[] bones, Matrix4x4 rendererMatrix, Mesh baked)
+    {
         var vertices = source.Vertices;
         var normals = source.Normals;
         var outVertices = baked.Vertices.Length == vertices.Length ? baked.Vertices : new Vector3[vertices.Length];
@@ -68,7 +105,7 @@ public sealed class SkinnedMeshRenderer : Renderer
             : [];
         for (int i = 0; i < vertices.Length; i++)
         {
-            int b = i < BoneIndices.Length ? BoneIndices[i] : -1;
+            int b = i < boneIndices.Length ? boneIndices[i] : -1;
             var m = (uint)b < (uint)bones.Length && bones[b] is { } bm ? bm : rendererMatrix;
             outVertices[i] = Vector3.Transform(vertices[i], m);
             if (outNormals.Length > 0) outNormals[i] = Vector3.Normalize(Vector3.TransformNormal(normals[i], m));
@@ -76,17 +113,33 @@ public sealed class SkinnedMeshRenderer : Renderer
         baked.Vertices = outVertices;
         baked.Normals = outNormals;
         baked.RecalculateBounds();
-        return baked;
     }
 
-    SkinPose? gpuPose;
-    int[]? poseBoneIndices;
-    int poseVertexCount = -1, poseBoneCount = -1;
+    readonly GpuPose visiblePose = new(), casterPose = new();
+
+    /// <summary>A pose handed to the backend and the vertex assignment it was last given.</summary>
+    sealed class GpuPose
+    {
+        public readonly SkinPose Pose = new();
+        int[]? boneIndices;
+        int vertexCount = -1, boneCount = -1;
+
+        /// <summary>Sets which matrix each vertex follows, when the mesh, the bones or the indices have changed.</summary>
+        public void Assign(int meshVertexCount, int[] indices, int bones)
+        {
+            if (ReferenceEquals(boneIndices, indices) && vertexCount == meshVertexCount && boneCount == bones) return;
+            Pose.SetVertexMatrices(meshVertexCount, indices, bones);
+            boneIndices = indices;
+            vertexCount = meshVertexCount;
+            boneCount = bones;
+        }
+    }
 
     /// <summary>
     /// Hands the mesh as authored and the bones' matrices to a backend that skins in its vertex shader, one draw per
-    /// sub-mesh with triangles. False, with nothing added, when this renderer must be resolved here: too many bones
-    /// for the backend, a material it cannot skin with, or a mesh without normals (which the CPU path leaves unturned).
+    /// sub-mesh with triangles (and the shadow caster's, with their own pose of the same matrices). False, with
+    /// nothing added, when this renderer must be resolved here: too many bones for the backend, a material it cannot
+    /// skin with, or a mesh without normals (which the CPU path leaves unturned).
     /// </summary>
     bool CollectForGpu(FrameBuilder frame, IGpuSkinningBackend gpu)
     {
@@ -94,33 +147,42 @@ public sealed class SkinnedMeshRenderer : Renderer
         if (source is null || source.IsDestroyed || source.VertexCount == 0 || source.Normals.Length != source.VertexCount) return false;
         var bones = Bones;
         if (bones.Length + 1 > gpu.MaxSkinMatrices) return false;
-        var pose = gpuPose ??= new SkinPose();
+        var caster = CastShadows ? CasterInEffect(source) : null;
+        var pose = visiblePose.Pose;
         // One walk over the sub-meshes: each material is checked as its draw is added, and a material the backend
         // cannot skin with takes back the draws added before it. The draws carry the pose, filled in below.
         var draws = frame.Meshes;
         int firstDraw = draws.Count;
-        for (int s = 0; s < source.SubMeshCount; s++)
+        if (!AddGpuDraws(frame, gpu, source, pose, castShadows: CastShadows && caster is null, shadowsOnly: false)
+            || (caster is not null && !AddGpuDraws(frame, gpu, caster, casterPose.Pose, castShadows: true, shadowsOnly: true)))
         {
-            if (source.GetTriangles(s).Length == 0) continue;
-            var material = MaterialForSlot(s, frame.DefaultMaterial);
-            if (!gpu.SkinsWith(material))
-            {
-                draws.RemoveRange(firstDraw, draws.Count - firstDraw);
-                return false;
-            }
-            draws.Add(new MeshDraw(source, s, material, Matrix4x4.Identity, GameObject.Layer, CastShadows, ReceiveShadows, pose));
+            draws.RemoveRange(firstDraw, draws.Count - firstDraw);
+            return false;
         }
         var boneMatrices = BoneMatrices(source);
         var rendererMatrix = Transform.LocalToWorldMatrix;
         var matrices = pose.Resize(bones.Length + 1);
         for (int b = 0; b < bones.Length; b++) matrices[b] = boneMatrices[b] ?? rendererMatrix;
         matrices[bones.Length] = rendererMatrix;
-        if (!ReferenceEquals(poseBoneIndices, BoneIndices) || poseVertexCount != source.VertexCount || poseBoneCount != bones.Length)
+        visiblePose.Assign(source.VertexCount, BoneIndices, bones.Length);
+        if (caster is not null)
         {
-            pose.SetVertexMatrices(source.VertexCount, BoneIndices, bones.Length);
-            poseBoneIndices = BoneIndices;
-            poseVertexCount = source.VertexCount;
-            poseBoneCount = bones.Length;
+            // The caster has the visible mesh's bind poses: the same matrices place it.
+            matrices.CopyTo(casterPose.Pose.Resize(bones.Length + 1));
+            casterPose.Assign(caster.VertexCount, ShadowCasterBoneIndices, bones.Length);
+        }
+        return true;
+    }
+
+    /// <summary>Adds a draw per sub-mesh with triangles; false at the first material the backend cannot skin with.</summary>
+    bool AddGpuDraws(FrameBuilder frame, IGpuSkinningBackend gpu, Mesh mesh, SkinPose pose, bool castShadows, bool shadowsOnly)
+    {
+        for (int s = 0; s < mesh.SubMeshCount; s++)
+        {
+            if (mesh.GetTriangles(s).Length == 0) continue;
+            var material = MaterialForSlot(s, frame.DefaultMaterial);
+            if (!gpu.SkinsWith(material)) return false;
+            frame.Meshes.Add(new MeshDraw(mesh, s, material, Matrix4x4.Identity, GameObject.Layer, castShadows, ReceiveShadows, pose, shadowsOnly));
         }
         return true;
     }
@@ -150,9 +212,9 @@ public sealed class SkinnedMeshRenderer : Renderer
         return capturedBindPoses;
     }
 
-    Mesh CreateBakedMesh()
+    static Mesh CreateBakedMesh(Mesh source, string suffix)
     {
-        var mesh = new Mesh { Name = (SharedMesh?.Name ?? "Skinned") + " (Skinned)" };
+        var mesh = new Mesh { Name = source.Name + " (" + suffix + ")" };
         mesh.MarkDynamic();
         return mesh;
     }

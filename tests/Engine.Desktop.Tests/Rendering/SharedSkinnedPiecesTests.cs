@@ -86,6 +86,53 @@ public class SharedSkinnedPiecesTests
         Assert.Equal((0, 0), (seen["mesh gone"].Use.Pieces, seen["mesh gone"].Windings));
     }
 
+    [DisplayFact]
+    public void AShadowCasterMesh_IsUploadedOnceForTheCrowd_AndFreedAfterTheLastOfIt()
+    {
+        using var data = new TempDataFolder();
+        var headless = new HeadlessHost(new ApplicationInfo { PersistentDataPath = data });
+        var renderer = new RaylibRenderer(AppContext.BaseDirectory, headless.Runtime.Log);
+        headless.Runtime.GetSystem<RenderSystem>().Backend = renderer;
+
+        var mesh = TwoBoxes();
+        // The same boxes in one sub-mesh, as a coarse caster comes.
+        var caster = new Mesh { Name = "Caster", Vertices = mesh.Vertices, Normals = mesh.Normals, BindPoses = mesh.BindPoses };
+        caster.Triangles = [.. mesh.GetTriangles(0), .. mesh.GetTriangles(1)];
+        var camera = new GameObject("Camera") { Tag = Camera.MainCameraTag };
+        camera.Transform.Position = new Vector3(0f, 1f, -12f);
+        camera.AddComponent<Camera>().FieldOfView = 60f;
+        var sun = new GameObject("Sun");
+        sun.Transform.Rotation = Rotation.LookRotation(Vector3.Normalize(new Vector3(0.4f, -1f, 0.5f)), Vector3.UnitY);
+        sun.AddComponent<Light>().Shadows = LightShadows.Soft;
+        var crowd = Enumerable.Range(0, 20).Select(i => Body(mesh, new Vector3(i % 5 - 2f, i / 5 - 1.5f, 0f), [0, 1])).ToList();
+        foreach (var body in crowd)
+        {
+            var skin = body.GetComponent<SkinnedMeshRenderer>()!;
+            skin.ShadowCasterMesh = caster;
+            skin.ShadowCasterBoneIndices = [.. skin.BoneIndices];
+        }
+
+        var seen = new Dictionary<string, GpuMeshUse>();
+        const int fewer = 4 + LongEnoughToEvict, lastGone = fewer + LongEnoughToEvict;
+        var steps = new SortedDictionary<int, Action>
+        {
+            [3] = () => seen["spawned"] = renderer.MeshUse,
+            [4] = () => { foreach (var body in crowd.Skip(1)) Object.Destroy(body); },
+            [fewer] = () => { seen["one left"] = renderer.MeshUse; Object.Destroy(crowd[0]); },
+            [lastGone] = () => seen["last gone"] = renderer.MeshUse,
+        };
+        var host = new RaylibHost(headless.Runtime, new DesktopHostOptions { WindowWidth = 270, WindowHeight = 480, FollowFocus = false }) { Renderer = renderer };
+        try { host.Run(new Script(steps)); }
+        finally { host.Dispose(); }
+        Skip.If(renderer.FramesDrawn == 0, "the window could not be opened");
+        Skip.If(renderer.MaxSkinMatrices == 0, "the skinned shaders do not compile here");
+
+        // The visible piece and the caster's, each uploaded once for all twenty, kept while one of them draws.
+        Assert.Equal((2, 2), (seen["spawned"].Pieces, seen["spawned"].Uploads));
+        Assert.Equal((2, 2), (seen["one left"].Pieces, seen["one left"].Uploads));
+        Assert.Equal((0, 2), (seen["last gone"].Pieces, seen["last gone"].Uploads));
+    }
+
     /// <summary>A body with two bones, each carrying one of the mesh's boxes (which box follows which bone given).</summary>
     static GameObject Body(Mesh mesh, Vector3 position, int[] boneOfPart)
     {

@@ -27,8 +27,8 @@ public class SkinnedDrawTests
     public void ASkinnedMeshPlacedOnTheGpu_LooksAsItDoesPlacedOnTheCpu()
     {
         using var folder = new TempDataFolder();
-        var (gpu, gpuFrame) = Draw(gpuSkinning: true, Path.Combine(folder, "gpu.png"));
-        var (cpu, cpuFrame) = Draw(gpuSkinning: false, Path.Combine(folder, "cpu.png"));
+        var (gpu, gpuFrame, _) = Draw(gpuSkinning: true, Path.Combine(folder, "gpu.png"));
+        var (cpu, cpuFrame, _) = Draw(gpuSkinning: false, Path.Combine(folder, "cpu.png"));
 
         // Each path is the one asked for: the bind-pose mesh with the bones' matrices, or vertices resolved here.
         Assert.All(gpuFrame.Meshes.Where(d => d.Mesh.Name == "Skinned"), d => Assert.NotNull(d.Skin));
@@ -51,15 +51,48 @@ public class SkinnedDrawTests
         Assert.True(differing <= Width * Height / 2000, $"{differing} pixels differ by more than 8 of 255 (worst {worst})");
     }
 
+    [DisplayTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AShadowCasterMesh_IsDrawnIntoTheShadowMap_AndNotSeen(bool gpuSkinning)
+    {
+        using var folder = new TempDataFolder();
+        var (plain, _, plainShadow) = Draw(gpuSkinning, Path.Combine(folder, "plain.png"));
+        var (cast, _, castShadow) = Draw(gpuSkinning, Path.Combine(folder, "cast.png"), withCaster: true);
+
+        // The floor's 12 triangles, then the body's two boxes and quad, or the caster's one box in their place.
+        Assert.Equal(12 + 12 + 12 + 2, plainShadow);
+        Assert.Equal(12 + 12, castShadow);
+        // The caster floats above the body, where the camera sees only sky: the upper part of the picture is the
+        // same with it, and its shadow falls on the floor in place of the body's.
+        int above = 0, below = 0;
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+                if (Distance(plain.GetPixel(x, y), cast.GetPixel(x, y)) > 0.05f)
+                {
+                    if (y >= Height * 3 / 4) above++;
+                    else below++;
+                }
+        Assert.Equal(0, above);
+        Assert.True(below > 50, $"only {below} pixels of the shadow moved");
+    }
+
     static float Distance(EngineColor a, EngineColor b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B);
 
-    static (Texture2D Picture, RenderFrame Frame) Draw(bool gpuSkinning, string shot)
+    static (Texture2D Picture, RenderFrame Frame, int ShadowTriangles) Draw(bool gpuSkinning, string shot, bool withCaster = false)
     {
         using var data = new TempDataFolder();
         // The window host shuts the runtime down itself: the headless host is never disposed.
         var headless = new HeadlessHost(new ApplicationInfo { PersistentDataPath = data });
         var rendering = headless.Runtime.GetSystem<RenderSystem>();
-        BuildScene();
+        var skin = BuildScene();
+        if (withCaster)
+        {
+            // One box on the first bone, two units above the body.
+            var box = Box(new Vector3(0.8f, 0.8f, 0.8f), new Vector3(0f, 2.2f, 0f));
+            skin.ShadowCasterMesh = new Mesh { Name = "Caster", Vertices = box.Vertices, Normals = box.Normals, Triangles = box.Triangles, BindPoses = skin.SharedMesh!.BindPoses };
+            skin.ShadowCasterBoneIndices = new int[box.VertexCount];
+        }
         var renderer = new RaylibRenderer(AppContext.BaseDirectory, headless.Runtime.Log) { GpuSkinning = gpuSkinning };
         rendering.Backend = renderer;
         var options = new DesktopHostOptions { WindowWidth = Width, WindowHeight = Height, FollowFocus = false, Screenshots = new Dictionary<int, string> { [3] = shot } };
@@ -67,11 +100,11 @@ public class SkinnedDrawTests
         try { host.Run(new Frames(3)); }
         finally { host.Dispose(); }
         Skip.IfNot(File.Exists(shot), "the window could not be opened");
-        return (Texture2D.FromPng(File.ReadAllBytes(shot)), rendering.LastFrame!);
+        return (Texture2D.FromPng(File.ReadAllBytes(shot)), rendering.LastFrame!, renderer.ShadowTriangles);
     }
 
     /// <summary>Two bones, each with a box of its own colour, one of them turned and moved; a quad on the second; a floor under them.</summary>
-    static void BuildScene()
+    static SkinnedMeshRenderer BuildScene()
     {
         var camera = new GameObject("Camera") { Tag = Camera.MainCameraTag };
         camera.Transform.Position = new Vector3(0f, 1.5f, -6f);
@@ -116,6 +149,7 @@ public class SkinnedDrawTests
             new Material { Color = new EngineColor(0.2f, 0.4f, 0.9f) },
             new Material("Unlit") { Color = new EngineColor(1f, 0.9f, 0.2f) },
         ];
+        return skin;
     }
 
     /// <summary>A box of the given size around centre: 24 vertices (flat faces), outward normals.</summary>

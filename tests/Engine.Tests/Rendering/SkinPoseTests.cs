@@ -133,4 +133,91 @@ public class SkinPoseTests
         Assert.Null(kept.Skin);
         Assert.NotSame(mesh, kept.Mesh);
     }
+
+    /// <summary>A coarser stand-in for the fixture's mesh: the first two vertices of each bone's triangle.</summary>
+    static Mesh Caster(SkinnedMeshRenderer skin)
+    {
+        var caster = new Mesh
+        {
+            Name = "Caster",
+            Vertices = [new(0, 0, 0), new(0, 0.5f, 0), new(0, -1, 0), new(0, -1.5f, 0)],
+            Normals = [.. Enumerable.Repeat(Vector3.UnitZ, 4)],
+        };
+        caster.Triangles = [0, 1, 2, 1, 3, 2];
+        skin.ShadowCasterMesh = caster;
+        skin.ShadowCasterBoneIndices = [0, 0, 1, 1];
+        return caster;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AShadowCasterMesh_CastsInPlaceOfTheVisibleMesh_PlacedByTheSameBones(bool onTheGpu)
+    {
+        var (skin, mesh, host) = Build();
+        using var _ = host;
+        IRenderBackend backend = onTheGpu ? new GpuSkinningBackend(maxMatrices: 8) : new RecordingRenderBackend();
+        var alone = Render(host, backend).Meshes;
+        Assert.All(alone, d => Assert.True(d.CastShadows && !d.ShadowsOnly));
+
+        var caster = Caster(skin);
+        var lower = skin.Bones[1]!;
+        lower.Position = new Vector3(2, -1, 0.5f);
+        lower.Rotation = Rotation.Euler(10, 20, 90);
+        var draws = Render(host, backend).Meshes;
+        var visible = Assert.Single(draws, d => !d.ShadowsOnly);
+        var shadow = Assert.Single(draws, d => d.ShadowsOnly);
+        Assert.False(visible.CastShadows);
+        Assert.True(shadow.CastShadows);
+        // Where the caster's vertices end up, against the visible mesh's vertices authored at the same places.
+        Vector3 Placed(MeshDraw d, int vertex) => d.Skin is { } pose
+            ? Vector3.Transform(d.Mesh.Vertices[vertex], pose.Matrices[pose.VertexMatrices[vertex]])
+            : d.Mesh.Vertices[vertex];
+        if (onTheGpu)
+        {
+            Assert.Same(mesh, visible.Mesh);
+            Assert.Same(caster, shadow.Mesh);
+            Assert.NotSame(visible.Skin, shadow.Skin);
+            Assert.Equal(visible.Skin!.Matrices.ToArray(), shadow.Skin!.Matrices.ToArray());
+            Assert.Equal([0, 0, 1, 1], shadow.Skin.VertexMatrices.ToArray());
+        }
+        else Assert.All(draws, d => Assert.Null(d.Skin));
+        foreach (var (casterVertex, meshVertex) in new[] { (0, 0), (1, 1), (2, 3), (3, 4) })
+            Assert.True(Vector3.Distance(Placed(shadow, casterVertex), Placed(visible, meshVertex)) < 1e-5f, $"caster vertex {casterVertex}");
+
+        // A renderer that casts no shadow draws no caster either.
+        skin.CastShadows = false;
+        Assert.All(Render(host, backend).Meshes, d => Assert.True(!d.CastShadows && !d.ShadowsOnly));
+    }
+
+    public static TheoryData<string, Action<SkinnedMeshRenderer, Mesh>, string> MisfitCasters() => new()
+    {
+        { "more bones", (_, caster) => caster.BindPoses = [Matrix4x4.Identity], "has 1 bones where the visible mesh has 0" },
+        { "other bind poses", (skin, caster) =>
+            {
+                skin.SharedMesh!.BindPoses = [Matrix4x4.Identity, Matrix4x4.Identity, Matrix4x4.Identity];
+                caster.BindPoses = [Matrix4x4.Identity, Matrix4x4.CreateTranslation(0, 1, 0), Matrix4x4.Identity];
+            }, "another bind pose for bone 1" },
+        { "too few bone indices", (skin, _) => skin.ShadowCasterBoneIndices = [0, 0], "has 4 vertices but 2 shadow caster bone indices" },
+        { "a bone the renderer lacks", (skin, _) => skin.ShadowCasterBoneIndices = [0, 0, 1, 5], "follows bone 5 of a renderer with 3 bones" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MisfitCasters))]
+    public void AShadowCasterThatDoesNotFit_IsWarnedAboutOnce_AndTheVisibleMeshCasts(string _, Action<SkinnedMeshRenderer, Mesh> spoil, string why)
+    {
+        var (skin, _, host) = Build();
+        using var _h = host;
+        var caster = Caster(skin);
+        spoil(skin, caster);
+        var gpu = new GpuSkinningBackend(maxMatrices: 8);
+        for (int frame = 0; frame < 3; frame++)
+        {
+            var draws = Render(host, gpu).Meshes;
+            Assert.All(draws, d => Assert.True(d.CastShadows && !d.ShadowsOnly));
+        }
+        var warning = Assert.Single(host.Log.Recent, e => e.Type == LogType.Warning && e.Message.Contains("shadow caster"));
+        Assert.Contains(why, warning.Message);
+        Assert.Contains("the visible mesh", warning.Message);
+    }
 }
