@@ -80,6 +80,7 @@ public sealed partial class PhysicsWorld
     void SyncJoints(bool onWorkers = false, bool tuneNow = false)
     {
         jointLookQueued = false;
+        tuneInSync = false;
         breakableJoints.Clear();
         solverTunedJoints.Clear();
         if (joints.Count == 0) return;
@@ -93,19 +94,12 @@ public sealed partial class PhysicsWorld
         // Nothing between this sync and the solve touches the joints' carried loads (the motion pass moves bodies
         // and the solver has not run), so a step on one thread limits them here, while each joint is at hand,
         // instead of in a second walk over the tuned joints right before the solve.
-        tuneSubstepNow = tuneNow ? lastStepLength / world.SubstepCount : float.NaN;
-        try
-        {
-            for (int i = 0; i < joints.Count; i++) SyncJoint(joints[i]);
-        }
-        finally
-        {
-            tuneSubstepNow = float.NaN;
-        }
+        tuneInSync = tuneNow;
+        for (int i = 0; i < joints.Count; i++) SyncJoint(joints[i]);
     }
 
-    /// <summary>The substep length the warm-start limits are applied with during this sync, or NaN: listed for later.</summary>
-    float tuneSubstepNow = float.NaN;
+    /// <summary>The warm-start limits are applied as this sync walks the joints, not listed for a pass before the solve.</summary>
+    bool tuneInSync;
 
     /// <summary>One joint brought up to date with its settings and bodies: built, rebuilt, torn down or given its drive targets.</summary>
     void SyncJoint(Joint joint) => DoJointWork(joint, JointWorkFor(joint));
@@ -145,8 +139,8 @@ public sealed partial class PhysicsWorld
     /// <summary>A built joint's warm-start limit: applied now when the sync is the step's on one thread, else listed for the solve.</summary>
     void Tune(ConfigurableJoint joint)
     {
-        if (float.IsNaN(tuneSubstepNow)) solverTunedJoints.Add(joint);
-        else joint.BeforeSolve(tuneSubstepNow);
+        if (tuneInSync) joint.BeforeSolve(BuildContext.SubstepLength);
+        else solverTunedJoints.Add(joint);
     }
 
     /// <summary>A joint to tear down, build or rebuild.</summary>

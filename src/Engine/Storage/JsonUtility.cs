@@ -35,7 +35,10 @@ public static class JsonUtility
     }
 
     /// <summary>A new record read from <paramref name="json"/>; throws <see cref="JsonException"/> on text that is not a record.</summary>
-    public static T FromJson<T>(string json) => (T)FromJson(json, typeof(T));
+    public static T FromJson<T>(string json) => FromJson(json, ContractOf<T>());
+
+    /// <summary>The record's contract as the reflection-based options build it, for a record without a generated one.</summary>
+    public static JsonTypeInfo<T> ContractOf<T>() => (JsonTypeInfo<T>)Compact.GetTypeInfo(typeof(T));
 
     public static object FromJson(string json, Type type) => FromJson(json, Compact.GetTypeInfo(type));
 
@@ -66,9 +69,6 @@ public static class JsonUtility
         }
     }
 
-    /// <summary>The top-level keys of <paramref name="json"/> that no saved field of <paramref name="type"/> has; empty when the text is not an object.</summary>
-    public static IReadOnlyList<string> UnknownKeys(string json, Type type) => UnknownKeys(json, Compact.GetTypeInfo(type));
-
     /// <summary>The top-level keys of <paramref name="json"/> that the record's contract has no member for; empty when the text is not an object.</summary>
     public static IReadOnlyList<string> UnknownKeys(string json, JsonTypeInfo contract)
     {
@@ -89,7 +89,7 @@ public static class JsonUtility
     /// that was unknown or could not be read.
     /// </summary>
     public static T? FromJsonSalvage<T>(string json, out IReadOnlyList<string> problems) where T : class =>
-        (T?)Salvage(json, Compact.GetTypeInfo(typeof(T)), out problems);
+        FromJsonSalvage(json, ContractOf<T>(), out problems);
 
     /// <summary>What can be read of a damaged record, through its generated contract; see the overload without one.</summary>
     public static T? FromJsonSalvage<T>(string json, JsonTypeInfo<T> contract, out IReadOnlyList<string> problems) where T : class =>
@@ -134,31 +134,16 @@ public static class JsonUtility
     }
 
     /// <summary>
-    /// Writes and reads back a new record of each type on a worker thread, once, so that the first real save of
-    /// these types (a boot's first save, on the main thread) finds the serializer's contracts for them and its own
-    /// first-use setup already built: that first use costs about 10 ms cold. The records written are thrown away;
-    /// a type that cannot be written that way is skipped here, and its real save reports the fault.
-    /// </summary>
-    public static Task PrepareInBackground(params Type[] types)
-    {
-        ArgumentNullException.ThrowIfNull(types);
-        return PrepareInBackgroundCore(() => types.Select(Compact.GetTypeInfo));
-    }
-
-    /// <summary>
-    /// As <see cref="PrepareInBackground(Type[])"/>, for records with generated contracts: their code is compiled
-    /// ahead, but the serializer's own first use (the options and their text encoder, the contracts' members and
-    /// converters) still costs several milliseconds. <paramref name="contracts"/> is asked on the worker, so that
-    /// building the contexts that hold them is part of that work rather than the caller's.
+    /// Writes and reads back a new record of each contract on a worker thread, once, so that the first real save of
+    /// these records (a boot's first save, on the main thread) finds the serializer's own first-use setup already
+    /// built (the options and their text encoder, the contracts' members and converters): that first use costs
+    /// several milliseconds cold, even with generated code. <paramref name="contracts"/> is asked on the worker, so
+    /// that building the contexts that hold them is part of that work rather than the caller's. The records written
+    /// are thrown away; a contract that cannot be written that way is skipped here, and its real save reports the fault.
     /// </summary>
     public static Task PrepareInBackground(Func<IEnumerable<JsonTypeInfo>> contracts)
     {
         ArgumentNullException.ThrowIfNull(contracts);
-        return PrepareInBackgroundCore(contracts);
-    }
-
-    static Task PrepareInBackgroundCore(Func<IEnumerable<JsonTypeInfo>> contracts)
-    {
         return Task.Run(() =>
         {
             List<JsonTypeInfo> list;

@@ -11,15 +11,15 @@ namespace Engine.Storage;
 public static class PrefsRecord
 {
     /// <summary>The record under <paramref name="key"/>; null when there is none or nothing of it can be read.</summary>
-    public static T? Load<T>(string key) where T : class => Load<T>(key, contract: null);
+    public static T? Load<T>(string key) where T : class => Load(key, JsonUtility.ContractOf<T>());
 
-    /// <summary>As <see cref="Load{T}(string)"/>, read through the record's generated contract (null: by reflection).</summary>
-    public static T? Load<T>(string key, JsonTypeInfo<T>? contract) where T : class
+    /// <summary>As <see cref="Load{T}(string)"/>, read through the record's contract (a generated one, or reflection's).</summary>
+    public static T? Load<T>(string key, JsonTypeInfo<T> contract) where T : class
     {
         var text = PlayerPrefs.GetString(key, "");
         if (string.IsNullOrEmpty(text)) return null;
         IReadOnlyList<string> problems;
-        var record = contract is null ? JsonUtility.FromJsonSalvage<T>(text, out problems) : JsonUtility.FromJsonSalvage(text, contract, out problems);
+        var record = JsonUtility.FromJsonSalvage(text, contract, out problems);
         if (problems.Count == 0) return record;
 
         var file = PlayerPrefs.FilePath;

@@ -34,22 +34,16 @@ internal abstract class PropertyAccessor
         [typeof(Rendering.FloatRange)] = static (p, t) => new PropertyAccessor<Rendering.FloatRange>(p, t),
     };
 
-    // Properties of saved structs, written into the boxed struct the reader fills: the bounds of the meshes that
-    // levels carry inline. Only these pairs: any other struct's properties go through reflection.
-    // Keyed by the struct alone: a key of two types would need comparer code of its own compiled at the load.
-    static readonly Dictionary<Type, Func<PropertyInfo, PropertyAccessor?>> commonOnStructs = new()
-    {
-        [typeof(Bounds)] = static p => p.PropertyType == typeof(Vector3) ? new StructPropertyAccessor<Bounds, Vector3>(p) : null,
-    };
-
     /// <summary>An accessor for a readable and writable instance property of a class (or of one of the structs above), or null (reflection serves it).</summary>
     public static PropertyAccessor? TryCreate(PropertyInfo property)
     {
         var declaring = property.DeclaringType;
         if (declaring is null || declaring.ContainsGenericParameters) return null;
         if (property.GetMethod is not { IsStatic: false } || property.SetMethod is null) return null;
+        // Properties of saved structs are written into the boxed struct the reader fills. Only the bounds of the
+        // meshes that levels carry inline have an accessor: any other struct's properties go through reflection.
         if (declaring.IsValueType)
-            return commonOnStructs.TryGetValue(declaring, out var makeOnStruct) ? makeOnStruct(property) : null;
+            return declaring == typeof(Bounds) && property.PropertyType == typeof(Vector3) ? new StructPropertyAccessor<Bounds, Vector3>(property) : null;
         var type = property.PropertyType;
         if (type.IsByRef || type.IsPointer || type.IsByRefLike || type.ContainsGenericParameters) return null;
         var slot = type.IsEnum ? Enum.GetUnderlyingType(type) : type.IsValueType ? type : typeof(object);

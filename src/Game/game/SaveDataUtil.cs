@@ -33,16 +33,14 @@ public static class SaveDataUtil
         return null;
     }
 
-    public static void Save<T>(string path, T data) => Save(path, JsonUtility.ToJson(data));
-
     /// <summary>Writes the record through its generated contract.</summary>
     public static void Save<T>(string path, T data, JsonTypeInfo<T> contract) => Save(path, JsonUtility.ToJson(data, contract));
 
     /// <summary>The record read from the file; null when there is none or it cannot be read.</summary>
-    public static T? Load<T>(string path) where T : class => Load<T>(path, contract: null);
+    public static T? Load<T>(string path) where T : class => Load(path, JsonUtility.ContractOf<T>());
 
-    /// <summary>As <see cref="Load{T}(string)"/>, read through the record's generated contract (null: by reflection).</summary>
-    public static T? Load<T>(string path, JsonTypeInfo<T>? contract) where T : class
+    /// <summary>As <see cref="Load{T}(string)"/>, read through the record's contract (a generated one, or reflection's).</summary>
+    public static T? Load<T>(string path, JsonTypeInfo<T> contract) where T : class
     {
         var full = FullPath(path);
         if (!File.Exists(full)) return null;
@@ -50,8 +48,8 @@ public static class SaveDataUtil
         {
             var text = Load(path);
             if (text == null) return null;
-            var record = contract is null ? JsonUtility.FromJson<T>(text) : JsonUtility.FromJson(text, contract);
-            KeepCopyIfKeysAreUnknown(full, text, contract is null ? JsonUtility.UnknownKeys(text, typeof(T)) : JsonUtility.UnknownKeys(text, contract));
+            var record = JsonUtility.FromJson(text, contract);
+            KeepCopyIfKeysAreUnknown(full, text, JsonUtility.UnknownKeys(text, contract));
             return record;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
