@@ -36,12 +36,10 @@ public sealed partial class ConfigurableJoint
         var ay = Vector3.Normalize(Vector3.Transform(Vector3.UnitY, frame));
         var az = Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, frame));
         restLocalFrame = Quaternion.Normalize(Quaternion.Inverse(ctx.ConnectedOrientation) * ctx.BodyOrientation);
-        anchorCount = 0;
-        anchorSocket = null;
+        ConstraintsForgotten();
         // The anchors go first, so that the warm-start limit finds them at the head of the list.
         BuildLinear(ctx, ax, ay, az);
-        anchorCount = Constraints.Count;
-        anchorSocket = anchorCount == 1 ? Constraints[0] as BallSocket : null;
+        NoteAnchors();
         BuildAngular(ctx, ax, ay);
         if (DriveActive)
         {

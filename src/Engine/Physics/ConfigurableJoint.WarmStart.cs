@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
+using Jitter2.Unmanaged;
 
 namespace Engine.Physics;
 
@@ -14,17 +15,29 @@ public sealed partial class ConfigurableJoint
     internal bool TunesSolver => float.IsFinite(maxWarmStartForce);
 
     /// <summary>
-    /// How many of the joint's constraints, from the head of its list, hold the anchors, and the ball socket when
-    /// that is one (all three axes locked) rather than a point on a plane per held axis. Recorded at the build and
-    /// dropped with the list, so that the step's limit looks at no kinds and, for a socket, not at the list.
+    /// How many of the joint's constraints, from the head of its list, hold the anchors, and the ball socket's
+    /// solver data when that is one (all three axes locked) rather than a point on a plane per held axis. Recorded
+    /// at the build and dropped with the list, so that the step's limit looks at no kinds and, for a socket, neither
+    /// at the list nor at the socket object: the handle leads straight to the data the limit writes, which spares
+    /// the step a cache line per joint. The handle stays valid while the socket is in the solver, which it is from
+    /// the build until the list is emptied.
     /// </summary>
     int anchorCount;
-    BallSocket? anchorSocket;
+    JHandle<BallSocket.BallSocketData> anchorSocket;
 
     private protected override void ConstraintsForgotten()
     {
         anchorCount = 0;
-        anchorSocket = null;
+        anchorSocket = JHandle<BallSocket.BallSocketData>.Zero;
+    }
+
+    /// <summary>Records the anchors built at the head of the list (see <see cref="anchorCount"/>).</summary>
+    void NoteAnchors()
+    {
+        anchorCount = Constraints.Count;
+        anchorSocket = anchorCount == 1 && Constraints[0] is BallSocket socket
+            ? JHandle<ConstraintData>.AsHandle<BallSocket.BallSocketData>(socket.Handle)
+            : JHandle<BallSocket.BallSocketData>.Zero;
     }
 
     /// <summary>Applies the warm-start limit to the anchor constraints; called right before a step.</summary>
@@ -40,9 +53,9 @@ public sealed partial class ConfigurableJoint
     /// </summary>
     void LimitWarmStart(float maxImpulse)
     {
-        if (anchorSocket is { } socket)
+        if (!anchorSocket.IsZero)
         {
-            LimitWarmStart(ref socket.Data.AccumulatedImpulse, maxImpulse);
+            LimitWarmStart(ref anchorSocket.Data.AccumulatedImpulse, maxImpulse);
             return;
         }
         for (int i = 0; i < anchorCount; i++)
