@@ -31,6 +31,7 @@ public class ConstantForcePassTests
     {
         using var scene = new PhysicsScene();
         scene.World.MultiThreaded = multiThreaded;
+        OrderFreeBroadPhase.Apply(scene.World);
         scene.Ground();
         var objects = new List<GameObject>();
         var forces = new List<List<ConstantForce>>();

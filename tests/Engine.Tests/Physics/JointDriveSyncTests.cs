@@ -81,6 +81,7 @@ public class JointDriveSyncTests
         Quaternion[] targets = [Quaternion.Identity, Quaternion.Identity, A, A, A, B, B, Quaternion.Identity, A];
         using var scene = new PhysicsScene();
         scene.World.MultiThreaded = multiThreaded;
+        OrderFreeBroadPhase.Apply(scene.World);
         scene.World.Gravity = Vector3.Zero;
         var limbs = Limbs(scene);
         for (int i = 0; i < limbs.Count; i++)
@@ -107,6 +108,7 @@ public class JointDriveSyncTests
         var retuned = new JointDrive(900f, 30f, 50f);
         using var scene = new PhysicsScene();
         scene.World.MultiThreaded = multiThreaded;
+        OrderFreeBroadPhase.Apply(scene.World);
         scene.World.Gravity = Vector3.Zero;
         var limbs = Limbs(scene);
         // The last limb carries the retuned drive from its build on: the solver's settings to expect.
@@ -136,6 +138,7 @@ public class JointDriveSyncTests
     {
         using var scene = new PhysicsScene();
         scene.World.MultiThreaded = multiThreaded;
+        OrderFreeBroadPhase.Apply(scene.World);
         scene.World.Gravity = Vector3.Zero;
         var limbs = Limbs(scene);
         // The target is written once; the rebuild at step 4 changes a setting and writes no target.

@@ -39,6 +39,7 @@ public class JointPassTests
         var breaks = new List<string>();
         using var scene = new PhysicsScene();
         scene.World.MultiThreaded = multiThreaded;
+        OrderFreeBroadPhase.Apply(scene.World);
         var bodies = new List<Rigidbody>();
         for (int c = 0; c < Chains; c++)
         {

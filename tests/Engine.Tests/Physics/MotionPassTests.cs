@@ -28,13 +28,16 @@ public class MotionPassTests
 
     /// <summary>
     /// 160 bodies of every kind the pass treats apart, some nested under others, stepped for 80 frames; the poses and
-    /// the swept-body count at the end. The solver is deterministic across threads, so any difference is the pass's.
+    /// the swept-body count at the end, and every body's pose after each step in <paramref name="stepPoses"/>, one line
+    /// a step. With the broad phase's draw made constant (see <see cref="OrderFreeBroadPhase"/>) the solver is
+    /// deterministic across threads, so any difference is the pass's.
     /// </summary>
-    static (List<(Vector3 position, Quaternion rotation)> poses, long swept, List<string> contacts) Run(bool multiThreaded)
+    static (List<(Vector3 position, Quaternion rotation)> poses, long swept, List<string> contacts) Run(bool multiThreaded, List<string> stepPoses)
     {
         var contacts = new List<string>();
         using var scene = new PhysicsScene();
         scene.World.MultiThreaded = multiThreaded;
+        OrderFreeBroadPhase.Apply(scene.World);
         scene.Ground();
         var bodies = new List<Rigidbody>();
         for (int i = 0; i < 160; i++)
@@ -98,6 +101,7 @@ public class MotionPassTests
                 if (frame >= 40) s.AddForce(new Vector3(20f, 0f, 0f));
             }
             scene.Steps(1);
+            stepPoses.Add(string.Join("|", bodies.Concat(sleepers).Concat(nudged).Select(b => $"{b.Name} {b.Transform.Position} {b.Transform.Rotation}")));
             for (int i = 0; i < nudged.Count; i += 2) Assert.False(nudged[i].IsSleeping(), $"N{i} fell asleep at frame {frame}");
             if (frame == 39) Assert.All(sleepers, s => Assert.True(s.IsSleeping()));
         }
@@ -112,20 +116,51 @@ public class MotionPassTests
     [Fact]
     public void OnWorkers_EveryKindOfBodyEndsExactlyWhereOneThreadPutsIt_WithTheSameContactCallbacks()
     {
-        var (single, sweptSingle, contactsSingle) = Run(multiThreaded: false);
-        var (multi, sweptMulti, contactsMulti) = Run(multiThreaded: true);
+        var posesSingle = new List<string>();
+        var posesMulti = new List<string>();
+        var (single, sweptSingle, contactsSingle) = Run(multiThreaded: false, posesSingle);
+        var (multi, sweptMulti, contactsMulti) = Run(multiThreaded: true, posesMulti);
         Assert.Contains(contactsSingle, line => line.Contains(" enter ")); // the logged bodies land and touch
         Assert.Contains(contactsSingle, line => line.Contains("B30 exit ")); // and the reset one let go
         // The same callbacks with the same points and impulses; within a step they come in the solver's contact
         // order, which its worker threads build differently.
-        Assert.Equal(contactsSingle.Order(StringComparer.Ordinal), contactsMulti.Order(StringComparer.Ordinal));
+        var sortedSingle = contactsSingle.Order(StringComparer.Ordinal).ToList();
+        var sortedMulti = contactsMulti.Order(StringComparer.Ordinal).ToList();
+        if (!sortedSingle.SequenceEqual(sortedMulti)) Assert.Fail(FirstDifference(sortedSingle, sortedMulti, posesSingle, posesMulti));
         Assert.True(sweptSingle > 0, "the fast bodies were swept");
         Assert.Equal(sweptSingle, sweptMulti);
+        if (PoseDifference(posesSingle, posesMulti) is { } poses) Assert.Fail(poses);
         for (int i = 0; i < single.Count; i++)
         {
             Assert.True(single[i].position == multi[i].position, $"B{i}: {single[i].position} on one thread, {multi[i].position} on workers");
             Assert.True(single[i].rotation == multi[i].rotation, $"B{i}: rotation {single[i].rotation} on one thread, {multi[i].rotation} on workers");
         }
+    }
+
+    /// <summary>The first step after which some poses differ, with the first few of them; null when every step agrees.</summary>
+    static string? PoseDifference(List<string> single, List<string> multi)
+    {
+        int step = Enumerable.Range(0, Math.Min(single.Count, multi.Count)).FirstOrDefault(i => single[i] != multi[i], -1);
+        if (step < 0) return null;
+        var differing = single[step].Split('|').Zip(multi[step].Split('|')).Where(p => p.First != p.Second).Take(4);
+        return $"the poses first differ after step {step} (from 0): " + string.Join("; ", differing.Select(p => $"{p.First} on one thread, {p.Second} on workers"));
+    }
+
+    /// <summary>
+    /// The first frame whose callbacks differ, its callbacks on each side, and where the poses first differ (before,
+    /// at or after it), so that a failure tells a difference in the solver's results from one in the callbacks.
+    /// </summary>
+    static string FirstDifference(List<string> single, List<string> multi, List<string> posesSingle, List<string> posesMulti)
+    {
+        static int FrameOf(string line) => int.Parse(line.AsSpan(0, line.IndexOf(' ')));
+        var framesSingle = single.ToLookup(FrameOf);
+        var framesMulti = multi.ToLookup(FrameOf);
+        int frame = framesSingle.Select(g => g.Key).Concat(framesMulti.Select(g => g.Key)).Distinct().Order()
+            .First(f => !framesSingle[f].SequenceEqual(framesMulti[f]));
+        string poseNote = PoseDifference(posesSingle, posesMulti) ?? "the poses of every step agree";
+        return $"callbacks first differ at frame {frame}; {poseNote}\n one thread:\n  "
+            + string.Join("\n  ", framesSingle[frame].Except(framesMulti[frame]))
+            + "\n workers:\n  " + string.Join("\n  ", framesMulti[frame].Except(framesSingle[frame]));
     }
 
     [Theory]

@@ -35,6 +35,7 @@ public class MovedScanTests
     {
         using var scene = new PhysicsScene();
         scene.World.MultiThreaded = multiThreaded;
+        OrderFreeBroadPhase.Apply(scene.World);
         scene.World.ScansEveryBodyForMoves = scanEveryBody;
         scene.Ground();
         var holders = new List<Transform>();

@@ -231,6 +231,7 @@ public class PendingPoseTests
     {
         using var scene = new PhysicsScene();
         scene.World.MultiThreaded = multiThreaded;
+        OrderFreeBroadPhase.Apply(scene.World);
         scene.Ground();
         var all = new List<Transform>();
         var holders = new List<Transform>();

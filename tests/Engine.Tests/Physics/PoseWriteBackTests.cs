@@ -89,6 +89,7 @@ public class PoseWriteBackTests
     {
         using var scene = new PhysicsScene();
         scene.World.MultiThreaded = multiThreaded;
+        OrderFreeBroadPhase.Apply(scene.World);
         // One chain hangs under a scaled object, so its bodies' local poses cannot be taken from the poses just written.
         var scaled = new GameObject("Scaled");
         scaled.Transform.LocalScale = new Vector3(2f, 2f, 2f);
